@@ -1,4 +1,5 @@
 using Quillmere.App;
+using Xunit;
 
 namespace Quillmere.Tests.App;
 

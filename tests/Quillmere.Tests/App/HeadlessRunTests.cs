@@ -1,5 +1,6 @@
 using Quillmere.App;
 using Quillmere.Engine;
+using Xunit;
 
 namespace Quillmere.Tests.App;
 
