@@ -1,10 +1,14 @@
+using Quillmere.Tools.Benchmarks;
+
 namespace Quillmere.Tools;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: quillmere-tools VERB (no verbs yet)");
+        if (args.Length >= 2 && args[0] == "bench" && args[1] == "tracker")
+            return TrackerBench.Run(args[2..]);
+        Console.Error.WriteLine("usage: quillmere-tools bench tracker [--memory]");
         return 2;
     }
 }

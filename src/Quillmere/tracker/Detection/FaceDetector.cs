@@ -24,6 +24,9 @@ public sealed class FaceDetector : IDisposable
     /// </summary>
     public List<Point2d[]> detect(Mat im, float scaleFactor, int minNeighbours, Size minSize)
     {
+        if (detector.Empty())
+            throw new InvalidOperationException(
+                $"face detector: the cascade file '{detector_fname}' was not found in a data folder or could not be loaded");
         Mat? converted = null;
         try
         {
@@ -78,6 +81,7 @@ public sealed class FaceDetector : IDisposable
             (float)root_json.Real("x offset"),
             (float)root_json.Real("y offset"),
             (float)root_json.Real("z offset"));
+        reference.Dispose();
         reference = root_json.RealMatrix("reference");
 
         // A missing cascade is not a load failure: the classifier stays empty and detect reports it.
