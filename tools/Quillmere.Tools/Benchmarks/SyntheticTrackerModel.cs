@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quillmere.Tools.Benchmarks;
+namespace Quillmere.Tools;
 
 /// <summary>
 /// A tracker model file of the trained model's shape (68 points, 20 modes, 17 × 17 templates)

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using OpenCvSharp;
 using Quillmere.Tracker;
-using Quillmere.Tracker.Model;
+using Quillmere.Engine;
 
-namespace Quillmere.Tools.Benchmarks;
+namespace Quillmere.Tools;
 
 /// <summary>
 /// Times <see cref="FaceTracker.track"/> for one face with the default parameters on a 640 × 480
@@ -42,7 +42,7 @@ internal static class TrackerBench
         }
     }
 
-    private static double[] Time(FaceTracker tracker, Mat frame, Rect faceBox)
+    private static FrameTimes Time(FaceTracker tracker, Mat frame, Rect faceBox)
     {
         var parameters = new FaceTrackerParams();
         var times = new double[Timed];
@@ -59,16 +59,11 @@ internal static class TrackerBench
             if (k >= 0)
                 times[k] = clock.Elapsed.TotalMilliseconds;
         }
-        Array.Sort(times);
-        return times;
+        return FrameTimes.Of(times);
     }
 
-    private static void Report(string label, double[] sorted)
-    {
-        double median = sorted[sorted.Length / 2];
-        double p99 = sorted[(int)(sorted.Length * 0.99)];
-        Console.WriteLine($"track, one face, 640 x 480 gray, windows 21/11/5, {label}: median {median:F3} ms, p99 {p99:F3} ms over {sorted.Length} calls");
-    }
+    private static void Report(string label, FrameTimes times) =>
+        Console.WriteLine($"track, one face, 640 x 480 gray, windows 21/11/5, {label}: median {times.Median:F3} ms, p99 {times.P99:F3} ms over {Timed} calls");
 
     private static int Memory(FaceTracker tracker, Mat frame, Rect faceBox)
     {
@@ -109,7 +104,7 @@ internal static class TrackerBench
 
     private static string ModelPath(out bool synthetic, out string? tempFile)
     {
-        string? trained = TrackerDataFiles.Resolve("tracker_model.json");
+        string? trained = DataFiles.Find("tracker_model.json");
         synthetic = trained == null;
         tempFile = null;
         if (trained != null)

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Engine;
 using Quillmere.Tracker.Model;
 
 namespace Quillmere.Tracker;
@@ -85,7 +86,7 @@ public sealed class FaceDetector : IDisposable
         reference = root_json.RealMatrix("reference");
 
         // A missing cascade is not a load failure: the classifier stays empty and detect reports it.
-        string? path = TrackerDataFiles.Resolve(detector_fname);
+        string? path = DataFiles.Find(detector_fname);
         if (path != null)
             detector.Load(path);
     }
