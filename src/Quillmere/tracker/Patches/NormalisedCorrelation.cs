@@ -4,8 +4,9 @@ namespace Quillmere.Tracker;
 
 /// <summary>
 /// The normalised correlation coefficient of one template (OpenCV's TM_CCOEFF_NORMED with its
-/// rules for flat templates and flat windows), evaluated directly (window sums in double, the correlation in single precision like OpenCV's): OpenCV's
-/// matchTemplate spends 100 µs and more on windows this small.
+/// rules for flat templates and flat windows), evaluated directly: window sums in double, the
+/// correlation in single precision as OpenCV's own. OpenCV's matchTemplate spends 100 µs and
+/// more on windows this small.
 /// </summary>
 internal sealed class NormalisedCorrelation
 {
@@ -51,7 +52,7 @@ internal sealed class NormalisedCorrelation
     /// <summary>
     /// Fills <paramref name="response"/> (outW × outH, row-major) for a window of
     /// (outW + Width − 1) × (outH + Height − 1) log intensities stored with <paramref name="stride"/>
-    /// (at least the window width plus <see cref="RowPadding"/>, the padding finite; its values never reach a result).
+    /// (at least the window width plus <see cref="RowPadding"/>; the padding never reaches a result).
     /// </summary>
     internal void Respond(ReadOnlySpan<float> window, int stride, int outW, int outH, CorrelationBuffers buffers, Span<float> response)
     {
@@ -62,7 +63,7 @@ internal sealed class NormalisedCorrelation
         }
 
         int W = outW + Width - 1, H = outH + Height - 1;
-        // Whole vector loads run up to Lanes − 1 doubles past a row's last column.
+        // Whole vector loads run up to Lanes − 1 elements past a row's last column.
         if (stride < W + Lanes - 1 || window.Length < (H - 1) * stride + W + Lanes - 1 || response.Length < outW * outH)
             throw new ArgumentException("correlation buffers too small for the window");
         int numStride = (outW + Lanes - 1) / Lanes * Lanes;
