@@ -202,6 +202,26 @@ public sealed class ModelFileTests
         Assert.Contains("no_such_cascade.xml", error.Message);
     }
 
+    [Fact]
+    public void A_malformed_cascade_fails_the_load_naming_the_file()
+    {
+        string dataFolder = Path.Combine(AppContext.BaseDirectory, "data");
+        Directory.CreateDirectory(dataFolder);
+        string cascade = Path.Combine(dataFolder, "broken_cascade_for_tests.xml");
+        File.WriteAllText(cascade, "<?xml version=\"1.0\"?><opencv_storage><cascade>cut short");
+        try
+        {
+            string json = Mutated(ft => ft["detector"]!["fname"] = Raw("\"broken_cascade_for_tests.xml\""));
+            var error = Assert.Throws<ModelFormatException>(() => Load(json));
+            Assert.Contains("ft object/detector/fname: the cascade file", error.Message);
+            Assert.Contains("broken_cascade_for_tests.xml", error.Message);
+        }
+        finally
+        {
+            File.Delete(cascade);
+        }
+    }
+
     private static FaceTracker Load(string json)
     {
         string path = TrackerModelJson.WriteTemp(json);

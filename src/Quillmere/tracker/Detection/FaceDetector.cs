@@ -87,8 +87,16 @@ public sealed class FaceDetector : IDisposable
 
         // A missing cascade is not a load failure: the classifier stays empty and detect reports it.
         string? path = DataFiles.Find(detector_fname);
-        if (path != null)
+        if (path == null)
+            return;
+        try
+        {
             detector.Load(path);
+        }
+        catch (OpenCVException ex)
+        {
+            throw new ModelFormatException($"{root_json.Path}/fname: the cascade file '{path}' could not be read ({ex.Message})", ex);
+        }
     }
 
     /// <summary>Releases the reference and the cascade.</summary>
