@@ -79,7 +79,7 @@ internal static class TrackerBench
             long rss = ResidentBytes();
             if (k == 1000)
                 baseline = rss;
-            Console.WriteLine($"after {k,6} track calls: resident {rss / 1048576.0:F1} MB ({(rss - baseline) / 1048576.0:+0.0;-0.0} MB since call 1000)");
+            Console.WriteLine($"after {k,6} track calls: resident {rss / 1048576.0:F1} MB ({(rss - baseline) / 1048576.0:+0.0;-0.0} MB since call 1000), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB");
         }
         return 0;
     }
