@@ -84,9 +84,10 @@ public sealed class PatchModels : IDisposable
             return toImage.Apply(q);
 
         ReadOnlySpan<float> yv = MatSpans.Floats(y);
+        var image = new SearchImage(im);
         for (int i = 0; i < points.Length; i++)
         {
-            Point peak = search.FindPeak(im, patches[i], toImage, yv[2 * i], yv[2 * i + 1], ssize);
+            Point peak = search.FindPeak(image, patches[i], toImage, yv[2 * i], yv[2 * i + 1], ssize);
             q[i] = new Point2d(q[i].X + peak.X - 0.5 * ssize.Width, q[i].Y + peak.Y - 0.5 * ssize.Height);
         }
         return toImage.Apply(q);

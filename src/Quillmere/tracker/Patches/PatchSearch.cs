@@ -16,7 +16,7 @@ internal sealed class PatchSearch
     private float[] response = [];
 
     /// <summary>The (column, row) of the first maximum of the expert's response in the window around (x, y).</summary>
-    internal Point FindPeak(Mat im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize)
+    internal Point FindPeak(SearchImage im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize)
     {
         NormalisedCorrelation correlation = patch.Correlation
             ?? throw new InvalidOperationException("patch expert with an empty template");
@@ -26,18 +26,18 @@ internal sealed class PatchSearch
         Grow(stride * H, W, outW * outH);
 
         S.WriteWindowWarp(x, y, W, H, map);
-        if (im.Type() == MatType.CV_8UC1)
+        if (im.IsGray)
             SampleGray(im, W, H, stride);
         else
-            SampleOther(im, patch, W, H, stride);
+            SampleOther(im.Image, patch, W, H, stride);
 
         correlation.Respond(window, stride, outW, outH, correlationBuffers, response);
         return FirstMaximum(outW, outH);
     }
 
-    private unsafe void SampleGray(Mat im, int W, int H, int stride)
+    private unsafe void SampleGray(SearchImage im, int W, int H, int stride)
     {
-        WindowSampler.Sample((byte*)im.DataPointer, im.Cols, im.Rows, im.Step(), map, W, H, window, stride, xDelta, yDelta);
+        WindowSampler.Sample((byte*)im.Data, im.Width, im.Height, im.Step, map, W, H, window, stride, xDelta, yDelta);
     }
 
     /// <summary>Images other than 8-bit gray take OpenCV's own warp and conversion.</summary>
