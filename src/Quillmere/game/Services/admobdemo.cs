@@ -139,8 +139,6 @@ public sealed class admobdemo : Singleton<admobdemo>
     private void onNativeBannerEvent(string eventName, string msg)
     {
         Log.Info("handler onAdmobNativeBannerEvent---" + eventName + "   " + msg);
-        if (SceneObject.Find("DebugTxt")?.GetComponent<Text>() is { } debugTxt)
-            debugTxt.Value = eventName + "   " + msg;
         if (eventName == "onAdFailedToLoad") removeNativeBanner();
     }
 }

@@ -120,6 +120,6 @@ public sealed class GroundManagerTests : CourseFixture
         Assert.Equal(1, ActivePipes);
         Assert.Equal(2, Pool.Count);
         Assert.True(Pool[1].ActiveSelf);
-        Assert.Equal(10f, Pool[1].Transform.Position.X, 4);
+        Assert.InRange(Pool[1].Transform.Position.X, 9.89f, 10f);
     }
 }

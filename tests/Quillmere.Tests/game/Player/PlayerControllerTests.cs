@@ -123,8 +123,7 @@ public sealed class PlayerControllerTests : FlightFixture
     public void ARevivalStandsTheBodyUpAtTheRevivalPointAndTheScoreGoesOn()
     {
         StartFlight();
-        AddGapAt(Player.Transform.Position);
-        Frames(3);
+        PassGap();
         StepsUntil(() => Player.GetPlayerState == PlayerState.Death);
         Player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
 
@@ -136,8 +135,7 @@ public sealed class PlayerControllerTests : FlightFixture
         Assert.Equal(RigidBodyConstraints2D.FreezeRotation, Body.Constraints);
         Assert.Equal(Config.RevivePlayerPos, Player.Transform.Position);
 
-        AddGapAt(Player.Transform.Position);
-        Frames(3);
+        PassGap();
         Assert.Equal("UpdateGameScore 2", Published[^1]);
     }
 
@@ -146,8 +144,7 @@ public sealed class PlayerControllerTests : FlightFixture
     {
         DataManager.Instance!.SoundOn = false;
         StartFlight();
-        var (_, gapSound) = AddGapAt(Player.Transform.Position);
-        Frames(3);
+        var gapSound = PassGap();
         StepsUntil(() => Player.GetPlayerState == PlayerState.Death);
 
         Assert.Equal(new[] { "StartGame", "UpdateGameScore 1", "PlayerDie 1" }, Published);

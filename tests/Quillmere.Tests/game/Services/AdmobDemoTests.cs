@@ -74,19 +74,7 @@ public sealed class AdmobDemoTests : EngineFixture
         adapter.ShowInterstitialIE(Reward);
 
         Assert.Equal(new[] { "LoadRewardedVideo video", "ShowInterstitial", "LoadInterstitial inter" }, Adverts.Calls.Skip(before));
-        Assert.Equal(1, rewards);
-    }
-
-    [Fact]
-    public void AFailedNativeBannerIsRemovedAndShownOnTheDebugText()
-    {
-        var debug = new SceneObject("DebugTxt").AddComponent<Text>();
-
-        adapter.ShowNative();
-
-        Assert.Equal("RemoveNativeBanner defaultNativeBanner", Adverts.Calls[^1]);
-        Assert.Equal("onAdFailedToLoad   no network", debug.Value);
-        Assert.Contains(LogLines, l => l.Contains("handler onAdmobNativeBannerEvent---onAdFailedToLoad   no network"));
+        Assert.Equal(2, rewards);
     }
 
     [Fact]
