@@ -18,6 +18,12 @@ public sealed class AppOptions
     /// <summary>Folder of settings and logs.</summary>
     public string? DataDir { get; set; }
 
+    /// <summary>Press the game's start button on the first frame.</summary>
+    public bool PressStart { get; set; }
+
+    /// <summary>Let an autopilot call the player's jump (for headless flights).</summary>
+    public bool AutoJump { get; set; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; set; }
 }
