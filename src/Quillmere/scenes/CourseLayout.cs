@@ -5,7 +5,8 @@ namespace Quillmere.Scenes;
 /// <summary>
 /// Sizes and places of the game scene's world, in world units. The pipe length makes the gap
 /// (the 15 + r spread of the pipes' centres minus one length) 4 to 6 units tall, and the camera
-/// frames every gap the course can make, from y = -2 to 8.5, with the ground strip below.
+/// frames every gap the course can make, from y = -2 to 8.5, with room for the score above and
+/// the ground strip below; its right edge stays left of where pipes spawn (x = 10).
 /// </summary>
 public static class CourseLayout
 {
@@ -34,10 +35,10 @@ public static class CourseLayout
     public const float WorldWidth = 80f;
 
     /// <summary>Half the visible height.</summary>
-    public const float OrthographicSize = 6.3f;
+    public const float OrthographicSize = 6.6f;
 
-    /// <summary>The game camera, a little right of the player so that pipes at x = 10 start off screen.</summary>
-    public static readonly Vector3 CameraPosition = new(-1.5f, 2.5f, -10f);
+    /// <summary>The game camera, centred near the player; at 16:9 the view ends at x = 9, short of a spawned pipe's lip.</summary>
+    public static readonly Vector3 CameraPosition = new(-2.7f, 3.0f, -10f);
 
     /// <summary>Where the body waits for the first jump.</summary>
     public static readonly Vector3 PlayerStart = new(-2.5f, 2f, 0f);

@@ -16,6 +16,9 @@ public static class GameScreens
     /// <summary>The region kept free for the face camera's inset, from the top-left corner.</summary>
     public static readonly Vector2 CameraInsetSize = new(340f, 260f);
 
+    /// <summary>The start button's object name.</summary>
+    public const string StartButtonName = "StartBtn";
+
     /// <summary>Adds the canvas with every screen and its manager.</summary>
     public static UiManager Add(GameAssets assets)
     {
@@ -38,23 +41,25 @@ public static class GameScreens
     private static void AddStartScreen(SceneObject canvas, UiManager ui)
     {
         ui.startPanel = Fill("StartPanel", canvas);
-        var card = Card("Card", ui.startPanel, Center, new Vector2(0f, -10f), new Vector2(560f, 400f));
-        Label(card, "Title", "Quillmere", 76, TopCenter, new Vector2(0f, -28f), new Vector2(520f, 96f), bold: true);
-        Label(card, "Tagline", "Fly through the gaps.\nRaise your eyebrows to jump.", 28, TopCenter, new Vector2(0f, -136f), new Vector2(500f, 90f),
+        // Above the waiting body, between the camera corner and the option box.
+        var card = Card("Card", ui.startPanel, TopCenter, new Vector2(10f, -30f), new Vector2(560f, 330f));
+        Label(card, "Title", "Quillmere", 72, TopCenter, new Vector2(0f, -16f), new Vector2(520f, 84f), bold: true);
+        Label(card, "Tagline", "Fly through the gaps.\nRaise your eyebrows to jump.", 28, TopCenter, new Vector2(0f, -102f), new Vector2(500f, 84f),
             colour: Palette.WingCream);
-        ui.startBtn = Button(card, "StartBtn", "Start", 42, Palette.Accent, Palette.AccentDark, BottomCenter, new Vector2(0f, 44f), new Vector2(280f, 88f));
+        ui.startBtn = Button(card, StartButtonName, "Start", 42, Palette.Accent, Palette.AccentDark, BottomCenter, new Vector2(0f, 26f), new Vector2(280f, 84f));
     }
 
     private static void AddFlightScreen(SceneObject canvas, UiManager ui, GameAssets assets)
     {
         ui.gamePanel = Fill("GamePanel", canvas);
-        var score = Node("Score", ui.gamePanel, TopCenter, new Vector2(0f, -14f), new Vector2(220f, 124f));
-        score.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Panel(220, 124)), RaycastTarget = false });
-        ui.gameScoreTxt = FillLabel(score, "0", 100);
+        // See-through, so a body flying through the highest gaps stays visible behind the score.
+        var score = Node("Score", ui.gamePanel, TopCenter, new Vector2(0f, -12f), new Vector2(190f, 108f));
+        score.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Panel(190, 108, opacity: 130)), RaycastTarget = false });
+        ui.gameScoreTxt = FillLabel(score, "0", 88);
 
         ui.gaide = Card("Gaide", ui.gamePanel, Center, new Vector2(330f, 10f), new Vector2(420f, 330f));
         Picture(ui.gaide, "GaideEye", assets.Guide, TopCenter, new Vector2(0f, -22f), new Vector2(160f, 160f));
-        Label(ui.gaide, "GaideTxt", "Raise your eyebrows to start", 32, BottomCenter, new Vector2(0f, 26f), new Vector2(380f, 110f), bold: true);
+        Label(ui.gaide, "GaideTxt", "Raise your eyebrows\nto start", 32, BottomCenter, new Vector2(0f, 26f), new Vector2(380f, 110f), bold: true);
         ui.gaide.SetActive(false);
         ui.gamePanel.SetActive(false);
     }
@@ -75,8 +80,10 @@ public static class GameScreens
 
     private static void AddLives(SceneObject canvas, UiManager ui, GameAssets assets)
     {
-        Picture(canvas, "Heart", assets.Heart, TopRight, new Vector2(-246f, -26f), new Vector2(44f, 44f));
-        ui.hpTxt = Label(canvas, "HpTxt", "0", 40, TopRight, new Vector2(-180f, -20f), new Vector2(60f, 56f), TextAnchor.MiddleLeft, bold: true);
+        var lives = Node("Lives", canvas, TopRight, new Vector2(-184f, -20f), new Vector2(128f, 56f));
+        lives.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Panel(128, 56, opacity: 130)), RaycastTarget = false });
+        Picture(lives, "Heart", assets.Heart, TopLeft, new Vector2(14f, -6f), new Vector2(44f, 44f));
+        ui.hpTxt = Label(lives, "HpTxt", "0", 36, TopLeft, new Vector2(66f, 0f), new Vector2(56f, 56f), TextAnchor.MiddleLeft, bold: true);
         ui.addHpBtn = Button(canvas, "AddHpBtn", "+1 life: watch an advert", 22, Palette.Heart, Palette.AccentDark,
             BottomRight, new Vector2(-20f, 16f), new Vector2(300f, 56f));
         ui.addHpBtn.SceneObject.SetActive(false);
@@ -85,18 +92,19 @@ public static class GameScreens
     private static void AddOptions(SceneObject canvas, UiManager ui)
     {
         ui.optionBtn = Button(canvas, "OptionBtn", "Options", 26, Palette.Muted, Palette.MutedDark, TopRight, new Vector2(-20f, -20f), new Vector2(150f, 56f));
-        ui.OptionBox = Card("OptionBox", canvas, TopRight, new Vector2(-20f, -90f), new Vector2(310f, 240f));
-        ui.soundBtn = AddSwitch(ui.OptionBox, "Sound", -22f);
-        ui.shakeBtn = AddSwitch(ui.OptionBox, "Shake", -92f);
+        ui.OptionBox = Node("OptionBox", canvas, TopRight, new Vector2(-12f, -82f), new Vector2(326f, 256f));
+        ui.OptionBox.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Popup(326, 256)) });
+        ui.soundBtn = AddSwitch(ui.OptionBox, "Sound", -30f);
+        ui.shakeBtn = AddSwitch(ui.OptionBox, "Shake", -100f);
         ui.gameCenterBtn = Button(ui.OptionBox, "GameCenterBtn", "Leaderboard", 24, Palette.Calm, Palette.CalmDark,
-            BottomCenter, new Vector2(0f, 20f), new Vector2(262f, 56f));
+            BottomCenter, new Vector2(0f, 28f), new Vector2(262f, 56f));
         ui.OptionBox.SetActive(false);
     }
 
     private static Button AddSwitch(SceneObject box, string name, float top)
     {
-        Label(box, name + "Label", name, 28, TopLeft, new Vector2(24f, top), new Vector2(140f, 56f), TextAnchor.MiddleLeft, bold: true);
-        var node = Node(name.ToLowerInvariant() + "Btn", box, TopRight, new Vector2(-24f, top), new Vector2(112f, 56f));
+        Label(box, name + "Label", name, 28, TopLeft, new Vector2(32f, top), new Vector2(140f, 56f), TextAnchor.MiddleLeft, bold: true);
+        var node = Node(name.ToLowerInvariant() + "Btn", box, TopRight, new Vector2(-32f, top), new Vector2(112f, 56f));
         var button = node.AddComponent<Button>();
         SwitchFace(node, "On", "On", Palette.PipeMid, Palette.PipeDark, active: true);
         SwitchFace(node, "Off", "Off", Palette.Muted, Palette.MutedDark, active: false);
