@@ -1,11 +1,27 @@
+using System.Collections.Concurrent;
 using Quillmere.Art;
 using Quillmere.Engine;
 
 namespace Quillmere.Scenes;
 
-/// <summary>The textures and clips of the game scene, made once per scene build and shared by its objects.</summary>
+/// <summary>
+/// The textures and clips of the game scene. They never change, so one set serves every load of
+/// the scene: a reload then adds nothing to what the window and the sound device hold.
+/// </summary>
 public sealed class GameAssets
 {
+    private static readonly Lazy<GameAssets> shared = new(() => new GameAssets());
+    private static readonly ConcurrentDictionary<string, Texture2D> drawn = new();
+
+    private GameAssets() { }
+
+    /// <summary>The one set of the process.</summary>
+    public static GameAssets Shared => shared.Value;
+
+    /// <summary>A texture drawn once per key (for sized pictures such as buttons and panels).</summary>
+    public static Texture2D Drawn(string key, Func<PixelCanvas> draw) =>
+        drawn.GetOrAdd(key, _ => EngineArt.Texture(draw()));
+
     /// <summary>The body's picture.</summary>
     public Texture2D Body { get; } = EngineArt.Texture(SpriteArt.Body());
     /// <summary>A pipe's shaft.</summary>

@@ -54,7 +54,7 @@ public static class GameScreens
         ui.gamePanel = Fill("GamePanel", canvas);
         // See-through, so a body flying through the highest gaps stays visible behind the score.
         var score = Node("Score", ui.gamePanel, TopCenter, new Vector2(0f, -12f), new Vector2(190f, 108f));
-        score.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Panel(190, 108, opacity: 130)), RaycastTarget = false });
+        score.AddComponent(new Image { Texture = GameAssets.Drawn("score backdrop", () => SpriteArt.Panel(190, 108, opacity: 130)), RaycastTarget = false });
         ui.gameScoreTxt = FillLabel(score, "0", 88);
 
         ui.gaide = Card("Gaide", ui.gamePanel, Center, new Vector2(330f, 10f), new Vector2(420f, 330f));
@@ -81,7 +81,7 @@ public static class GameScreens
     private static void AddLives(SceneObject canvas, UiManager ui, GameAssets assets)
     {
         var lives = Node("Lives", canvas, TopRight, new Vector2(-184f, -20f), new Vector2(128f, 56f));
-        lives.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Panel(128, 56, opacity: 130)), RaycastTarget = false });
+        lives.AddComponent(new Image { Texture = GameAssets.Drawn("lives backdrop", () => SpriteArt.Panel(128, 56, opacity: 130)), RaycastTarget = false });
         Picture(lives, "Heart", assets.Heart, TopLeft, new Vector2(14f, -6f), new Vector2(44f, 44f));
         ui.hpTxt = Label(lives, "HpTxt", "0", 36, TopLeft, new Vector2(66f, 0f), new Vector2(56f, 56f), TextAnchor.MiddleLeft, bold: true);
         ui.addHpBtn = Button(canvas, "AddHpBtn", "+1 life: watch an advert", 22, Palette.Heart, Palette.AccentDark,
@@ -93,7 +93,7 @@ public static class GameScreens
     {
         ui.optionBtn = Button(canvas, "OptionBtn", "Options", 26, Palette.Muted, Palette.MutedDark, TopRight, new Vector2(-20f, -20f), new Vector2(150f, 56f));
         ui.OptionBox = Node("OptionBox", canvas, TopRight, new Vector2(-12f, -82f), new Vector2(326f, 256f));
-        ui.OptionBox.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Popup(326, 256)) });
+        ui.OptionBox.AddComponent(new Image { Texture = GameAssets.Drawn("option box", () => SpriteArt.Popup(326, 256)) });
         ui.soundBtn = AddSwitch(ui.OptionBox, "Sound", -30f);
         ui.shakeBtn = AddSwitch(ui.OptionBox, "Shake", -100f);
         ui.gameCenterBtn = Button(ui.OptionBox, "GameCenterBtn", "Leaderboard", 24, Palette.Calm, Palette.CalmDark,

@@ -14,7 +14,7 @@ public static class QuillmereARScene
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        var assets = new GameAssets();
+        var assets = GameAssets.Shared;
         new SceneObject("DataManager").AddComponent<DataManager>();
         new SceneObject("admobdemo").AddComponent(new admobdemo
         {

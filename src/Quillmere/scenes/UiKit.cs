@@ -54,7 +54,7 @@ public static class UiKit
     public static SceneObject Card(string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var card = Node(name, parent, anchor, offset, size);
-        card.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Panel((int)size.X, (int)size.Y)) });
+        card.AddComponent(new Image { Texture = GameAssets.Drawn($"panel {size}", () => SpriteArt.Panel((int)size.X, (int)size.Y)) });
         return card;
     }
 
@@ -63,7 +63,7 @@ public static class UiKit
         Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var node = Node(name, parent, anchor, offset, size);
-        node.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Button((int)size.X, (int)size.Y, fill, rim)) });
+        node.AddComponent(new Image { Texture = ButtonFace(size, fill, rim) });
         var button = node.AddComponent<Button>();
         FillLabel(node, label, fontSize);
         return button;
@@ -74,9 +74,12 @@ public static class UiKit
     {
         var face = Fill(name, switchObject);
         var size = switchObject.GetComponent<RectTransform>()!.Size;
-        face.AddComponent(new Image { Texture = EngineArt.Texture(SpriteArt.Button((int)size.X, (int)size.Y, fill, rim)), RaycastTarget = false });
+        face.AddComponent(new Image { Texture = ButtonFace(size, fill, rim), RaycastTarget = false });
         FillLabel(face, word, 26);
         face.SetActive(active);
         return face;
     }
+
+    private static Texture2D ButtonFace(Vector2 size, Rgba fill, Rgba rim) =>
+        GameAssets.Drawn($"button {size} {fill} {rim}", () => SpriteArt.Button((int)size.X, (int)size.Y, fill, rim));
 }

@@ -11,6 +11,19 @@ public sealed class UiManagerTests : GameSceneFixture
 {
     private AudioSource Click => Ui.GetComponent<AudioSource>()!;
 
+    private static HashSet<Texture2D> TexturesInUse()
+    {
+        var textures = new HashSet<Texture2D>();
+        void Collect(SceneObject node)
+        {
+            foreach (var component in node.Components)
+                if (((component as SpriteRenderer)?.Texture ?? (component as Image)?.Texture) is { } texture) textures.Add(texture);
+            foreach (var child in node.Children) Collect(child);
+        }
+        foreach (var root in SceneManager.ActiveScene.RootObjects) Collect(root);
+        return textures;
+    }
+
     [Fact]
     public void TheSceneStartsOnTheStartScreen()
     {
@@ -124,10 +137,12 @@ public sealed class UiManagerTests : GameSceneFixture
     {
         FlyIntoTheGround();
         var old = Player;
+        var textures = TexturesInUse();
 
         Ui.nextBtn.Press();
         Frames(2);
 
+        Assert.Subset(textures, TexturesInUse());
         Assert.False(old.IsAlive);
         Assert.Equal(PlayerState.Start, Player.GetPlayerState);
         Assert.Equal(0, Player.Score);
