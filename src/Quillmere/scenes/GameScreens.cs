@@ -58,7 +58,7 @@ public static class GameScreens
         ui.gameScoreTxt = FillLabel(score, "0", 88);
 
         ui.gaide = Card("Gaide", ui.gamePanel, Center, new Vector2(330f, 10f), new Vector2(420f, 330f));
-        Picture(ui.gaide, "GaideEye", assets.Guide, TopCenter, new Vector2(0f, -22f), new Vector2(160f, 160f));
+        ui.gaideEye = Picture(ui.gaide, "GaideEye", assets.Guide, TopCenter, new Vector2(0f, -22f), new Vector2(160f, 160f));
         Label(ui.gaide, "GaideTxt", "Raise your eyebrows\nto start", 32, BottomCenter, new Vector2(0f, 26f), new Vector2(380f, 110f), bold: true);
         ui.gaide.SetActive(false);
         ui.gamePanel.SetActive(false);

@@ -37,6 +37,8 @@ public sealed class UiManager : Singleton<UiManager>
     public SceneObject gamePanel = null!;
     /// <summary>The gesture guide, shown until the first jump.</summary>
     public SceneObject gaide = null!;
+    /// <summary>The guide's picture of a face raising its eyebrows.</summary>
+    public Image gaideEye = null!;
     /// <summary>The game-over screen.</summary>
     public SceneObject overPanel = null!;
     /// <summary>The number of lives.</summary>
