@@ -22,6 +22,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDispos
     ];
 
     private readonly RaylibTextureCache textures = new();
+    private readonly Utf8Cache utf8 = new();
     private string? screenshotPath;
 
     internal RaylibRenderBackend() { }
@@ -99,12 +100,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDispos
         Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRaylib(color));
 
     /// <inheritdoc />
-    public void DrawText(string text, Vector2 position, float size, EngineColor color, bool bold) =>
-        Raylib.DrawTextEx(FontFor(bold), text, position, size, RaylibFonts.Spacing(size), ToRaylib(color));
+    public unsafe void DrawText(string text, Vector2 position, float size, EngineColor color, bool bold)
+    {
+        fixed (byte* bytes = utf8.Get(text)) Raylib.DrawTextEx(FontFor(bold), (sbyte*)bytes, position, size, RaylibFonts.Spacing(size), ToRaylib(color));
+    }
 
     /// <inheritdoc />
-    public Vector2 MeasureText(string text, float size, bool bold) =>
-        Raylib.MeasureTextEx(FontFor(bold), text, size, RaylibFonts.Spacing(size));
+    public unsafe Vector2 MeasureText(string text, float size, bool bold)
+    {
+        fixed (byte* bytes = utf8.Get(text)) return Raylib.MeasureTextEx(FontFor(bold), (sbyte*)bytes, size, RaylibFonts.Spacing(size));
+    }
 
     /// <inheritdoc />
     public void BeginClip(ScreenRect rect) =>

@@ -4,14 +4,22 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Quillmere.Engine;
 
-/// <summary>GPU copies of engine textures, created on first use and updated in place when their version changes.</summary>
+/// <summary>
+/// GPU copies of engine textures, created on first use and updated in place when their version changes.
+/// Copies of disposed textures, and of textures not drawn for a while, are freed, so replaced textures
+/// do not pile up in a long run; a texture drawn again later is simply uploaded again.
+/// </summary>
 internal sealed class RaylibTextureCache : IDisposable
 {
     private sealed class Entry
     {
         public RlTexture Texture;
         public int Version = int.MinValue;
+        public long LastUsed;
     }
+
+    private const long IdleFramesBeforeRelease = 600;
+    private long frame;
 
     private readonly Dictionary<EngineTexture, Entry> entries = [];
     private readonly List<EngineTexture> disposed = [];
@@ -26,6 +34,7 @@ internal sealed class RaylibTextureCache : IDisposable
             Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
             entries[texture] = entry;
         }
+        entry.LastUsed = frame;
         if (entry.Version != texture.Version)
         {
             fixed (byte* pixels = texture.PixelData) Raylib.UpdateTexture(entry.Texture, pixels);
@@ -34,11 +43,12 @@ internal sealed class RaylibTextureCache : IDisposable
         return entry.Texture;
     }
 
-    /// <summary>Frees the GPU copies of textures that were disposed.</summary>
+    /// <summary>Called once per frame: frees the copies of disposed and long-idle textures.</summary>
     public void Sweep()
     {
-        foreach (var (texture, _) in entries)
-            if (texture.IsDisposed) disposed.Add(texture);
+        frame++;
+        foreach (var (texture, entry) in entries)
+            if (texture.IsDisposed || frame - entry.LastUsed > IdleFramesBeforeRelease) disposed.Add(texture);
         if (disposed.Count == 0) return;
         foreach (var texture in disposed)
         {
