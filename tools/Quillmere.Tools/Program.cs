@@ -8,6 +8,7 @@ public static class Program
         new Dictionary<string, Func<string[], int>>
         {
             ["engine"] = EngineBench.Run,
+            ["game"] = GameBench.Run,
         };
 
     /// <summary>Top-level verbs; each gets the remaining arguments and returns the exit code.</summary>

@@ -42,8 +42,10 @@ public sealed class AutoJump : Component
     {
         var x = Transform.Position.X;
         SceneObject? next = null;
-        foreach (var pipe in course?.Pool ?? [])
+        var pool = course?.Pool ?? [];
+        for (var i = 0; i < pool.Count; i++)
         {
+            var pipe = pool[i];
             if (!pipe.ActiveSelf || pipe.Transform.Position.X + PipeHalfWidth < x) continue;
             if (next == null || pipe.Transform.Position.X < next.Transform.Position.X) next = pipe;
         }
