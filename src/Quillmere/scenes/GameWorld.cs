@@ -59,6 +59,7 @@ public static class GameWorld
         var sprite = new SceneObject("Sprite", player);
         sprite.Transform.LocalScale = new Vector3(CourseLayout.PlayerSpriteSize, CourseLayout.PlayerSpriteSize, 1f);
         sprite.AddComponent(new SpriteRenderer { Texture = assets.Body, SortingOrder = SortingOrders.Player });
+        sprite.AddComponent<BodyTilt>();
         return controller;
     }
 

@@ -184,3 +184,22 @@ public sealed class PlayerControllerMobileTests : FlightFixture
         Assert.Equal("LoadInterstitial ", Adverts.Calls[^1]);
     }
 }
+
+public sealed class PlayerControllerIPhoneTests : FlightFixture
+{
+    public PlayerControllerIPhoneTests() : base(RuntimePlatform.IPhone) { }
+
+    [Fact]
+    public void OnIPhoneAClickNeverJumps()
+    {
+        StartFlight();
+        Frames(20);
+        var falling = Body.Velocity.Y;
+
+        Engine.Input.QueueMouseButtonDown(0);
+        Frames(1);
+
+        Assert.True(Body.Velocity.Y < falling);
+        Assert.Equal(1, Player.Jumps);
+    }
+}
