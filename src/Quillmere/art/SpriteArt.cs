@@ -79,7 +79,7 @@ public static class SpriteArt
     }
 
     /// <summary>A rounded panel behind the screens' texts; <paramref name="opacity"/> lets the world show through.</summary>
-    public static PixelCanvas Panel(int width, int height, byte opacity = 242)
+    public static PixelCanvas Panel(int width, int height, byte opacity = 255)
     {
         var canvas = new PixelCanvas(width, height);
         canvas.Fill(Shapes.RoundedRect(0, 0, width, height, 24), Palette.PanelFill.WithAlpha(opacity));

@@ -73,6 +73,8 @@ public static class GameScreens
         ui.overScoreTxt = Label(card, "OverScore", "0", 104, TopCenter, new Vector2(0f, -150f), new Vector2(400f, 120f), bold: true);
         ui.continueBtn = Button(card, "ContinueBtn", "Continue (1 life)", 26, Palette.Calm, Palette.CalmDark,
             BottomCenter, new Vector2(-136f, 36f), new Vector2(252f, 80f));
+        // Without lives the button must look plainly out of use, not just a shade darker.
+        ui.continueBtn.DisabledColor = new Color(0.45f, 0.45f, 0.5f, 0.35f);
         ui.nextBtn = Button(card, "NextBtn", "Next", 34, Palette.Accent, Palette.AccentDark,
             BottomCenter, new Vector2(136f, 36f), new Vector2(252f, 80f));
         ui.overPanel.SetActive(false);
