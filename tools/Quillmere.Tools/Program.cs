@@ -9,6 +9,7 @@ public static class Program
         {
             ["engine"] = EngineBench.Run,
             ["tracker"] = TrackerBench.Run,
+            ["game"] = GameBench.Run,
         };
 
     /// <summary>Top-level verbs; each gets the remaining arguments and returns the exit code.</summary>
