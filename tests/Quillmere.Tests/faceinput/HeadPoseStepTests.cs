@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Quillmere.Engine;
 using Quillmere.FaceInput;
 using Xunit;
 
@@ -127,7 +128,7 @@ public class HeadPoseStepTests
         var arm = PoseMatrices.Arm(PoseMatrices.InvertY, transformation, PoseMatrices.InvertZ);
 
         // (1, 2, 3) → z flipped (1, 2, −3) → rotated (−2, 1, −3) → moved (3, 7, 697) → y flipped.
-        Assert.Equal(new Vector3(3, -7, 697), PoseMatrices.Apply(arm, new Vector3(1, 2, 3)));
+        Assert.Equal(new Vector3(3, -7, 697), ColumnMatrix.MultiplyPoint(arm, new Vector3(1, 2, 3)));
     }
 
     [Theory]
