@@ -1,0 +1,133 @@
+namespace Quillmere.Art;
+
+/// <summary>The game's sprites, drawn by code.</summary>
+public static class SpriteArt
+{
+    /// <summary>The flying body, facing right: a round bird with a wing, an eye and a beak.</summary>
+    public static PixelCanvas Body(int size = 96)
+    {
+        var canvas = new PixelCanvas(size, size);
+        var s = size / 96f;
+        var body = Shapes.Circle(46 * s, 50 * s, 34 * s);
+        canvas.Fill(Shapes.Grow(body, 4 * s), Palette.Ink);
+        canvas.Fill(body, (_, y) => Palette.BodyYellow.Lerp(Palette.BodyShade, (y / s - 30f) / 60f));
+        var beak = Shapes.ConvexPolygon((74 * s, 46 * s), (94 * s, 56 * s), (74 * s, 66 * s));
+        canvas.Fill(Shapes.Grow(beak, 3 * s), Palette.Ink);
+        canvas.Fill(beak, Palette.Beak);
+        var eye = Shapes.Circle(62 * s, 38 * s, 11 * s);
+        canvas.Fill(Shapes.Grow(eye, 3 * s), Palette.Ink);
+        canvas.Fill(eye, Palette.White);
+        canvas.Fill(Shapes.Circle(66 * s, 39 * s, 5 * s), Palette.Ink);
+        var wing = Shapes.Ellipse(32 * s, 58 * s, 18 * s, 11 * s);
+        canvas.Fill(Shapes.Grow(wing, 3 * s), Palette.Ink);
+        canvas.Fill(wing, Palette.WingCream);
+        return canvas;
+    }
+
+    /// <summary>A pipe's shaft: the same in every row, so it stretches to any length.</summary>
+    public static PixelCanvas PipeShaft(int width = 64, int height = 8)
+    {
+        var canvas = new PixelCanvas(width, height);
+        canvas.FillAll((x, _) => PipeShade(x / width));
+        var edge = Math.Max(2, width / 20);
+        canvas.Fill((x, _) => Math.Min(x, width - x) - edge, Palette.Ink);
+        return canvas;
+    }
+
+    /// <summary>The wider lip at a pipe's open end.</summary>
+    public static PixelCanvas PipeCap(int width = 80, int height = 32)
+    {
+        var canvas = new PixelCanvas(width, height);
+        var edge = Math.Max(2, width / 20);
+        canvas.Fill(Shapes.RoundedRect(0, 0, width, height, edge * 1.5f), Palette.Ink);
+        canvas.Fill(Shapes.RoundedRect(edge, edge, width - 2 * edge, height - 2 * edge, edge), (x, _) => PipeShade(x / width));
+        return canvas;
+    }
+
+    /// <summary>The ground strip: a grass band over bands of earth, the same in every column.</summary>
+    public static PixelCanvas Ground(int width = 8, int height = 128)
+    {
+        var canvas = new PixelCanvas(width, height);
+        canvas.FillAll((_, y) =>
+        {
+            var v = y / height;
+            if (v < 0.03f) return Palette.Ink;
+            if (v < 0.16f) return Palette.Grass;
+            if (v < 0.21f) return Palette.GrassDark;
+            return Palette.Earth.Lerp(Palette.EarthDark, (v - 0.21f) / 0.79f);
+        });
+        return canvas;
+    }
+
+    /// <summary>The sky behind the course: light at the horizon, deeper above.</summary>
+    public static PixelCanvas Sky(int width = 4, int height = 256)
+    {
+        var canvas = new PixelCanvas(width, height);
+        canvas.FillAll((_, y) => Palette.SkyTop.Lerp(Palette.SkyBottom, y / height));
+        return canvas;
+    }
+
+    /// <summary>A button face with a darker rim and a soft lower shade, drawn at its final pixel size.</summary>
+    public static PixelCanvas Button(int width, int height, Rgba fill, Rgba rim)
+    {
+        var canvas = new PixelCanvas(width, height);
+        var radius = Math.Min(height / 2f, 18f);
+        canvas.Fill(Shapes.RoundedRect(0, 0, width, height, radius), rim);
+        canvas.Fill(Shapes.RoundedRect(3, 3, width - 6, height - 9, radius - 3),
+            (_, y) => fill.Lerp(rim, 0.25f * y / height));
+        return canvas;
+    }
+
+    /// <summary>A rounded panel behind the screens' texts.</summary>
+    public static PixelCanvas Panel(int width, int height)
+    {
+        var canvas = new PixelCanvas(width, height);
+        canvas.Fill(Shapes.RoundedRect(0, 0, width, height, 24), Palette.PanelFill);
+        canvas.Fill(Shapes.RoundedRect(3, 3, width - 6, height - 6, 21), Palette.PanelFill.WithAlpha(40));
+        return canvas;
+    }
+
+    /// <summary>The gesture guide: a face whose eyebrows lift, with arrows pointing up.</summary>
+    public static PixelCanvas RaiseBrowsGuide(int size = 160)
+    {
+        var canvas = new PixelCanvas(size, size);
+        var s = size / 160f;
+        var head = Shapes.Ellipse(80 * s, 92 * s, 50 * s, 60 * s);
+        canvas.Fill(Shapes.Grow(head, 5 * s), Palette.Ink);
+        canvas.Fill(head, Palette.WingCream);
+        foreach (var cx in new[] { 60f, 100f })
+        {
+            canvas.Fill(Shapes.Circle(cx * s, 96 * s, 7 * s), Palette.Ink);
+            canvas.Fill(Shapes.Segment((cx - 13) * s, 72 * s, cx * s, 64 * s, 7 * s), Palette.Ink);
+            canvas.Fill(Shapes.Segment(cx * s, 64 * s, (cx + 13) * s, 70 * s, 7 * s), Palette.Ink);
+            canvas.Fill(Shapes.Segment(cx * s, 46 * s, cx * s, 14 * s, 7 * s), Palette.Accent);
+            canvas.Fill(Shapes.Segment(cx * s, 12 * s, (cx - 10) * s, 24 * s, 7 * s), Palette.Accent);
+            canvas.Fill(Shapes.Segment(cx * s, 12 * s, (cx + 10) * s, 24 * s, 7 * s), Palette.Accent);
+        }
+        canvas.Fill(Shapes.Segment(66 * s, 124 * s, 94 * s, 124 * s, 6 * s), Palette.Ink);
+        return canvas;
+    }
+
+    /// <summary>A heart for the lives display.</summary>
+    public static PixelCanvas Heart(int size = 64)
+    {
+        var canvas = new PixelCanvas(size, size);
+        var s = size / 64f;
+        var heart = Shapes.Union(
+            Shapes.Circle(21 * s, 23 * s, 13 * s),
+            Shapes.Circle(43 * s, 23 * s, 13 * s),
+            Shapes.ConvexPolygon((9 * s, 30 * s), (55 * s, 30 * s), (32 * s, 56 * s)));
+        canvas.Fill(Shapes.Grow(heart, 3 * s), Palette.Ink);
+        canvas.Fill(heart, Palette.Heart);
+        canvas.Fill(Shapes.Circle(19 * s, 20 * s, 4 * s), Palette.White.WithAlpha(170));
+        return canvas;
+    }
+
+    private static Rgba PipeShade(float u)
+    {
+        // A bright stripe a quarter across reads as light falling from the left.
+        if (u < 0.25f) return Palette.PipeMid.Lerp(Palette.PipeLight, u / 0.25f);
+        if (u < 0.4f) return Palette.PipeLight.Lerp(Palette.PipeMid, (u - 0.25f) / 0.15f);
+        return Palette.PipeMid.Lerp(Palette.PipeDark, (u - 0.4f) / 0.6f);
+    }
+}

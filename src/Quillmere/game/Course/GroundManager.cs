@@ -1,0 +1,79 @@
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.Game.Events;
+using Quillmere.Game.Player;
+
+namespace Quillmere.Game.Course;
+
+/// <summary>Spawns a pipe pair from a growing pool every <see cref="Config.MaxPipeWaitTime"/> seconds of flight.</summary>
+public sealed class GroundManager : Component
+{
+    private List<SceneObject> pipes = new();
+    private float waitTimer;
+    private float waitTime = Config.MaxPipeWaitTime;
+    private string pipeTemplate = "";
+    private SceneObject? tempPipe;
+    private readonly Vector3 pipeStartPos = new(10f, 0f, 0f);
+    private PlayerController player = null!;
+    private bool subscribed;
+
+    /// <summary>The pool, in order of creation.</summary>
+    public IReadOnlyList<SceneObject> Pool => pipes;
+
+    /// <summary>Seconds counted since the last spawn; tests set it to probe the interval's edge.</summary>
+    internal float WaitTimer
+    {
+        get => waitTimer;
+        set => waitTimer = value;
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        pipes = new List<SceneObject>();
+        waitTime = Config.MaxPipeWaitTime;
+        pipeTemplate = "PipeGroup";
+        player = SceneObject.FindObjectOfType<PlayerController>()!;
+        EventCenter.AddListener(EventType.PlayerRevie, PlayerRevive);
+        subscribed = true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (subscribed) EventCenter.RemoveListener(EventType.PlayerRevie, PlayerRevive);
+    }
+
+    /// <summary>Primes the timer so the first step of the revived flight spawns.</summary>
+    public void PlayerRevive() => waitTimer = waitTime;
+
+    /// <inheritdoc />
+    protected override void FixedUpdate()
+    {
+        if (player.GetPlayerState != PlayerState.Game) return;
+        waitTimer += Time.FixedDeltaTime;
+        if (waitTimer <= waitTime) return;
+        GetPipeGrop();
+        waitTimer = 0f;
+    }
+
+    private void GetPipeGrop()
+    {
+        tempPipe = null;
+        foreach (var pipe in pipes)
+            if (!pipe.ActiveSelf) tempPipe = pipe;
+        tempPipe ??= CreatePipeItem();
+        tempPipe.SetActive(true);
+        tempPipe.Transform.Position = pipeStartPos;
+        tempPipe.GetComponent<PipeGroup>()!.SetPipe();
+        tempPipe.GetComponent<GroundMove>()!.canMove = true;
+    }
+
+    private SceneObject CreatePipeItem()
+    {
+        var pipe = SceneObject.Scene.Instantiate(pipeTemplate, SceneObject);
+        pipe.SetActive(false);
+        pipes.Add(pipe);
+        return pipe;
+    }
+}

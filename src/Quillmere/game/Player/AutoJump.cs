@@ -1,0 +1,49 @@
+using Quillmere.Engine;
+using Quillmere.Game.Course;
+
+namespace Quillmere.Game.Player;
+
+/// <summary>
+/// A stand-in for the face gesture in headless runs: jumps whenever the falling body is well
+/// below the centre of the next gap (or of the start height while no pipe is ahead).
+/// </summary>
+public sealed class AutoJump : Component
+{
+    private const float StartHeight = 2f;
+    private const float PipeHalfWidth = 0.75f;
+    // A jump rises about 2.7 units; starting it this far below the centre keeps the arc inside the narrowest gap.
+    private const float JumpBelowCentre = 1.3f;
+
+    private PlayerController player = null!;
+    private RigidBody2D body = null!;
+    private GroundManager? course;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        player = GetComponent<PlayerController>()!;
+        body = GetComponent<RigidBody2D>()!;
+        course = SceneObject.FindObjectOfType<GroundManager>();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var y = Transform.Position.Y;
+        if (player.GetPlayerState == PlayerState.Start || (body.Velocity.Y <= 0f && y < NextGapCentre() - JumpBelowCentre))
+            player.Jump();
+    }
+
+    private float NextGapCentre()
+    {
+        var x = Transform.Position.X;
+        SceneObject? next = null;
+        foreach (var pipe in course?.Pool ?? [])
+        {
+            if (!pipe.ActiveSelf || pipe.Transform.Position.X + PipeHalfWidth < x) continue;
+            if (next == null || pipe.Transform.Position.X < next.Transform.Position.X) next = pipe;
+        }
+        if (next == null) return StartHeight;
+        return (next.FindChild("Down")!.Transform.Position.Y + next.FindChild("Up")!.Transform.Position.Y) / 2f;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Quillmere.Platform.Adverts;
+
+/// <summary>A banner's size in device-independent pixels.</summary>
+public readonly record struct AdvertSize(int Width, int Height);
