@@ -1,10 +1,34 @@
+using Quillmere.Tools.Training;
+
 namespace Quillmere.Tools;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: quillmere-tools VERB (no verbs yet)");
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: quillmere-tools VERB ...\n  " + TrainCommand.Usage);
+            return 2;
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "train" => TrainCommand.Run(args[1..]),
+                _ => Usage($"unknown verb '{args[0]}'"),
+            };
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or FormatException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine(problem + "\nusage: quillmere-tools VERB ...\n  " + TrainCommand.Usage);
         return 2;
     }
 }
