@@ -1,0 +1,130 @@
+using OpenCvSharp;
+using Quillmere.Tracker.Model;
+
+namespace Quillmere.Tracker;
+
+/// <summary>
+/// The patch experts of all landmarks with the reference shape in whose frame they sample the
+/// image; <see cref="calc_peaks"/> is the local search of every fitting pass.
+/// </summary>
+public sealed class PatchModels : IDisposable
+{
+    /// <summary>The reference shape as a 2n × 1 point vector.</summary>
+    public Mat reference { get; private set; } = new();
+
+    /// <summary>Entry i is the expert of landmark point i.</summary>
+    public List<PatchModel> patches { get; private set; } = [];
+
+    /// <summary>The number of experts.</summary>
+    public int n_patches() => patches.Count;
+
+    /// <summary>The least-squares similarity (2 × 3, single precision) mapping the reference onto <paramref name="pts"/>.</summary>
+    public Mat calc_simil(Mat pts)
+    {
+        SimilarityTransform s = SimilarityTransform.Fit(MatSpans.Floats(pts), MatSpans.Floats(reference));
+        return s.ToMat();
+    }
+
+    /// <summary>The inverse of a similarity in the same 2 × 3 layout.</summary>
+    public Mat inv_simil(Mat S)
+    {
+        Span<float> s = MatSpans.Floats(S);
+        if (s.Length != 6)
+            throw new ArgumentException($"expected a 2 × 3 similarity, found {S.Rows} × {S.Cols}");
+        float det = s[0] * s[4] - s[3] * s[1];
+        var Si = new Mat(2, 3, MatType.CV_32FC1, Scalar.All(0));
+        try
+        {
+            Span<float> si = Si.AsSpan<float>();
+            si[0] = s[4] / det;
+            si[1] = -s[1] / det;
+            si[3] = -s[3] / det;
+            si[4] = s[0] / det;
+            using Mat rotation = Si.ColRange(0, 2);
+            using var negated = new Mat();
+            Cv2.Multiply(rotation, new Scalar(-1), negated);
+            using Mat shift = S.Col(2);
+            using var column = new Mat();
+            using var none = new Mat();
+            Cv2.Gemm(negated, shift, 1, none, 0, column);
+            using Mat target = Si.Col(2);
+            column.CopyTo(target);
+            return Si;
+        }
+        catch
+        {
+            Si.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A new array of <paramref name="points"/> each transformed by <paramref name="S"/>, in double precision.</summary>
+    public Point2d[] apply_simil(Mat S, Point2d[] points) =>
+        SimilarityTransform.FromMat(S).Apply(points);
+
+    /// <summary>
+    /// Every point moved to its expert's best match within a window of <paramref name="ssize"/>
+    /// reference units around it; the input points are left unchanged.
+    /// </summary>
+    public Point2d[] calc_peaks(Mat im, Point2d[] points, Size ssize)
+    {
+        if (ssize.Width < 0 || ssize.Height < 0)
+            throw new ArgumentException($"search window {ssize.Width} × {ssize.Height}: sizes must not be negative");
+
+        using Mat y = PointVector.From(points);
+        using Mat S = calc_simil(y);
+        using Mat Si = inv_simil(S);
+        Point2d[] q = apply_simil(Si, points);
+        var toImage = SimilarityTransform.FromMat(S);
+        if (!toImage.IsFinite)
+            return toImage.Apply(q);
+
+        ReadOnlySpan<float> yv = MatSpans.Floats(y);
+        for (int i = 0; i < points.Length; i++)
+        {
+            Point peak = FindPeak(im, patches[i], toImage, yv[2 * i], yv[2 * i + 1], ssize);
+            q[i] = new Point2d(q[i].X + peak.X - 0.5 * ssize.Width, q[i].Y + peak.Y - 0.5 * ssize.Height);
+        }
+        return toImage.Apply(q);
+    }
+
+    /// <summary>Loads "reference", "n_patches" and the "patch i" experts from the "pmodel" value.</summary>
+    public void read(ModelNode root_json)
+    {
+        reference = root_json.RealMatrix("reference");
+        long count = root_json.Integer("n_patches");
+        if (count < 0)
+            throw new ModelFormatException($"{root_json.Path}/n_patches: must not be negative, found {count}");
+
+        // Every expert needs its own key, so the key count bounds what a sound file can ask for.
+        patches = new List<PatchModel>((int)Math.Min(count, root_json.KeyCount()));
+        for (long i = 0; i < count; i++)
+        {
+            var patch = new PatchModel();
+            patches.Add(patch);
+            patch.read(root_json.Child("patch " + i));
+        }
+    }
+
+    private static Point FindPeak(Mat im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize)
+    {
+        Size templateSize = patch.patch_size();
+        int W = ssize.Width + templateSize.Width;
+        int H = ssize.Height + templateSize.Height;
+        using Mat A = S.WindowWarp(x, y, W, H);
+        using var window = new Mat();
+        Cv2.WarpAffine(im, window, A, new Size(W, H),
+            InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        using Mat R = patch.calc_response(window, false);
+        Cv2.MinMaxLoc(R, out _, out _, out _, out Point maxLoc);
+        return maxLoc;
+    }
+
+    /// <summary>Releases the reference and every expert.</summary>
+    public void Dispose()
+    {
+        reference.Dispose();
+        foreach (PatchModel patch in patches)
+            patch.Dispose();
+    }
+}
