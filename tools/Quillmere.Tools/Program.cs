@@ -1,3 +1,5 @@
+using System.Globalization;
+using Quillmere.Tools.Evaluation;
 using Quillmere.Tools.Training;
 
 namespace Quillmere.Tools;
@@ -6,9 +8,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Figures and model files are read by machines: one number format everywhere.
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: quillmere-tools VERB ...\n  " + TrainCommand.Usage);
+            Console.Error.WriteLine("usage: quillmere-tools VERB ...\n  " + TrainCommand.Usage + "\n  " + EvalCommand.Usage);
             return 2;
         }
         try
@@ -16,6 +20,7 @@ public static class Program
             return args[0] switch
             {
                 "train" => TrainCommand.Run(args[1..]),
+                "eval" => EvalCommand.Run(args[1..]),
                 _ => Usage($"unknown verb '{args[0]}'"),
             };
         }
@@ -28,7 +33,7 @@ public static class Program
 
     private static int Usage(string problem)
     {
-        Console.Error.WriteLine(problem + "\nusage: quillmere-tools VERB ...\n  " + TrainCommand.Usage);
+        Console.Error.WriteLine(problem + "\nusage: quillmere-tools VERB ...\n  " + TrainCommand.Usage + "\n  " + EvalCommand.Usage);
         return 2;
     }
 }

@@ -28,4 +28,20 @@ public static class PersonSplit
         foreach (var f in faces)
             writer.WriteLine($"{f.Person},{f.Source},{f.ImagePath ?? ""},{f.PtsPath}");
     }
+
+    /// <summary>
+    /// Fills <paramref name="folder"/> with links to the faces' images and ".pts" files, one
+    /// pair per face, so a folder-reading tool can be pointed at exactly these faces.
+    /// </summary>
+    public static void LinkFolder(string folder, IEnumerable<LabelledFace> faces)
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        foreach (var f in faces.Where(f => f.ImagePath is not null))
+        {
+            string name = f.Source + "__" + Path.GetFileNameWithoutExtension(f.PtsPath);
+            File.CreateSymbolicLink(Path.Combine(folder, name + ".pts"), Path.GetFullPath(f.PtsPath));
+            File.CreateSymbolicLink(Path.Combine(folder, name + Path.GetExtension(f.ImagePath)), Path.GetFullPath(f.ImagePath!));
+        }
+    }
 }

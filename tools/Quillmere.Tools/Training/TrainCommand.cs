@@ -38,6 +38,7 @@ public static class TrainCommand
         string split = options.Text("split", "out/split");
         PersonSplit.WriteManifest(Path.Combine(split, "training.csv"), training);
         PersonSplit.WriteManifest(Path.Combine(split, "validation.csv"), validation);
+        PersonSplit.LinkFolder(Path.Combine(split, "validation"), validation);
         Progress($"faces: {faces.Count} ({training.Count} training, {validation.Count} validation people's faces: {validation.Select(f => f.Person).Distinct().Count()} people); shapes only: {shapeOnly.Count}");
 
         int limit = options.Integer("limit", 0);
