@@ -163,6 +163,8 @@ public static class PatchTrainer
             var a = (double[])normal.Clone();
             double trace = 0;
             for (int k = 0; k < d; k++) trace += a[k * d + k];
+            if (!(trace > 0))
+                throw new InvalidOperationException("a slot saw no textured training patch; cannot train its template");
             for (int k = 0; k < d; k++) a[k * d + k] += ridge * trace / d;
             using var am = Mat.FromPixelData(d, d, MatType.CV_64FC1, a);
             using var bm = Mat.FromPixelData(d, 1, MatType.CV_64FC1, (double[])rhs.Clone());
