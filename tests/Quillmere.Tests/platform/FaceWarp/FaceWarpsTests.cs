@@ -1,47 +1,12 @@
 using OpenCvSharp;
 using Quillmere.Platform.FaceWarp;
+using Quillmere.Tests.Fixtures;
 using Xunit;
 
 namespace Quillmere.Tests.Platform.FaceWarp;
 
 public class FaceWarpsTests
 {
-    // A schematic upright face on a 200 x 200 frame: brows on y = 60, eye corners on y = 90.
-    private static Point2d[] SchematicLabels()
-    {
-        var p = new Point2d[68];
-        for (int k = 0; k <= 16; k++)
-        {
-            double a = Math.PI * k / 16;
-            p[k] = new Point2d(100 - 60 * Math.Cos(a), 100 + 70 * Math.Sin(a));
-        }
-        for (int k = 0; k < 5; k++)
-        {
-            p[17 + k] = new Point2d(50 + 8 * k, 60);
-            p[22 + k] = new Point2d(118 + 8 * k, 60);
-        }
-        for (int k = 0; k < 4; k++) p[27 + k] = new Point2d(100, 95 + 8 * k);
-        for (int k = 0; k < 5; k++) p[31 + k] = new Point2d(88 + 6 * k, 128);
-        double[] eyeX = [55, 62, 70, 77, 70, 62];
-        double[] eyeY = [90, 86, 86, 90, 94, 94];
-        for (int k = 0; k < 6; k++)
-        {
-            p[36 + k] = new Point2d(eyeX[k], eyeY[k]);
-            p[42 + k] = new Point2d(200 - eyeX[(9 - k) % 6], eyeY[(9 - k) % 6]);
-        }
-        for (int k = 0; k < 12; k++)
-        {
-            double a = 2 * Math.PI * k / 12;
-            p[48 + k] = new Point2d(100 - 22 * Math.Cos(a), 150 - 8 * Math.Sin(a));
-        }
-        for (int k = 0; k < 8; k++)
-        {
-            double a = 2 * Math.PI * k / 8;
-            p[60 + k] = new Point2d(100 - 14 * Math.Cos(a), 150 - 3 * Math.Sin(a));
-        }
-        return p;
-    }
-
     // Mean row of the dark pixels in the given columns.
     private static double DarkRow(Mat image, int x0, int x1)
     {
@@ -72,7 +37,7 @@ public class FaceWarpsTests
     public void BrowRaiseMovesTheBrowBarByTheFractionOfTheEyeToBrowDistance(double fraction)
     {
         using var image = BrowBarImage();
-        using var warped = FaceWarps.RaiseBrows(image, SchematicLabels(), fraction);
+        using var warped = FaceWarps.RaiseBrows(image, SchematicFace.Labels(), fraction);
         double expected = 60 - fraction * 30;
         Assert.Equal(expected, DarkRow(warped, 58, 74), 0.6);
     }
@@ -83,7 +48,7 @@ public class FaceWarpsTests
         using var image = new Mat(200, 200, MatType.CV_8UC1, Scalar.All(255));
         Cv2.Rectangle(image, new Point(60, 89), new Point(72, 91), Scalar.All(0), -1);
         Cv2.Rectangle(image, new Point(90, 149), new Point(110, 151), Scalar.All(0), -1);
-        using var warped = FaceWarps.RaiseBrows(image, SchematicLabels(), 0.6);
+        using var warped = FaceWarps.RaiseBrows(image, SchematicFace.Labels(), 0.6);
         using var difference = new Mat();
         Cv2.Absdiff(image, warped, difference);
         using var below = difference.RowRange(86, 200);
@@ -93,7 +58,7 @@ public class FaceWarpsTests
     [Fact]
     public void RaisedLabelsMoveOnlyTheBrowsAndUpwards()
     {
-        var labels = SchematicLabels();
+        var labels = SchematicFace.Labels();
         var raised = FaceWarps.RaisedBrowLabels(labels, 0.5);
         for (int k = 0; k < 68; k++)
         {
@@ -112,7 +77,7 @@ public class FaceWarpsTests
     [Fact]
     public void ClosedEyelidsSitOnTheLowerLids()
     {
-        var labels = SchematicLabels();
+        var labels = SchematicFace.Labels();
         var closed = FaceWarps.ClosedEyelidLabels(labels, 1.0);
         Assert.Equal(labels[41], closed[37]);
         Assert.Equal(labels[46], closed[44]);
