@@ -13,7 +13,7 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: quillmere-tools VERB ...\n  " + TrainCommand.Usage + "\n  " + EvalCommand.Usage + "\n  bench camera [--save DIR]");
+            Console.Error.WriteLine("usage: quillmere-tools VERB ...\n  " + TrainCommand.Usage + "\n  " + EvalCommand.Usage + "\n  bench camera [--save DIR]\n  bench pipeline\n  bench demo-gestures [--seconds S] [--neutral] [--auto-reset] [--robust] [--seed N]");
             return 2;
         }
         try
@@ -23,6 +23,8 @@ public static class Program
                 "train" => TrainCommand.Run(args[1..]),
                 "eval" => EvalCommand.Run(args[1..]),
                 "bench" when args is [_, "camera", ..] => CameraBench.Run(args[2..]),
+                "bench" when args is [_, "demo-gestures", ..] => DemoGestureBench.Run(args[2..]),
+                "bench" when args is [_, "pipeline", ..] => PipelineBench.Run(args[2..]),
                 _ => Usage($"unknown verb '{args[0]}'"),
             };
         }
@@ -35,7 +37,7 @@ public static class Program
 
     private static int Usage(string problem)
     {
-        Console.Error.WriteLine(problem + "\nusage: quillmere-tools VERB ...\n  " + TrainCommand.Usage + "\n  " + EvalCommand.Usage + "\n  bench camera [--save DIR]");
+        Console.Error.WriteLine(problem + "\nusage: quillmere-tools VERB ...\n  " + TrainCommand.Usage + "\n  " + EvalCommand.Usage + "\n  bench camera [--save DIR]\n  bench pipeline\n  bench demo-gestures [--seconds S] [--neutral] [--auto-reset] [--robust] [--seed N]");
         return 2;
     }
 }

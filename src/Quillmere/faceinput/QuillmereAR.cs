@@ -90,6 +90,9 @@ public sealed class QuillmereAR : Component
     /// <summary>The tracker, once the model file has loaded.</summary>
     public FaceTracker? FaceTracker => faceTracker;
 
+    /// <summary>The fitting parameters, once the model file has loaded.</summary>
+    public FaceTrackerParams? FaceTrackerParameters => faceTrackerParams;
+
     /// <summary>The head pose of the latest accepted frame.</summary>
     public Matrix4x4 transformationM => pose?.transformationM ?? Matrix4x4.Identity;
 
