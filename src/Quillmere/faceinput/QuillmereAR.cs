@@ -59,6 +59,10 @@ public sealed class QuillmereAR : Component
     public SceneObject? leftEye;
     /// <summary>Overlay: mouth effect.</summary>
     public SceneObject? mouth;
+    /// <summary>Name of the tracker model among the shipped data files.</summary>
+    public string modelFileName = TrackerModelFileName;
+    /// <summary>Name of the face cascade among the shipped data files.</summary>
+    public string cascadeFileName = CascadeFileName;
     /// <summary>Largest accepted per-frame change of any rotation-vector component.</summary>
     public float rvecNoiseFilterRange = 8;
     /// <summary>Largest accepted per-frame change of any translation component.</summary>
@@ -106,6 +110,16 @@ public sealed class QuillmereAR : Component
     public Texture2D? DisplayTexture => texture;
 
     /// <inheritdoc />
+    protected override void Awake()
+    {
+        TrackerLog.Sink = (level, line) =>
+        {
+            if (level == "error") Log.Error(line);
+            else Log.Info(line);
+        };
+    }
+
+    /// <inheritdoc />
     protected override void Start()
     {
         frameSource = GetComponent<CameraFrameSource>();
@@ -114,8 +128,8 @@ public sealed class QuillmereAR : Component
         SetToggle(isShowingHeadToggle, isShowingHead);
         SetToggle(isShowingEffectsToggle, isShowingEffects);
         SetToggle(isAutoResetModeToggle, isAutoResetMode);
-        tracker_model_json_filepath = DataFiles.Find(TrackerModelFileName);
-        haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(CascadeFileName);
+        tracker_model_json_filepath = DataFiles.Find(modelFileName);
+        haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(cascadeFileName);
         Run();
     }
 
@@ -128,7 +142,7 @@ public sealed class QuillmereAR : Component
         faceTrackerParams = new FaceTrackerParams(robust: false, itol: 20, ftol: 0.001);
         cascade = new CascadeClassifier();
         if (haarcascade_frontalface_alt_xml_filepath is null || !cascade.Load(haarcascade_frontalface_alt_xml_filepath))
-            Log.Error($"The face cascade \"{CascadeFileName}\" could not be loaded; faces will not be detected.");
+            Log.Error($"The face cascade \"{cascadeFileName}\" could not be loaded; faces will not be detected.");
         if (frameSource is null) return;
         frameSource.AvoidAndroidFrontCameraLowLightIssue = true;
         frameSource.Initialize();
