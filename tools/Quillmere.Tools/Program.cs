@@ -5,28 +5,43 @@ using Quillmere.Tools.Training;
 
 namespace Quillmere.Tools;
 
+/// <summary>./quillmere-tools VERB [...]: dispatches to the developer tools.</summary>
 public static class Program
 {
+    /// <summary>What `bench` can measure.</summary>
+    private static readonly IReadOnlyDictionary<string, Func<string[], int>> Benchmarks =
+        new Dictionary<string, Func<string[], int>>
+        {
+            ["engine"] = EngineBench.Run,
+            ["camera"] = args => CameraBench.Run(args),
+            ["pipeline"] = args => PipelineBench.Run(args),
+            ["demo-gestures"] = args => DemoGestureBench.Run(args),
+        };
+
+    /// <summary>Top-level verbs; each gets the remaining arguments and returns the exit code.</summary>
+    private static readonly IReadOnlyDictionary<string, (string Help, Func<string[], int> Run)> Verbs =
+        new Dictionary<string, (string, Func<string[], int>)>
+        {
+            ["bench"] = ("bench WHAT: timing figures (" + string.Join(", ", Benchmarks.Keys) + ")", RunBench),
+            ["train"] = (TrainCommand.Usage, TrainCommand.Run),
+            ["eval"] = (EvalCommand.Usage, EvalCommand.Run),
+        };
+
+    /// <summary>Runs a verb; 2 for an unknown one.</summary>
     public static int Main(string[] args)
     {
         // Figures and model files are read by machines: one number format everywhere.
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        if (args.Length == 0)
+        if (args.Length == 0 || !Verbs.TryGetValue(args[0], out var verb))
         {
-            Console.Error.WriteLine("usage: quillmere-tools VERB ...\n  " + TrainCommand.Usage + "\n  " + EvalCommand.Usage + "\n  bench camera [--save DIR]\n  bench pipeline\n  bench demo-gestures [--seconds S] [--neutral] [--auto-reset] [--robust] [--seed N]");
-            return 2;
+            var askedForHelp = args.Length > 0 && args[0] is "--help" or "help";
+            if (args.Length > 0 && !askedForHelp) Console.Error.WriteLine($"quillmere-tools: unknown verb '{args[0]}'");
+            Console.Error.WriteLine(Usage());
+            return askedForHelp ? 0 : 2;
         }
         try
         {
-            return args[0] switch
-            {
-                "train" => TrainCommand.Run(args[1..]),
-                "eval" => EvalCommand.Run(args[1..]),
-                "bench" when args is [_, "camera", ..] => CameraBench.Run(args[2..]),
-                "bench" when args is [_, "demo-gestures", ..] => DemoGestureBench.Run(args[2..]),
-                "bench" when args is [_, "pipeline", ..] => PipelineBench.Run(args[2..]),
-                _ => Usage($"unknown verb '{args[0]}'"),
-            };
+            return verb.Run(args[1..]);
         }
         catch (Exception e) when (e is ArgumentException or IOException or FormatException or InvalidOperationException)
         {
@@ -35,9 +50,16 @@ public static class Program
         }
     }
 
-    private static int Usage(string problem)
+    private static int RunBench(string[] args)
     {
-        Console.Error.WriteLine(problem + "\nusage: quillmere-tools VERB ...\n  " + TrainCommand.Usage + "\n  " + EvalCommand.Usage + "\n  bench camera [--save DIR]\n  bench pipeline\n  bench demo-gestures [--seconds S] [--neutral] [--auto-reset] [--robust] [--seed N]");
-        return 2;
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine($"usage: quillmere-tools bench {string.Join('|', Benchmarks.Keys)}");
+            return 2;
+        }
+        return bench(args[1..]);
     }
+
+    private static string Usage() =>
+        "usage: quillmere-tools VERB" + Environment.NewLine + string.Join(Environment.NewLine, Verbs.Values.Select(v => "  " + v.Help));
 }

@@ -99,6 +99,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>The frame loop.</summary>
     public EngineLoop Loop { get; }
 
+    /// <summary>Fields for the summary line of a headless run.</summary>
+    public RunSummary Summary { get; } = new();
+
     /// <summary>The persistent integer store, opened on first use.</summary>
     public KeyValueFile Settings => settings ??= new KeyValueFile(DataDir, Log);
 

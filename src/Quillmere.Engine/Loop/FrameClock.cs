@@ -9,6 +9,9 @@ public sealed class FrameClock
     /// <summary>At most this many fixed steps run in one frame; time beyond that is dropped.</summary>
     public const int MaxFixedStepsPerFrame = 5;
 
+    /// <summary>A frame counts as at most this long (a stalled window must not fling tweens and timers).</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
     private double accumulator;
     private float frameDelta;
 
@@ -29,7 +32,7 @@ public sealed class FrameClock
 
     internal void BeginFrame(float deltaTime)
     {
-        frameDelta = Math.Max(0f, deltaTime);
+        frameDelta = Math.Clamp(deltaTime, 0f, MaxDeltaTime);
         Seconds += frameDelta;
         FrameCount++;
         accumulator += frameDelta;

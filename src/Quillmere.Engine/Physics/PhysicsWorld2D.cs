@@ -124,15 +124,18 @@ public sealed class PhysicsWorld2D : IDisposable
             rb.SyncedAngle = angle;
         }
         var body = rb.Body;
-        body.Enabled = active;
+        // Aether resets mass data and contacts on these setters, so they are only touched on a change.
+        if (body.Enabled != active) body.Enabled = active;
         if (!active) return;
-        body.BodyType = rb.BodyType switch
+        var type = rb.BodyType switch
         {
             RigidBodyType2D.Kinematic => BodyType.Kinematic,
             RigidBodyType2D.Static => BodyType.Static,
             _ => BodyType.Dynamic,
         };
-        body.FixedRotation = rb.Constraints.HasFlag(RigidBodyConstraints2D.FreezeRotation);
+        if (body.BodyType != type) body.BodyType = type;
+        var fixedRotation = (rb.Constraints & RigidBodyConstraints2D.FreezeRotation) != 0;
+        if (body.FixedRotation != fixedRotation) body.FixedRotation = fixedRotation;
         var (pos, rot) = Pose(rb.Transform);
         if (Moved(pos, rot, rb.SyncedPosition, rb.SyncedAngle))
         {
@@ -144,8 +147,8 @@ public sealed class PhysicsWorld2D : IDisposable
         if (rb.BodyType != RigidBodyType2D.Dynamic) return;
         var v = body.LinearVelocity;
         v += new AetherVector2(Gravity.X, Gravity.Y) * (rb.GravityScale * dt);
-        if (rb.Constraints.HasFlag(RigidBodyConstraints2D.FreezePositionX)) v.X = 0;
-        if (rb.Constraints.HasFlag(RigidBodyConstraints2D.FreezePositionY)) v.Y = 0;
+        if ((rb.Constraints & RigidBodyConstraints2D.FreezePositionX) != 0) v.X = 0;
+        if ((rb.Constraints & RigidBodyConstraints2D.FreezePositionY) != 0) v.Y = 0;
         body.LinearVelocity = v;
         body.Awake = true;
     }
@@ -158,7 +161,7 @@ public sealed class PhysicsWorld2D : IDisposable
         if (!active)
         {
             DropFixture(c);
-            if (c.OwnBody is { } idle) idle.Enabled = false;
+            if (c.OwnBody is { Enabled: true } idle) idle.Enabled = false;
             return;
         }
         var (pos, rot) = Pose(c.Transform);
@@ -171,7 +174,7 @@ public sealed class PhysicsWorld2D : IDisposable
                 c.SyncedAngle = rot;
             }
             target = c.OwnBody;
-            target.Enabled = true;
+            if (!target.Enabled) target.Enabled = true;
             if (Moved(pos, rot, c.SyncedPosition, c.SyncedAngle))
             {
                 target.SetTransform(new AetherVector2(pos.X, pos.Y), rot);
@@ -210,8 +213,8 @@ public sealed class PhysicsWorld2D : IDisposable
     {
         if (rb.Body is not { Enabled: true } body || rb.BodyType == RigidBodyType2D.Static) return;
         var p = new Vector2(body.Position.X, body.Position.Y);
-        if (rb.Constraints.HasFlag(RigidBodyConstraints2D.FreezePositionX)) p.X = rb.SyncedPosition.X;
-        if (rb.Constraints.HasFlag(RigidBodyConstraints2D.FreezePositionY)) p.Y = rb.SyncedPosition.Y;
+        if ((rb.Constraints & RigidBodyConstraints2D.FreezePositionX) != 0) p.X = rb.SyncedPosition.X;
+        if ((rb.Constraints & RigidBodyConstraints2D.FreezePositionY) != 0) p.Y = rb.SyncedPosition.Y;
         if (p.X != body.Position.X || p.Y != body.Position.Y) body.SetTransform(new AetherVector2(p.X, p.Y), body.Rotation);
         var t = rb.Transform;
         var z = t.Position.Z;

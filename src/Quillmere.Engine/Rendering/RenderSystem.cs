@@ -11,19 +11,15 @@ public sealed class RenderSystem
 {
     private readonly record struct SpriteDraw(SpriteRenderer Renderer, Vector2 Center, Vector2 Size, float Rotation, float Depth, int Order);
 
-    private sealed class SpriteOrder : IComparer<SpriteDraw>
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<SpriteDraw> BySortingOrder = static (a, b) =>
     {
-        public static readonly SpriteOrder Instance = new();
-
-        public int Compare(SpriteDraw a, SpriteDraw b)
-        {
-            var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            if (c != 0) return c;
-            // Farther sprites first, so nearer ones cover them.
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
-    }
+        var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        if (c != 0) return c;
+        // Farther sprites first, so nearer ones cover them.
+        c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
 
     private readonly List<Camera> cameras = [];
     private readonly List<Camera> sortedCameras = [];
@@ -114,14 +110,15 @@ public sealed class RenderSystem
             var screen = camera.ToScreen(p, width, height);
             var scale = t.LossyScale;
             var size = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * pixelsPerUnit;
-            var rotation = Angle(t.Right) - cameraAngle;
+            // Counter-clockwise in the world is clockwise on the y-down screen.
+            var rotation = cameraAngle - Angle(t.Right);
             var center = new Vector2(screen.X, height - screen.Y);
             if (!Overlaps(center, size, rotation, width, height)) continue;
             sprite.SeenThisFrame = true;
-            if (draw) spriteDraws.Add(new SpriteDraw(sprite, center, size, -rotation * 180f / MathF.PI, p.Z, i));
+            if (draw) spriteDraws.Add(new SpriteDraw(sprite, center, size, rotation * 180f / MathF.PI, p.Z, i));
         }
         if (!draw) return;
-        spriteDraws.Sort(SpriteOrder.Instance);
+        spriteDraws.Sort(BySortingOrder);
         foreach (var d in spriteDraws)
             backend.DrawQuad(d.Center, d.Size, d.Rotation, d.Renderer.Color, d.Renderer.Texture);
     }

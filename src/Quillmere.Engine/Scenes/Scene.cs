@@ -73,6 +73,14 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Every live component of type T on active objects.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var results = new List<T>();
+        FindObjectsOfType(results);
+        return results;
+    }
+
     /// <summary>Adds every live component of type T on active objects to <paramref name="results"/>.</summary>
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {

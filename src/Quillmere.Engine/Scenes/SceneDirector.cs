@@ -77,6 +77,14 @@ public sealed class SceneDirector
         for (var i = old.RootObjects.Count - 1; i >= 0; i--) SceneObject.Destroy(old.RootObjects[i]);
         registry.ProcessDestructions();
         ActiveScene = new Scene(entry.Name, entry.BuildIndex);
-        entry.Build(ActiveScene);
+        try
+        {
+            entry.Build(ActiveScene);
+        }
+        catch (Exception e)
+        {
+            // What was built before the failure stays, so the app keeps running and shows what it has.
+            EngineContext.Current.Log.Error($"Building scene '{entry.Name}' failed: {e}");
+        }
     }
 }

@@ -6,6 +6,9 @@ namespace Quillmere.Engine;
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
+    /// <summary>A log file larger than this at start is kept as quillmere.log.1 and a new one begun.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly bool console;
     private StreamWriter? file;
 
@@ -18,6 +21,7 @@ public sealed class EngineLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            if (File.Exists(filePath) && new FileInfo(filePath).Length > MaxFileBytes) File.Move(filePath, filePath + ".1", overwrite: true);
             file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -61,7 +61,7 @@ public sealed class Text : UIElement
 
     private void Wrap(IRenderBackend backend, float size, float width)
     {
-        if (ReferenceEquals(Value, wrappedValue) && size == wrappedSize && width == wrappedWidth && Bold == wrappedBold) return;
+        if (Value == wrappedValue && size == wrappedSize && width == wrappedWidth && Bold == wrappedBold) return;
         wrappedValue = Value;
         wrappedSize = size;
         wrappedWidth = width;

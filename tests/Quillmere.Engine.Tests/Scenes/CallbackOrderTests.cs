@@ -150,6 +150,27 @@ public sealed class CallbackOrderTests : IDisposable
     }
 
     [Fact]
+    public void AFailingSceneBuilderIsLoggedAndKeepsWhatItBuilt()
+    {
+        SceneManager.AddToBuild("Broken", _ =>
+        {
+            Make("built");
+            throw new InvalidOperationException("builder broke");
+        });
+        SceneManager.LoadScene("Broken");
+        engine.Context.Step(ShortFrame);
+        Assert.Contains(engine.Errors, e => e.Contains("Building scene 'Broken' failed") && e.Contains("builder broke"));
+        Assert.Contains("built.Update", journal);
+    }
+
+    [Fact]
+    public void AStalledFrameCountsAsAThirdOfASecondAtMost()
+    {
+        engine.Context.Step(5f);
+        Assert.Equal(FrameClock.MaxDeltaTime, Time.DeltaTime);
+    }
+
+    [Fact]
     public void AnExceptionEndsOnlyItsOwnCallback()
     {
         new SceneObject("bad").AddComponent<Thrower>();

@@ -65,6 +65,16 @@ public sealed class ServiceTests : IDisposable
     }
 
     [Fact]
+    public void AnOversizedLogFileIsKeptAsideAndANewOneBegun()
+    {
+        var path = Path.Combine(engine.DataDir, "big.log");
+        File.WriteAllBytes(path, new byte[EngineLog.MaxFileBytes + 1]);
+        using (var log = new EngineLog(console: false, path)) log.Info("fresh start");
+        Assert.Equal(EngineLog.MaxFileBytes + 1, new FileInfo(path + ".1").Length);
+        Assert.Contains("fresh start", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void LogLinesReachTheLogFileInTheDataFolder()
     {
         Log.Info("camera started 640x480");
