@@ -1,4 +1,5 @@
 using Quillmere.Engine;
+using Quillmere.Scenes;
 
 namespace Quillmere.App;
 
@@ -9,5 +10,6 @@ public static class AppScenes
     public static void Register(SceneDirector scenes)
     {
         scenes.Add(EngineTestScene.Name, EngineTestScene.Build);
+        scenes.Add(FaceCameraScene.Name, FaceCameraScene.Build);
     }
 }
