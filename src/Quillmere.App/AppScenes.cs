@@ -1,5 +1,4 @@
 using Quillmere.Engine;
-using Quillmere.Scenes;
 
 namespace Quillmere.App;
 
@@ -10,6 +9,5 @@ public static class AppScenes
     public static void Register(SceneDirector scenes)
     {
         scenes.Add(EngineTestScene.Name, EngineTestScene.Build);
-        scenes.Add(FaceCameraScene.Name, FaceCameraScene.Build);
     }
 }
