@@ -6,8 +6,8 @@ using Quillmere.Tools.Evaluation;
 namespace Quillmere.Tools.Benchmarks;
 
 /// <summary>
-/// <c>bench demo-gestures [--seconds S] [--neutral] [--auto-reset] [--robust] [--seed N]</c>: runs the whole
-/// face pipeline headless on the demo face and compares the gestures the trigger fired with the scripted
+/// <c>bench demo-gestures [--seconds S] [--neutral] [--auto-reset] [--robust] [--seed N] [--face IMAGE PTS]</c>:
+/// runs the whole face pipeline headless on the demo face (or another labelled photograph made into one) and compares the gestures the trigger fired with the scripted
 /// raises: raises with exactly one gesture, missed raises, extra gestures, and the tracked deviations.
 /// </summary>
 public static class DemoGestureBench
@@ -23,6 +23,7 @@ public static class DemoGestureBench
         var autoReset = false;
         var robust = false;
         var seed = 1;
+        string? image = null, landmarks = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -32,6 +33,10 @@ public static class DemoGestureBench
                 case "--neutral": neutral = true; break;
                 case "--auto-reset": autoReset = true; break;
                 case "--robust": robust = true; break;
+                case "--face" when i + 2 < args.Count:
+                    image = args[++i];
+                    landmarks = args[++i];
+                    break;
                 default:
                     Console.Error.WriteLine($"bench demo-gestures: unknown option {args[i]}");
                     return 2;
@@ -39,7 +44,7 @@ public static class DemoGestureBench
         }
 
         var schedule = new DemoFaceSchedule(withRaises: !neutral);
-        using var run = new FaceDemoRun(schedule, autoReset, robust, seed);
+        using var run = new FaceDemoRun(schedule, autoReset, robust, seed, image, landmarks);
         var gestureTimes = new List<double>();
         var deviations = new List<(double T, float Left, float Right)>();
         var frames = (int)(seconds * 60);
@@ -78,7 +83,7 @@ public static class DemoGestureBench
         var idealRestMax = ideal.Where(d => AtRest(d.T)).Select(d => d.Change).DefaultIfEmpty(0).Max();
         peak.Sort();
 
-        Console.WriteLine($"demo face {(neutral ? "without raises" : "with raises")}, {seconds:F0} s, auto-reset {(autoReset ? "on" : "off")}, robust fit {(robust ? "on" : "off")}, seed {seed}");
+        Console.WriteLine($"{(image is null ? "demo face" : Path.GetFileName(image))} {(neutral ? "without raises" : "with raises")}, {seconds:F0} s, auto-reset {(autoReset ? "on" : "off")}, robust fit {(robust ? "on" : "off")}, seed {seed}");
         Console.WriteLine($"scripted raises {raises.Count}: exactly one gesture {matched}, missed {missed}, more than one {doubled}; gestures outside raises {extra}; gestures in all {gestureTimes.Count}");
         Console.WriteLine($"tracked deviation at full raise: median {Median(peak):F3}, min {peak.Min():F3}; at rest: median {Median(rest):F3}, p99 {rest[(int)(rest.Count * 0.99)]:F3}, max {rest.Max():F3} (threshold 0.12)");
         Console.WriteLine($"perfect points (the portrait's own labels): deviation at full raise median {Median(idealPeak):F3}, at rest max {idealRestMax:F3}");

@@ -11,19 +11,20 @@ namespace Quillmere.Tools.Benchmarks;
 /// </summary>
 internal sealed class FaceDemoRun : IDisposable
 {
-    private sealed class KeepingFactory(DemoFaceSchedule schedule, int seed) : IFrameProducerFactory
+    private sealed class KeepingFactory(DemoFaceSchedule schedule, int seed, string? image, string? landmarks) : IFrameProducerFactory
     {
         public DemoFaceFrameProducer? Made { get; private set; }
 
         public IFrameProducer Create(FrameRequest request) =>
-            Made = new DemoFaceFrameProducer(DataFiles.Find(DemoFacePortrait.ImageFileName) ?? DemoFacePortrait.ImageFileName,
-                DataFiles.Find(DemoFacePortrait.LandmarksFileName) ?? DemoFacePortrait.LandmarksFileName, schedule, request, seed);
+            Made = new DemoFaceFrameProducer(image ?? DataFiles.Find(DemoFacePortrait.ImageFileName) ?? DemoFacePortrait.ImageFileName,
+                landmarks ?? DataFiles.Find(DemoFacePortrait.LandmarksFileName) ?? DemoFacePortrait.LandmarksFileName, schedule, request, seed);
     }
 
     private readonly KeepingFactory factory;
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Guid.NewGuid().ToString("N"));
 
-    public FaceDemoRun(DemoFaceSchedule schedule, bool autoResetMode = false, bool robust = false, int seed = 1)
+    public FaceDemoRun(DemoFaceSchedule schedule, bool autoResetMode = false, bool robust = false, int seed = 1,
+        string? image = null, string? landmarks = null)
     {
         Directory.CreateDirectory(dataDir);
         Engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = seed, LogToConsole = false, LogToFile = false, ScreenWidth = 1280, ScreenHeight = 720 });
@@ -35,7 +36,7 @@ internal sealed class FaceDemoRun : IDisposable
         mainCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
         mainCamera.AddComponent(new Camera { Orthographic = true });
         Pipeline = FaceCameraRig.Build(autoResetMode: autoResetMode);
-        factory = new KeepingFactory(schedule, seed);
+        factory = new KeepingFactory(schedule, seed, image, landmarks);
         Pipeline.GetComponent<CameraFrameSource>()!.ProducerFactory = factory;
         Engine.Step();
         if (robust && Pipeline.FaceTrackerParameters is { } parameters) parameters.robust = true;

@@ -20,8 +20,8 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     /// <summary>Size of the frames.</summary>
     public static readonly Size FrameSize = new(640, 480);
 
-    // Picture pixels per portrait pixel: the face then spans about 190 pixels, as at arm's length from a webcam.
-    private const double Magnification = 2.0;
+    // The face spans this many picture pixels (jaw end to jaw end), as at arm's length from a webcam.
+    private const double FaceWidthPixels = 186;
     private const int RaiseSteps = 8;
     private const int BlinkSteps = 4;
 
@@ -35,6 +35,7 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     private readonly Point2d[][] blinkedLabels = new Point2d[BlinkSteps + 1][];
     private SensorNoise? noise;
     private Point2d faceCentre;
+    private double magnification;
     private bool prepared;
 
     /// <summary>The demo face from the portrait files, on <paramref name="schedule"/>, noise seeded by <paramref name="seed"/>.</summary>
@@ -115,6 +116,8 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
             using var portrait = DemoFacePortrait.Load(imagePath, landmarksPath);
             var labels = portrait.Labels;
             faceCentre = new Point2d(labels.Average(p => p.X), labels.Average(p => p.Y));
+            var jaw = labels[16] - labels[0];
+            magnification = FaceWidthPixels / Math.Max(1, Math.Sqrt(jaw.X * jaw.X + jaw.Y * jaw.Y));
             for (var k = 0; k <= RaiseSteps; k++)
             {
                 raisedLabels[k] = FaceWarps.RaisedBrowLabels(labels, RaiseFraction * k / RaiseSteps);
@@ -151,7 +154,7 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     private Mat Placement(double t)
     {
         var (dx, dy, angle) = HeadMotion.At(t);
-        var m = Cv2.GetRotationMatrix2D(new Point2f((float)faceCentre.X, (float)faceCentre.Y), angle, Magnification);
+        var m = Cv2.GetRotationMatrix2D(new Point2f((float)faceCentre.X, (float)faceCentre.Y), angle, magnification);
         m.Set(0, 2, m.At<double>(0, 2) + FrameSize.Width / 2.0 - faceCentre.X + dx);
         m.Set(1, 2, m.At<double>(1, 2) + FrameSize.Height / 2.0 - faceCentre.Y + dy);
         return m;
