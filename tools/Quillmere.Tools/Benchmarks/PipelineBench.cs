@@ -17,6 +17,7 @@ public static class PipelineBench
     private const int WarmUpFrames = 60;
     private const int TimedFrames = 1200;
     private const double FrameBudgetMs = 1000.0 / 60;
+    private const int MemoryFrames = 1800;
 
     /// <summary>Runs both modes and prints their figures; the last line is machine-readable.</summary>
     public static int Run(IReadOnlyList<string> args)
@@ -30,7 +31,7 @@ public static class PipelineBench
         return 0;
     }
 
-    private sealed record Figures(double StepMedian, double StepP99, double IdleMedian, double FrameMedian, double FrameP99, double FrameMax, int OverBudget, int Faces);
+    private sealed record Figures(double StepMedian, double StepP99, double IdleMedian, double FrameMedian, double FrameP99, double FrameMax, int OverBudget, int Faces, double MemoryGrowthMb);
 
     private static Figures Measure(bool autoReset)
     {
@@ -49,17 +50,27 @@ public static class PipelineBench
             (source.DidUpdateThisFrame() ? withFrame : without).Add(ms);
             faces = Math.Max(faces, run.Pipeline.FaceTracker?.getPoints().Count ?? 0);
         }
+        var before = ResidentMegabytes();
+        for (var k = 0; k < MemoryFrames; k++) run.Engine.Step(1f / 60f);
+        var growth = ResidentMegabytes() - before;
         var all = withFrame.Concat(without).Order().ToList();
         withFrame.Sort();
         without.Sort();
         return new Figures(Percentile(withFrame, 0.5), Percentile(withFrame, 0.99), Percentile(without, 0.5),
-            Percentile(all, 0.5), Percentile(all, 0.99), all[^1], all.Count(ms => ms > FrameBudgetMs), faces);
+            Percentile(all, 0.5), Percentile(all, 0.99), all[^1], all.Count(ms => ms > FrameBudgetMs), faces, growth);
     }
 
     private static void Print(string mode, Figures f, double targetMs)
     {
         Console.WriteLine($"{mode}: frame step median {f.StepMedian:F2} ms, p99 {f.StepP99:F2} ms (target <= {targetMs} ms; engine-only frames {f.IdleMedian:F2} ms)");
-        Console.WriteLine($"  every frame at 60 fps: median {f.FrameMedian:F2} ms, p99 {f.FrameP99:F2} ms, max {f.FrameMax:F2} ms, over 16.7 ms: {f.OverBudget} of {TimedFrames}; faces tracked {f.Faces}");
+        Console.WriteLine($"  every frame at 60 fps: median {f.FrameMedian:F2} ms, p99 {f.FrameP99:F2} ms, max {f.FrameMax:F2} ms, over 16.7 ms: {f.OverBudget} of {TimedFrames}; faces tracked {f.Faces}; resident memory over {MemoryFrames} more frames {f.MemoryGrowthMb:+0.0;-0.0} MB");
+    }
+
+    private static double ResidentMegabytes()
+    {
+        GC.Collect();
+        using var process = Process.GetCurrentProcess();
+        return process.WorkingSet64 / (1024.0 * 1024.0);
     }
 
     private static double Percentile(List<double> sorted, double q) =>
