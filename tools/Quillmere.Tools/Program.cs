@@ -13,6 +13,7 @@ public static class Program
         new Dictionary<string, Func<string[], int>>
         {
             ["engine"] = EngineBench.Run,
+            ["tracker"] = TrackerBench.Run,
             ["camera"] = args => CameraBench.Run(args),
             ["pipeline"] = args => PipelineBench.Run(args),
             ["demo-gestures"] = args => DemoGestureBench.Run(args),
