@@ -20,6 +20,18 @@ public sealed class AppOptions
     /// <summary>Folder of settings and logs.</summary>
     public string? DataDir { get; set; }
 
+    /// <summary>Press the game's start button on the first frame.</summary>
+    public bool PressStart { get; set; }
+
+    /// <summary>Let an autopilot call the player's jump (for headless flights).</summary>
+    public bool AutoJump { get; set; }
+
+    /// <summary>The autopilot gives up at this score (null: never).</summary>
+    public int? CrashAfter { get; set; }
+
+    /// <summary>Buttons, by object name, to press on the first frame.</summary>
+    public List<string> Press { get; } = new();
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; set; }
 

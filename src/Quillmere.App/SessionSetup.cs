@@ -14,14 +14,14 @@ public static class SessionSetup
     {
         CameraStartup.Choice = options.Camera;
         CameraStartup.DemoRaises = !options.DemoNeutral;
-        AppScenes.Register(context.Scenes);
+        context.Summary.Set("scene", () => SceneManager.ActiveScene.Name);
+        AppScenes.Register(context, options);
         if (options.Scene is { } name && !context.Scenes.Contains(name))
         {
             var known = string.Join(", ", context.Scenes.BuildList.Select(e => e.Name));
             Console.Error.WriteLine($"quillmere: there is no scene named '{name}' (scenes: {known})");
             return false;
         }
-        context.Summary.Set("scene", () => SceneManager.ActiveScene.Name);
         if (options.Scene is { } start) context.Scenes.Load(start);
         else context.Scenes.Load(0);
         context.Log.Info($"Quillmere {context.Application.Version} on {context.Application.Platform} ({context.Application.BackendName}); settings and log in {context.DataDir}");

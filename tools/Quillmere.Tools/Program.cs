@@ -17,6 +17,7 @@ public static class Program
             ["camera"] = args => CameraBench.Run(args),
             ["pipeline"] = args => PipelineBench.Run(args),
             ["demo-gestures"] = args => DemoGestureBench.Run(args),
+            ["game"] = GameBench.Run,
         };
 
     /// <summary>Top-level verbs; each gets the remaining arguments and returns the exit code.</summary>

@@ -25,5 +25,7 @@ public static class Palette
     public static readonly Rgba Muted = Rgba.Hex(0x8A96A3);
     public static readonly Rgba MutedDark = Rgba.Hex(0x5B6672);
     public static readonly Rgba Heart = Rgba.Hex(0xFF4D6D);
-    public static readonly Rgba PanelFill = new(24, 34, 46, 225);
+    public static readonly Rgba PanelFill = new(24, 34, 46, 242);
+    public static readonly Rgba PopupFill = Rgba.Hex(0x1B2631);
+    public static readonly Rgba PopupRim = Rgba.Hex(0x5B6672);
 }

@@ -78,12 +78,23 @@ public static class SpriteArt
         return canvas;
     }
 
-    /// <summary>A rounded panel behind the screens' texts.</summary>
-    public static PixelCanvas Panel(int width, int height)
+    /// <summary>A rounded panel behind the screens' texts; <paramref name="opacity"/> lets the world show through.</summary>
+    public static PixelCanvas Panel(int width, int height, byte opacity = 242)
     {
         var canvas = new PixelCanvas(width, height);
-        canvas.Fill(Shapes.RoundedRect(0, 0, width, height, 24), Palette.PanelFill);
-        canvas.Fill(Shapes.RoundedRect(3, 3, width - 6, height - 6, 21), Palette.PanelFill.WithAlpha(40));
+        canvas.Fill(Shapes.RoundedRect(0, 0, width, height, 24), Palette.PanelFill.WithAlpha(opacity));
+        return canvas;
+    }
+
+    /// <summary>An opaque pop-up box with a light rim and a soft shadow, to sit clearly on top of a screen.</summary>
+    public static PixelCanvas Popup(int width, int height)
+    {
+        const int shadow = 8;
+        var canvas = new PixelCanvas(width, height);
+        for (var i = shadow; i > 0; i--)
+            canvas.Fill(Shapes.RoundedRect(shadow - i, shadow - i + 4, width - 2 * (shadow - i), height - 2 * (shadow - i) - 4, 24), Palette.Ink.WithAlpha(12));
+        canvas.Fill(Shapes.RoundedRect(shadow, shadow, width - 2 * shadow, height - 2 * shadow, 20), Palette.PopupRim);
+        canvas.Fill(Shapes.RoundedRect(shadow + 3, shadow + 3, width - 2 * shadow - 6, height - 2 * shadow - 6, 17), Palette.PopupFill);
         return canvas;
     }
 

@@ -34,7 +34,7 @@ public sealed class HeadlessRunTests : IDisposable
         Console.SetOut(output);
         try
         {
-            var code = HeadlessRun.Run(new AppOptions { Headless = true, Frames = 10, DataDir = dataDir });
+            var code = HeadlessRun.Run(new AppOptions { Headless = true, Frames = 10, Scene = EngineTestScene.Name, DataDir = dataDir });
             Assert.Equal(0, code);
         }
         finally
@@ -42,7 +42,8 @@ public sealed class HeadlessRunTests : IDisposable
             Console.SetOut(previous);
         }
         var last = output.ToString().TrimEnd().Split('\n')[^1];
-        Assert.Matches(@"^frames=10 seconds=\d+\.\d{3} fps=\d+\.\d scene=EngineTestScene$", last);
+        // The product may append fields of its own after the engine's.
+        Assert.Matches(@"^frames=10 seconds=\d+\.\d{3} fps=\d+\.\d scene=EngineTestScene( \S+=\S*)*$", last);
     }
 
     [Fact]
@@ -59,6 +60,7 @@ public sealed class HeadlessRunTests : IDisposable
         {
             Console.SetError(previous);
         }
-        Assert.Contains("there is no scene named 'Nowhere' (scenes: EngineTestScene)", errors.ToString());
+        Assert.Contains("there is no scene named 'Nowhere' (scenes: ", errors.ToString());
+        Assert.Contains(EngineTestScene.Name, errors.ToString());
     }
 }

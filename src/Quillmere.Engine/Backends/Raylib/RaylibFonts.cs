@@ -5,7 +5,8 @@ namespace Quillmere.Engine;
 /// <summary>The shipped DejaVu fonts (regular and bold), loaded once with Latin-1, Latin Extended-A and the common punctuation; raylib's own font if they are missing.</summary>
 internal sealed class RaylibFonts : IDisposable
 {
-    private const int BaseSize = 48;
+    // Large enough for the biggest texts (scores of about 100 px) to stay sharp; mipmaps keep small texts smooth.
+    private const int BaseSize = 112;
     private readonly Font regular;
     private readonly Font bold;
     private readonly bool ownsRegular;
@@ -36,7 +37,8 @@ internal sealed class RaylibFonts : IDisposable
             log.Error($"Font {path} could not be loaded; using raylib's built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }
 

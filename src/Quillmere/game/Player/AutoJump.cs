@@ -14,6 +14,9 @@ public sealed class AutoJump : Component
     // A jump rises about 2.7 units; starting it this far below the centre keeps the arc inside the narrowest gap.
     private const float JumpBelowCentre = 1.3f;
 
+    /// <summary>Stop jumping once the score reaches this, so the flight ends in a crash (null: never).</summary>
+    public int? stopAtScore;
+
     private PlayerController player = null!;
     private RigidBody2D body = null!;
     private GroundManager? course;
@@ -29,6 +32,7 @@ public sealed class AutoJump : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        if (player.Score >= stopAtScore) return;
         var y = Transform.Position.Y;
         if (player.GetPlayerState == PlayerState.Start || (body.Velocity.Y <= 0f && y < NextGapCentre() - JumpBelowCentre))
             player.Jump();
@@ -38,8 +42,10 @@ public sealed class AutoJump : Component
     {
         var x = Transform.Position.X;
         SceneObject? next = null;
-        foreach (var pipe in course?.Pool ?? [])
+        var pool = course?.Pool ?? [];
+        for (var i = 0; i < pool.Count; i++)
         {
+            var pipe = pool[i];
             if (!pipe.ActiveSelf || pipe.Transform.Position.X + PipeHalfWidth < x) continue;
             if (next == null || pipe.Transform.Position.X < next.Transform.Position.X) next = pipe;
         }

@@ -38,6 +38,23 @@ public sealed class PipeGroupTests : CourseFixture
         Assert.Single(Pool);
     }
 
+    [Fact]
+    public void AGroupThatLeftTheViewHidesItselfOneSecondLater()
+    {
+        var camera = new SceneObject("Camera").AddComponent(new Camera { Orthographic = true, OrthographicSize = 5f });
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var pipe = SceneManager.ActiveScene.Instantiate("PipeGroup", null);
+        pipe.AddComponent(new SpriteRenderer());
+        Frames(2);
+        pipe.Transform.Position = new Vector3(-40f, 0f, 0f);
+        Frames(1);
+        Assert.True(pipe.ActiveSelf);
+
+        Engine.RunFrames(55);
+        Assert.True(pipe.ActiveSelf);
+        Engine.RunFrames(10);
+        Assert.False(pipe.ActiveSelf);
+    }
 }
 
 public sealed class GroundMoveTests : CourseFixture

@@ -78,6 +78,18 @@ public sealed class AdmobDemoTests : EngineFixture
     }
 
     [Fact]
+    public void AFailedNativeBannerIsRemovedAndShownOnTheDebugText()
+    {
+        var debug = new SceneObject("DebugTxt").AddComponent<Text>();
+
+        adapter.ShowNative();
+
+        Assert.Equal("RemoveNativeBanner defaultNativeBanner", Adverts.Calls[^1]);
+        Assert.Equal("onAdFailedToLoad   no network", debug.Value);
+        Assert.Contains(LogLines, l => l.Contains("handler onAdmobNativeBannerEvent---onAdFailedToLoad   no network"));
+    }
+
+    [Fact]
     public void EventsFromAWorkerThreadRunTheirActionOnTheMainThread()
     {
         Adverts.DeliversOnWorkerThread = true;

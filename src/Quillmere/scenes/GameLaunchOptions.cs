@@ -1,0 +1,8 @@
+namespace Quillmere.Scenes;
+
+/// <summary>The command line's wishes for the game scene.</summary>
+/// <param name="PressStart">Press the start button on the first frame.</param>
+/// <param name="AutoJump">Fly on the autopilot.</param>
+/// <param name="CrashAfterScore">Let the autopilot give up once the score reaches this (null: never).</param>
+/// <param name="PressButtons">Further buttons, by object name, to press on the first frame.</param>
+public sealed record GameLaunchOptions(bool PressStart, bool AutoJump, int? CrashAfterScore, IReadOnlyList<string> PressButtons);

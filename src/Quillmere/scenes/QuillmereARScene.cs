@@ -1,0 +1,48 @@
+using Quillmere.Engine;
+using Quillmere.Game.Services;
+using Quillmere.Game.Sound;
+using Quillmere.Game.Startup;
+
+namespace Quillmere.Scenes;
+
+/// <summary>The game scene, build index 0: services, the world with the course, and the screens.</summary>
+public static class QuillmereARScene
+{
+    /// <summary>The scene's name, which the demonstration menu loads it by.</summary>
+    public const string Name = "QuillmereAR";
+
+    /// <summary>Builds the scene's objects.</summary>
+    public static void Build(Scene scene)
+    {
+        var assets = GameAssets.Shared;
+        new SceneObject("DataManager").AddComponent<DataManager>();
+        new SceneObject("admobdemo").AddComponent(new admobdemo
+        {
+            appID = "quillmere-simulated-app",
+            interstitialID = "quillmere-simulated-interstitial",
+            videoID = "quillmere-simulated-rewarded",
+            nativeBannerID = "quillmere-simulated-native",
+        });
+        AddGameManager(assets);
+
+        GameWorld.AddCamera();
+        GameWorld.AddSky(assets);
+        GameWorld.AddGround(assets);
+        GameWorld.AddPlayer(assets);
+        GameWorld.AddCourse(scene, assets);
+        GameScreens.Add(assets);
+
+        // The face camera joins here: its display object (in place of the sky, dimmed, at
+        // SortingOrders.Backdrop), QuillmereAR with the frame source, EyeColor (whose gesture calls
+        // PlayerController.Jump) and the perspective overlay camera. The screens keep the
+        // GameScreens.CameraInsetSize corner free for an inset picture instead.
+    }
+
+    private static void AddGameManager(GameAssets assets)
+    {
+        var manager = new SceneObject("GameManager");
+        manager.AddComponent<GameManager>();
+        var music = manager.AddComponent(new AudioSource { Clip = assets.Music, Loop = true, Volume = 0.6f });
+        manager.AddComponent(new AudioManager { bgPlayer = music });
+    }
+}
