@@ -68,6 +68,33 @@ public static class FaceCameraRig
         return ar;
     }
 
+    /// <summary>
+    /// The rig as the dimmed backdrop of an orthographic <paramref name="gameCamera"/> that frames something
+    /// else: the picture hangs in front of that camera, follows it and fills its view's height, and the
+    /// camera keeps its own size. Adds the run summary's "gestures" and "camera" fields.
+    /// </summary>
+    public static QuillmereAR AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false)
+    {
+        var backdrop = new SceneObject("FaceBackdrop", gameCamera.SceneObject);
+        backdrop.Transform.LocalPosition = new Vector3(0, 0, BackdropDistance);
+        var ar = Build(backdrop, autoResetMode);
+        ar.fitsMainCamera = false;
+        var picture = ar.GetComponent<SpriteRenderer>()!;
+        picture.SortingOrder = sortingOrder;
+        picture.Color = new Color(brightness, brightness, brightness, 1);
+        var source = ar.GetComponent<CameraFrameSource>()!;
+        // One frame row per 2·size/rows world units, so that the rows fill the view's height.
+        source.Initialized += () =>
+            backdrop.Transform.LocalScale = Vector3.One * (2 * gameCamera.OrthographicSize / source.GetMat().Rows);
+        var summary = EngineContext.Current.Summary;
+        summary.Set("gestures", () => (EyeColor.Instance?.Gestures ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        summary.Set("camera", () => source.IsPlaying() ? source.CurrentDescription.Replace(' ', '_') : "none");
+        return ar;
+    }
+
+    // In front of the game camera, behind the course (the camera sits 10 units before the course's plane).
+    private const float BackdropDistance = 15;
+
     private static SceneObject Part(string name, SceneObject root, Mesh mesh, Color color)
     {
         var part = new SceneObject(name, root);

@@ -86,6 +86,11 @@ public sealed class QuillmereAR : Component
     public SceneObject? ARObject;
     /// <summary>Move <see cref="ARCamera"/> around a fixed <see cref="ARObject"/> instead.</summary>
     public bool shouldMoveARCamera;
+    /// <summary>
+    /// Fit the main camera's orthographic size to each started camera. Off when the picture is the backdrop
+    /// of a main camera that frames something else (the game's course), which keeps its own size.
+    /// </summary>
+    public bool fitsMainCamera = true;
 
     private CameraFrameSource? frameSource;
     private string? tracker_model_json_filepath;
@@ -164,7 +169,7 @@ public sealed class QuillmereAR : Component
 
         var fit = CameraFit.For(w, h, Screen.Width, Screen.Height);
         Fit = fit;
-        if (Camera.Main is { } main) main.OrthographicSize = fit.OrthographicSize;
+        if (fitsMainCamera && Camera.Main is { } main) main.OrthographicSize = fit.OrthographicSize;
 
         camMatrix?.Dispose();
         camMatrix = fit.NewCameraMatrix();
