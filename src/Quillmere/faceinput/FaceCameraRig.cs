@@ -15,12 +15,13 @@ public static class FaceCameraRig
     public const float OverlayCameraDepth = 10;
 
     /// <summary>
-    /// The rig under <paramref name="parent"/>; returns the pipeline component. The display object is
-    /// named "CameraDisplay", the overlay camera "ARCamera" and the overlay root "ARObject".
+    /// The rig, its camera display under <paramref name="displayParent"/>; returns the pipeline component. The
+    /// display object is named "CameraDisplay", the overlay camera "ARCamera" and the overlay root "ARObject";
+    /// the last two are scene roots, since the overlay is placed in world coordinates.
     /// </summary>
-    public static QuillmereAR Build(SceneObject? parent = null, bool autoResetMode = false)
+    public static QuillmereAR Build(SceneObject? displayParent = null, bool autoResetMode = false)
     {
-        var arCamera = new SceneObject("ARCamera", parent).AddComponent(new Camera
+        var arCamera = new SceneObject("ARCamera").AddComponent(new Camera
         {
             Orthographic = false,
             FieldOfView = 60,
@@ -28,7 +29,7 @@ public static class FaceCameraRig
             FarClipPlane = 5000,
             Depth = OverlayCameraDepth,
         });
-        var arObject = new SceneObject("ARObject", parent);
+        var arObject = new SceneObject("ARObject");
         var axes = Part("axes", arObject, Mesh.Axes(60), Color.White);
         var head = Part("head", arObject, Mesh.Sphere(8, 12, wire: true), Color.FromBytes(120, 220, 255));
         head.Transform.LocalPosition = new Vector3(0, 45, -60);
@@ -43,7 +44,7 @@ public static class FaceCameraRig
         mouth.Transform.LocalPosition = new Vector3(0, 15, -95);
         mouth.Transform.LocalScale = new Vector3(22, 10, 10);
 
-        var display = new SceneObject("CameraDisplay", parent);
+        var display = new SceneObject("CameraDisplay", displayParent);
         display.AddComponent(new SpriteRenderer { SortingOrder = -100 });
         var source = display.AddComponent<CameraFrameSource>();
         display.AddComponent<EyeColor>();

@@ -34,6 +34,8 @@ public sealed class FaceCameraRigTests : EngineFixture
         Assert.True(picture.IsVisible);
         Assert.Single(ar.FaceTracker!.getPoints());
         Assert.False(EyeColor.Instance!.IsCalibrating);
+        Assert.True(ar.head!.ActiveSelf);
+        Assert.True(ar.ARObject!.Transform.Position.Z > 100);
         var summary = string.Join(" ", Engine.Summary.Render());
         Assert.Contains("gestures=0", summary);
         Assert.Contains("camera=built-in_demo_face", summary);
