@@ -116,8 +116,9 @@ public sealed class HeadPoseStep : IDisposable
     {
         using var difference = new Mat();
         using var beyond = new Mat();
+        using var limit = InputArray.Create(Scalar.All(range));
         Cv2.Absdiff(value, reference, difference);
-        Cv2.Compare(difference, InputArray.Create(Scalar.All(range)), beyond, CmpTypes.GT);
+        Cv2.Compare(difference, limit, beyond, CmpTypes.GT);
         return Cv2.CountNonZero(beyond) == 0;
     }
 
