@@ -63,6 +63,11 @@ public sealed class QuillmereAR : Component
     public string modelFileName = TrackerModelFileName;
     /// <summary>Name of the face cascade among the shipped data files.</summary>
     public string cascadeFileName = CascadeFileName;
+    /// <summary>
+    /// Fit with the tracker's robust (reweighted) option. On, because with the shipped model the plain fit
+    /// follows a brow raise with a seventh of its movement and fires on blinks (bench demo-gestures).
+    /// </summary>
+    public bool robustFit = true;
     /// <summary>Largest accepted per-frame change of any rotation-vector component.</summary>
     public float rvecNoiseFilterRange = 8;
     /// <summary>Largest accepted per-frame change of any translation component.</summary>
@@ -144,7 +149,7 @@ public sealed class QuillmereAR : Component
         pose?.Dispose();
         pose = new HeadPoseStep();
         faceTracker = new FaceTracker(tracker_model_json_filepath);
-        faceTrackerParams = new FaceTrackerParams(robust: false, itol: 20, ftol: 0.001);
+        faceTrackerParams = new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001);
         cascade = new CascadeClassifier();
         if (haarcascade_frontalface_alt_xml_filepath is null || !cascade.Load(haarcascade_frontalface_alt_xml_filepath))
             Log.Error($"The face cascade \"{cascadeFileName}\" could not be loaded; faces will not be detected.");

@@ -103,6 +103,18 @@ public sealed class QuillmereARTests : EngineFixture
         Assert.Equal([bottomLeft.Item0, bottomLeft.Item1, bottomLeft.Item2, bottomLeft.Item3], texture[..4].ToArray());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFitParametersFollowTheSceneSetting(bool robust)
+    {
+        var ar = Rig(configure: a => a.robustFit = robust);
+        Frames(1);
+
+        var parameters = ar.FaceTrackerParameters!;
+        Assert.Equal((robust, 20, 0.001, 3), (parameters.robust, parameters.itol, parameters.ftol, parameters.ssize.Count));
+    }
+
     [Fact]
     public void WithFacePointsOffTheFaceIsTrackedButTheTriggerHearsNothing()
     {

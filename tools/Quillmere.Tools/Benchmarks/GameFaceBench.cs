@@ -11,7 +11,7 @@ using Quillmere.Scenes;
 namespace Quillmere.Tools.Benchmarks;
 
 /// <summary>
-/// <c>bench game-face [--seconds S] [--neutral] [--robust] [--period P]</c>: the game scene with the face camera as its
+/// <c>bench game-face [--seconds S] [--neutral] [--fit default|robust] [--period P]</c>: the game scene with the face camera as its
 /// backdrop on the demo face, headless at 60 frames per second, the start button pressed on the first
 /// frame. Prints when each gesture and each jump happened against the scripted raises, and the flight's end.
 /// </summary>
@@ -22,7 +22,7 @@ public static class GameFaceBench
     {
         var seconds = args.Contains("--seconds") ? double.Parse(args[args.ToList().IndexOf("--seconds") + 1], CultureInfo.InvariantCulture) : 30;
         var neutral = args.Contains("--neutral");
-        var robust = args.Contains("--robust");
+        bool? robust = args.Contains("--fit") ? args[args.ToList().IndexOf("--fit") + 1] == "robust" : null;
         var period = args.Contains("--period") ? double.Parse(args[args.ToList().IndexOf("--period") + 1], CultureInfo.InvariantCulture) : 3.0;
         var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -35,11 +35,11 @@ public static class GameFaceBench
         {
             QuillmereARScene.Build(scene);
             pipeline = FaceCameraRig.AddBackdrop(Camera.Main!, SortingOrders.Backdrop);
+            if (robust is { } fit) pipeline.robustFit = fit;
             new SceneObject("FirstFramePresses").AddComponent(new FirstFramePresses { buttonNames = [GameScreens.StartButtonName] });
         });
         engine.Scenes.Load(0);
         engine.Step();
-        if (robust && pipeline?.FaceTrackerParameters is { } parameters) parameters.robust = true;
 
         var schedule = new DemoFaceSchedule(!neutral, raisePeriodSeconds: period);
         var gestures = new List<double>();
@@ -58,7 +58,7 @@ public static class GameFaceBench
         }
 
         var raises = schedule.RaiseStartTimes(seconds).ToList();
-        Console.WriteLine($"game scene, face camera backdrop on the demo face {(neutral ? "without raises" : "with raises")}, robust fit {(robust ? "on" : "off")}, {seconds:F0} s");
+        Console.WriteLine($"game scene, face camera backdrop on the demo face {(neutral ? "without raises" : "with raises")}, robust fit {(pipeline?.robustFit == true ? "on" : "off")}, {seconds:F0} s");
         Console.WriteLine($"scripted raises at (s): {string.Join(" ", raises.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"gestures at (s):        {string.Join(" ", gestures.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"jumps at (s):           {string.Join(" ", jumps.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
