@@ -1,3 +1,5 @@
+using Quillmere.Platform.Camera.Choice;
+
 namespace Quillmere.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -32,4 +34,13 @@ public sealed class AppOptions
 
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; set; }
+
+    /// <summary>The camera to open.</summary>
+    public CameraChoice Camera { get; set; } = new CameraChoice.Auto();
+
+    /// <summary>Print the cameras and exit.</summary>
+    public bool ListCameras { get; set; }
+
+    /// <summary>The demo face keeps its brows still.</summary>
+    public bool DemoNeutral { get; set; }
 }

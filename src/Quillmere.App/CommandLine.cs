@@ -1,3 +1,5 @@
+using Quillmere.Platform.Camera.Choice;
+
 namespace Quillmere.App;
 
 /// <summary>The options of ./quillmere. New options are one more entry in <see cref="Options"/>.</summary>
@@ -10,6 +12,9 @@ public static class CommandLine
         new("--headless", null, "run without a window or sound; ends with a one-line summary", (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--screenshot", "FILE", "after the last frame, save what the window shows as a PNG (needs --frames)", (o, v) => o.Screenshot = v),
+        new("--camera", "auto|demo|N|FILE", "camera to open: the first webcam that works (default), the built-in demo face, /dev/videoN, or a video file or image folder", (o, v) => o.Camera = CameraOption(v)),
+        new("--list-cameras", null, "print the cameras that exist, then exit", (o, _) => o.ListCameras = true),
+        new("--demo-neutral", null, "the demo face never raises its brows (a clip on which no jump should fire)", (o, _) => o.DemoNeutral = true),
         new("--data-dir", "DIR", "keep settings and the log in DIR (default $QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/quillmere)", (o, v) => o.DataDir = v),
         new("--press-start", null, "press the game's start button on the first frame", (o, _) => o.PressStart = true),
         new("--auto-jump", null, "jump whenever the body falls below the next gap's centre (headless flights)", (o, _) => o.AutoJump = true),
@@ -66,6 +71,9 @@ public static class CommandLine
             if (o.Name == name) return o;
         return null;
     }
+
+    private static CameraChoice CameraOption(string value) =>
+        CameraChoice.TryParse(value, out var choice, out var error) ? choice : throw new CommandLineException(error);
 
     private static int PositiveInt(string name, string value) =>
         int.TryParse(value, out var n) && n > 0 ? n : throw new CommandLineException($"{name} needs a positive whole number, not '{value}'");

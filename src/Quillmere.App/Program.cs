@@ -1,3 +1,7 @@
+using Quillmere.Engine;
+using Quillmere.Platform.Camera.Choice;
+using Quillmere.Platform.Camera.Demo;
+
 namespace Quillmere.App;
 
 /// <summary>The app entry: reads the options, then runs in the window or headless.</summary>
@@ -20,6 +24,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.WriteLine(CommandLine.Usage());
+            return 0;
+        }
+        if (options.ListCameras)
+        {
+            CameraLister.Print(Console.Out, DataFiles.Find(DemoFacePortrait.ImageFileName));
             return 0;
         }
         return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);

@@ -1,4 +1,5 @@
 using Quillmere.Engine;
+using Quillmere.Platform.Camera;
 
 namespace Quillmere.App;
 
@@ -11,6 +12,8 @@ public static class SessionSetup
     /// <summary>Registers the scenes and asks for the first one; false (with a message) when the asked-for scene does not exist.</summary>
     public static bool Prepare(EngineContext context, AppOptions options)
     {
+        CameraStartup.Choice = options.Camera;
+        CameraStartup.DemoRaises = !options.DemoNeutral;
         context.Summary.Set("scene", () => SceneManager.ActiveScene.Name);
         AppScenes.Register(context, options);
         if (options.Scene is { } name && !context.Scenes.Contains(name))

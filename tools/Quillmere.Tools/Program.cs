@@ -1,3 +1,8 @@
+using System.Globalization;
+using Quillmere.Tools.Benchmarks;
+using Quillmere.Tools.Evaluation;
+using Quillmere.Tools.Training;
+
 namespace Quillmere.Tools;
 
 /// <summary>./quillmere-tools VERB [...]: dispatches to the developer tools.</summary>
@@ -9,6 +14,10 @@ public static class Program
         {
             ["engine"] = EngineBench.Run,
             ["tracker"] = TrackerBench.Run,
+            ["camera"] = args => CameraBench.Run(args),
+            ["pipeline"] = args => PipelineBench.Run(args),
+            ["demo-gestures"] = args => DemoGestureBench.Run(args),
+            ["game-face"] = args => GameFaceBench.Run(args),
             ["game"] = GameBench.Run,
         };
 
@@ -17,11 +26,15 @@ public static class Program
         new Dictionary<string, (string, Func<string[], int>)>
         {
             ["bench"] = ("bench WHAT: timing figures (" + string.Join(", ", Benchmarks.Keys) + ")", RunBench),
+            ["train"] = (TrainCommand.Usage, TrainCommand.Run),
+            ["eval"] = (EvalCommand.Usage, EvalCommand.Run),
         };
 
     /// <summary>Runs a verb; 2 for an unknown one.</summary>
     public static int Main(string[] args)
     {
+        // Figures and model files are read by machines: one number format everywhere.
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length == 0 || !Verbs.TryGetValue(args[0], out var verb))
         {
             var askedForHelp = args.Length > 0 && args[0] is "--help" or "help";
@@ -29,7 +42,15 @@ public static class Program
             Console.Error.WriteLine(Usage());
             return askedForHelp ? 0 : 2;
         }
-        return verb.Run(args[1..]);
+        try
+        {
+            return verb.Run(args[1..]);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or FormatException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
     }
 
     private static int RunBench(string[] args)

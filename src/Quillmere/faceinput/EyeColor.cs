@@ -1,11 +1,137 @@
+using System.Numerics;
+using OpenCvSharp;
+using Quillmere.Engine;
+using Quillmere.Game.Player;
+using Quillmere.Game.Services;
+
 namespace Quillmere.FaceInput;
 
-/// <summary>The scene-wide receiver of tracked landmark sets (stand-in until the gesture trigger lands).</summary>
-public class EyeColor
+/// <summary>
+/// The eyebrow gesture trigger: measures on each side the ratio of eye-to-brow to brow-to-nose distance,
+/// learns the resting ratios from the first ten point sets, and then fires one jump whenever either ratio
+/// moves more than 12 % from rest, re-arming once both are back within 12 %.
+/// </summary>
+public sealed class EyeColor : Singleton<EyeColor>
 {
-    /// <summary>The scene's receiver, if any.</summary>
-    public static EyeColor? Instance { get; internal set; }
+    /// <summary>The relative change of a ratio beyond which a gesture fires.</summary>
+    public const float Threshold = 0.12f;
 
-    /// <summary>Takes one tracked landmark point set.</summary>
-    public virtual void Calculate(OpenCvSharp.Point2d[] points) { }
+    /// <summary>Point sets summed before the resting ratios are fixed.</summary>
+    public const int CalibrationSets = 10;
+
+    private const int LeftEyeLandmark = 31;
+    private const int RightEyeLandmark = 36;
+    private const int LeftBrowLandmark = 22;
+    private const int RightBrowLandmark = 16;
+    private const int NoseLandmark = 67;
+
+    private int count;
+    private Vector3 leftEye;
+    private Vector3 rightEye;
+    private Vector3 leftBrow;
+    private Vector3 rightBrow;
+    private Vector3 nose;
+    private float leftRate;
+    private float rightRate;
+    private float avgLeftRate;
+    private float avgRightRate;
+    private bool leftClose;
+    private bool rightClose;
+    private bool trigger;
+    private PlayerController? player;
+
+    /// <summary>True until the resting ratios are known.</summary>
+    public bool IsCalibrating => count <= CalibrationSets;
+
+    /// <summary>Point sets taken so far towards the resting ratios (0 to 10).</summary>
+    public int CalibrationCount => Math.Min(count, CalibrationSets);
+
+    /// <summary>The latest left relative deviation from rest (0 while calibrating).</summary>
+    public float LeftDeviation { get; private set; }
+
+    /// <summary>The latest right relative deviation from rest (0 while calibrating).</summary>
+    public float RightDeviation { get; private set; }
+
+    /// <summary>Whether the latest left test was beyond the threshold.</summary>
+    public bool LeftClose => leftClose;
+
+    /// <summary>Whether the latest right test was beyond the threshold.</summary>
+    public bool RightClose => rightClose;
+
+    /// <summary>The latch: true from a gesture until both sides are back within the threshold.</summary>
+    public bool Triggered => trigger;
+
+    /// <summary>Gestures fired so far.</summary>
+    public int Gestures { get; private set; }
+
+    /// <inheritdoc />
+    protected override void Start() => player = SceneObject.FindObjectOfType<PlayerController>();
+
+    /// <summary>Takes one tracked point set; may fire one jump.</summary>
+    public void Calculate(Point2d[] points)
+    {
+        leftEye = WorldToScreen(points[LeftEyeLandmark]);
+        rightEye = WorldToScreen(points[RightEyeLandmark]);
+        leftBrow = WorldToScreen(points[LeftBrowLandmark]);
+        rightBrow = WorldToScreen(points[RightBrowLandmark]);
+        nose = WorldToScreen(points[NoseLandmark]);
+
+        Evaluate(
+            Vector3.Distance(leftEye, leftBrow) / Vector3.Distance(leftBrow, nose),
+            Vector3.Distance(rightEye, rightBrow) / Vector3.Distance(rightBrow, nose));
+    }
+
+    /// <summary>Calibrates on, or tests, one pair of ratios.</summary>
+    internal void Evaluate(float left, float right)
+    {
+        leftRate = left;
+        rightRate = right;
+        if (count < CalibrationSets)
+        {
+            avgLeftRate += leftRate;
+            avgRightRate += rightRate;
+            count++;
+            return;
+        }
+        if (count == CalibrationSets)
+        {
+            avgLeftRate /= CalibrationSets;
+            avgRightRate /= CalibrationSets;
+            count++;
+            return;
+        }
+
+        var dl = MathF.Abs((leftRate - avgLeftRate) / avgLeftRate);
+        var dr = MathF.Abs((rightRate - avgRightRate) / avgRightRate);
+        LeftDeviation = dl;
+        RightDeviation = dr;
+        leftClose = dl > Threshold;
+        rightClose = dr > Threshold;
+        if (dl > Threshold || dr > Threshold)
+        {
+            if (trigger) return;
+            trigger = true;
+            Gestures++;
+            // Without a player in the scene the gesture is only counted.
+            if (player != null) player.Jump();
+            return;
+        }
+        trigger = false;
+    }
+
+    /// <summary>
+    /// One landmark to screen coordinates: the carrier is a rectangle of its scale centred on its position,
+    /// image pixel (0, 0) at its top-left corner and image y pointing down.
+    /// </summary>
+    public Vector3 WorldToScreen(Point2d point)
+    {
+        var p = Transform.Position;
+        var s = Transform.LocalScale;
+        var w = new Vector3(
+            p.X + -0.5f * s.X + (float)point.X,
+            p.Y + 0.5f * s.Y - (float)point.Y,
+            p.Z);
+        var camera = Camera.Main;
+        return camera is null ? w : camera.WorldToScreenPoint(w);
+    }
 }

@@ -1,5 +1,8 @@
 using OpenCvSharp;
+using Quillmere.Engine;
 using Quillmere.FaceInput;
+using Quillmere.Game.Services;
+using Quillmere.Tests.Support;
 using Quillmere.Tracker;
 using Xunit;
 
@@ -26,8 +29,11 @@ public sealed class FaceTrackerTests : IDisposable
         tracker.Dispose();
         frame.Dispose();
         File.Delete(modelPath);
-        EyeColor.Instance = null;
+        SingletonSlots.ClearForTests();
     }
+
+    // The gesture trigger reads 68 landmarks: the spot square's points first, the rest repeated.
+    private static Point2d[] AsLandmarkSet(Point2d[] set) => Enumerable.Range(0, 68).Select(k => set[k % set.Length]).ToArray();
 
     private static Point2d[] Shifted(Point2d[] set, double dx, double dy) => set.Select(p => new Point2d(p.X + dx, p.Y + dy)).ToArray();
 
@@ -199,15 +205,15 @@ public sealed class FaceTrackerTests : IDisposable
     [Fact]
     public void Draw_hands_over_each_set_until_the_first_empty_one_and_paints_it()
     {
-        var receiver = new RecordingEyeColor();
-        EyeColor.Instance = receiver;
-        Point2d[] a = Truth, b = SecondTruth;
+        using var engine = new HeadlessEngine();
+        var receiver = new SceneObject("display").AddComponent<EyeColor>();
+        Point2d[] a = AsLandmarkSet(Truth), b = AsLandmarkSet(SecondTruth);
         tracker.addPoints([a, [], b]);
         using var canvas = new Mat(200, 360, MatType.CV_8UC4, Scalar.All(0));
 
         tracker.draw(canvas, new Scalar(255, 0, 0, 255), new Scalar(0, 255, 0, 255));
 
-        Assert.Same(a, Assert.Single(receiver.Received));
+        Assert.Equal(1, receiver.CalibrationCount);
         Assert.Equal(new Vec4b(255, 0, 0, 255), canvas.At<Vec4b>((int)a[0].Y, (int)a[0].X));
         Point2d middle = new((a[0].X + a[1].X) / 2, (a[0].Y + a[1].Y) / 2);
         Assert.True(canvas.At<Vec4b>((int)middle.Y, (int)middle.X)[1] > 200);
@@ -217,14 +223,14 @@ public sealed class FaceTrackerTests : IDisposable
     [Fact]
     public void Draw_without_sets_or_without_a_receiver_does_no_harm()
     {
-        var receiver = new RecordingEyeColor();
-        EyeColor.Instance = receiver;
+        using var engine = new HeadlessEngine();
+        var receiver = new SceneObject("display").AddComponent<EyeColor>();
         using var canvas = new Mat(200, 360, MatType.CV_8UC4, Scalar.All(0));
         tracker.draw(canvas, Scalar.All(255), Scalar.All(255));
-        Assert.Empty(receiver.Received);
+        Assert.Equal(0, receiver.CalibrationCount);
         Assert.Equal(0, Cv2.CountNonZero(canvas.Reshape(1)));
 
-        EyeColor.Instance = null;
+        SingletonSlots.ClearForTests();
         tracker.addPoints([Truth]);
         tracker.draw(canvas, Scalar.All(255), Scalar.All(255));
         Assert.True(Cv2.CountNonZero(canvas.Reshape(1)) > 0);
@@ -249,12 +255,5 @@ public sealed class FaceTrackerTests : IDisposable
         tracker.reset();
         Assert.Empty(tracker.getPoints());
         Assert.Same(live, tracker.getPoints());
-    }
-
-    private sealed class RecordingEyeColor : EyeColor
-    {
-        internal List<Point2d[]> Received { get; } = [];
-
-        public override void Calculate(Point2d[] points) => Received.Add(points);
     }
 }

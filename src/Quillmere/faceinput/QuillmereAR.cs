@@ -1,0 +1,393 @@
+using System.Numerics;
+using OpenCvSharp;
+using Quillmere.Engine;
+using Quillmere.Platform.Camera;
+using Quillmere.Tracker;
+using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
+
+namespace Quillmere.FaceInput;
+
+/// <summary>
+/// Owns the camera and the face pipeline. Sits on the object that shows the camera picture, beside the
+/// <see cref="CameraFrameSource"/>: fits the display, the main camera and the overlay camera to each started
+/// camera, and on every new frame finds and tracks faces, feeds the gesture trigger, estimates the head
+/// pose for the overlays and shows the annotated frame.
+/// </summary>
+public sealed class QuillmereAR : Component
+{
+    /// <summary>Model file of the tracker.</summary>
+    public const string TrackerModelFileName = "tracker_model.json";
+
+    /// <summary>Cascade of the face detection.</summary>
+    public const string CascadeFileName = "haarcascade_frontalface_alt.xml";
+
+    /// <summary>The status text drawn on every tracked frame.</summary>
+    public const string ResetHint = "'Tap' or 'Space Key' to Reset";
+
+    private static readonly Scalar Red = new(255, 0, 0, 255);
+    private static readonly Scalar Green = new(0, 255, 0, 255);
+    private static readonly Scalar Blue = new(0, 0, 255, 255);
+    private static readonly Scalar White = new(255, 255, 255, 255);
+
+    /// <summary>Run the tracker's draw step after each successful tracking step; this feeds <see cref="EyeColor"/>.</summary>
+    public bool isShowingFacePoints;
+    /// <summary>Mirrors <see cref="isShowingFacePoints"/>.</summary>
+    public Toggle? isShowingFacePointsToggle;
+    /// <summary>Show the axes overlay when a head pose is accepted.</summary>
+    public bool isShowingAxes;
+    /// <summary>Mirrors <see cref="isShowingAxes"/>.</summary>
+    public Toggle? isShowingAxesToggle;
+    /// <summary>Show the head overlay.</summary>
+    public bool isShowingHead;
+    /// <summary>Mirrors <see cref="isShowingHead"/>.</summary>
+    public Toggle? isShowingHeadToggle;
+    /// <summary>Show the eye and mouth overlays.</summary>
+    public bool isShowingEffects;
+    /// <summary>Mirrors <see cref="isShowingEffects"/>.</summary>
+    public Toggle? isShowingEffectsToggle;
+    /// <summary>Detect faces on every frame and drop drifted point sets.</summary>
+    public bool isAutoResetMode;
+    /// <summary>Mirrors <see cref="isAutoResetMode"/>.</summary>
+    public Toggle? isAutoResetModeToggle;
+    /// <summary>Overlay: head axes.</summary>
+    public SceneObject? axes;
+    /// <summary>Overlay: head model.</summary>
+    public SceneObject? head;
+    /// <summary>Overlay: right-eye effect.</summary>
+    public SceneObject? rightEye;
+    /// <summary>Overlay: left-eye effect.</summary>
+    public SceneObject? leftEye;
+    /// <summary>Overlay: mouth effect.</summary>
+    public SceneObject? mouth;
+    /// <summary>Name of the tracker model among the shipped data files.</summary>
+    public string modelFileName = TrackerModelFileName;
+    /// <summary>Name of the face cascade among the shipped data files.</summary>
+    public string cascadeFileName = CascadeFileName;
+    /// <summary>
+    /// Fit with the tracker's robust (reweighted) option. On, because with the shipped model the plain fit
+    /// follows a brow raise with a seventh of its movement and fires on blinks (bench demo-gestures).
+    /// </summary>
+    public bool robustFit = true;
+    /// <summary>Largest accepted per-frame change of any rotation-vector component.</summary>
+    public float rvecNoiseFilterRange = 8;
+    /// <summary>Largest accepted per-frame change of any translation component.</summary>
+    public float tvecNoiseFilterRange = 90;
+
+    private Mat? grayMat;
+    private Texture2D? texture;
+    private CascadeClassifier? cascade;
+    private FaceTracker? faceTracker;
+    private FaceTrackerParams? faceTrackerParams;
+
+    /// <summary>The perspective camera that renders the overlays.</summary>
+    public Camera? ARCamera;
+
+    private Mat? camMatrix;
+    private Mat? distCoeffs;
+    private HeadPoseStep? pose;
+    private Matrix4x4 ARM = Matrix4x4.Identity;
+
+    /// <summary>Root of the overlays, placed on the head.</summary>
+    public SceneObject? ARObject;
+    /// <summary>Move <see cref="ARCamera"/> around a fixed <see cref="ARObject"/> instead.</summary>
+    public bool shouldMoveARCamera;
+    /// <summary>
+    /// Fit the main camera's orthographic size to each started camera. Off when the picture is the backdrop
+    /// of a main camera that frames something else (the game's course), which keeps its own size.
+    /// </summary>
+    public bool fitsMainCamera = true;
+
+    private CameraFrameSource? frameSource;
+    private string? tracker_model_json_filepath;
+    private string? haarcascade_frontalface_alt_xml_filepath;
+
+    /// <summary>The tracker, once the model file has loaded.</summary>
+    public FaceTracker? FaceTracker => faceTracker;
+
+    /// <summary>The fitting parameters, once the model file has loaded.</summary>
+    public FaceTrackerParams? FaceTrackerParameters => faceTrackerParams;
+
+    /// <summary>The head pose of the latest accepted frame.</summary>
+    public Matrix4x4 transformationM => pose?.transformationM ?? Matrix4x4.Identity;
+
+    /// <summary>The overlay placement of the latest accepted frame.</summary>
+    public Matrix4x4 OverlayMatrix => ARM;
+
+    /// <summary>The fit of the latest started camera, or null before one started.</summary>
+    public CameraFit? Fit { get; private set; }
+
+    /// <summary>The display texture of the frames.</summary>
+    public Texture2D? DisplayTexture => texture;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        TrackerLog.Sink = (level, line) =>
+        {
+            if (level == "error") Log.Error(line);
+            else Log.Info(line);
+        };
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        frameSource = GetComponent<CameraFrameSource>();
+        SetToggle(isShowingFacePointsToggle, isShowingFacePoints);
+        SetToggle(isShowingAxesToggle, isShowingAxes);
+        SetToggle(isShowingHeadToggle, isShowingHead);
+        SetToggle(isShowingEffectsToggle, isShowingEffects);
+        SetToggle(isAutoResetModeToggle, isAutoResetMode);
+        tracker_model_json_filepath = DataFiles.Find(modelFileName);
+        haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(cascadeFileName);
+        Run();
+    }
+
+    /// <summary>Builds the models and starts the camera; a model file that cannot be loaded ends it before the camera starts.</summary>
+    public void Run()
+    {
+        pose?.Dispose();
+        pose = new HeadPoseStep();
+        faceTracker = new FaceTracker(tracker_model_json_filepath);
+        faceTrackerParams = new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001);
+        cascade = new CascadeClassifier();
+        if (haarcascade_frontalface_alt_xml_filepath is null || !cascade.Load(haarcascade_frontalface_alt_xml_filepath))
+            Log.Error($"The face cascade \"{cascadeFileName}\" could not be loaded; faces will not be detected.");
+        if (frameSource is null) return;
+        frameSource.AvoidAndroidFrontCameraLowLightIssue = true;
+        frameSource.Initialize();
+    }
+
+    /// <summary>Fits the display, the cameras and the matrices to the started camera's frame size.</summary>
+    public void OnCameraInitialized()
+    {
+        Log.Info(nameof(OnCameraInitialized));
+        var frame = frameSource!.GetMat();
+        int w = frame.Cols, h = frame.Rows;
+
+        texture?.Dispose();
+        texture = new Texture2D(w, h);
+        var renderer = GetComponent<Renderer>();
+        if (renderer is not null) renderer.Material.MainTexture = texture;
+        Transform.LocalScale = new Vector3(w, h, 1);
+        Log.Info($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
+
+        var fit = CameraFit.For(w, h, Screen.Width, Screen.Height);
+        Fit = fit;
+        if (fitsMainCamera && Camera.Main is { } main) main.OrthographicSize = fit.OrthographicSize;
+
+        camMatrix?.Dispose();
+        camMatrix = fit.NewCameraMatrix();
+        Log.Info("camMatrix " + camMatrix.Dump());
+        distCoeffs?.Dispose();
+        distCoeffs = new Mat(4, 1, MatType.CV_64FC1, Scalar.All(0));
+        Log.Info("distCoeffs " + distCoeffs.Dump());
+        Log.Info($"imageSize {fit.ImageSize.Width}x{fit.ImageSize.Height}");
+        Log.Info("apertureWidth 0");
+        Log.Info("apertureHeight 0");
+        Log.Info($"fovx {fit.Fovx}");
+        Log.Info($"fovy {fit.Fovy}");
+        Log.Info($"focalLength {fit.FocalLength}");
+        Log.Info($"principalPoint {fit.PrincipalPoint}");
+        Log.Info($"aspectratio {fit.AspectRatio}");
+        Log.Info($"fovXScale {fit.FovXScale}");
+        Log.Info($"fovYScale {fit.FovYScale}");
+        if (ARCamera is not null) ARCamera.FieldOfView = fit.OverlayFieldOfView;
+
+        pose!.invertYM = PoseMatrices.InvertY;
+        Log.Info("invertYM " + pose.invertYM);
+        pose.invertZM = PoseMatrices.InvertZ;
+        Log.Info("invertZM " + pose.invertZM);
+
+        grayMat?.Dispose();
+        grayMat = new Mat(h, w, MatType.CV_8UC1);
+        Hide(axes, head, rightEye, leftEye, mouth);
+    }
+
+    /// <summary>Forgets the tracked faces and releases the per-camera matrices.</summary>
+    public void OnCameraDisposed()
+    {
+        Log.Info(nameof(OnCameraDisposed));
+        faceTracker?.reset();
+        grayMat?.Dispose();
+        grayMat = null;
+        camMatrix?.Dispose();
+        camMatrix = null;
+        distCoeffs?.Dispose();
+        distCoeffs = null;
+    }
+
+    /// <summary>Logs the camera error; the pipeline stays idle because the source does not play.</summary>
+    public void OnCameraErrorOccurred(ErrorCode errorCode) => Log.Error($"{nameof(OnCameraErrorOccurred)} {errorCode}");
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        frameSource?.Dispose();
+        cascade?.Dispose();
+        cascade = null;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        OnCameraDisposed();
+        faceTracker?.Dispose();
+        pose?.Dispose();
+        texture?.Dispose();
+    }
+
+    /// <summary>Back to the menu scene.</summary>
+    public void OnBackButton() => SceneManager.LoadScene("Quillmere");
+
+    /// <summary>Plays the camera.</summary>
+    public void OnPlayButton() => frameSource?.Play();
+
+    /// <summary>Pauses the camera.</summary>
+    public void OnPauseButton() => frameSource?.Pause();
+
+    /// <summary>Stops the camera.</summary>
+    public void OnStopButton() => frameSource?.Stop();
+
+    /// <summary>Asks for the camera facing the other way.</summary>
+    public void OnChangeCameraButton()
+    {
+        if (frameSource is null) return;
+        frameSource.RequestedIsFrontFacing = !frameSource.IsFrontFacing();
+    }
+
+    /// <summary>Mirrors its toggle.</summary>
+    public void OnIsShowingFacePointsToggle() => isShowingFacePoints = isShowingFacePointsToggle?.IsOn ?? isShowingFacePoints;
+
+    /// <summary>Mirrors its toggle; off hides the axes.</summary>
+    public void OnIsShowingAxesToggle()
+    {
+        isShowingAxes = isShowingAxesToggle?.IsOn ?? isShowingAxes;
+        if (!isShowingAxes) Hide(axes);
+    }
+
+    /// <summary>Mirrors its toggle; off hides the head.</summary>
+    public void OnIsShowingHeadToggle()
+    {
+        isShowingHead = isShowingHeadToggle?.IsOn ?? isShowingHead;
+        if (!isShowingHead) Hide(head);
+    }
+
+    /// <summary>Mirrors its toggle; off hides the eye and mouth effects.</summary>
+    public void OnIsShowingEffectsToggle()
+    {
+        isShowingEffects = isShowingEffectsToggle?.IsOn ?? isShowingEffects;
+        if (!isShowingEffects) Hide(rightEye, leftEye, mouth);
+    }
+
+    /// <summary>Mirrors its toggle.</summary>
+    public void OnIsAutoResetModeToggle() => isAutoResetMode = isAutoResetModeToggle?.IsOn ?? isAutoResetMode;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (frameSource is not null && faceTracker is not null && grayMat is not null &&
+            frameSource.IsPlaying() && frameSource.DidUpdateThisFrame())
+            ProcessFrame(frameSource.GetMat(), faceTracker);
+
+        if (!Input.GetKeyUp(Key.Space) && Input.TouchCount == 0) return;
+        faceTracker?.reset();
+        pose?.ResetReference();
+        Hide(rightEye, leftEye, head, mouth, axes);
+    }
+
+    private void ProcessFrame(Mat frame, FaceTracker tracker)
+    {
+        Cv2.CvtColor(frame, grayMat!, ColorConversionCodes.RGBA2GRAY);
+        if (isAutoResetMode || tracker.getPoints().Count == 0) Detect(frame, tracker);
+
+        if (tracker.track(grayMat!, faceTrackerParams!))
+        {
+            if (isShowingFacePoints) tracker.draw(frame, Red, Green);
+            Cv2.PutText(frame, ResetHint, new Point(5, frame.Rows - 5), HersheyFonts.HersheySimplex, 0.8, White, 2, LineTypes.AntiAlias, false);
+            var points = tracker.getPoints();
+            if (points.Count > 0 && points[0].Length > 0) HeadPose(frame, points[0]);
+        }
+
+        Cv2.Flip(frame, frame, FlipMode.X);
+        CopyToTexture(frame);
+    }
+
+    private void Detect(Mat frame, FaceTracker tracker)
+    {
+        using var equalised = new Mat();
+        Cv2.EqualizeHist(grayMat!, equalised);
+        // Without a cascade there is nothing to find; the tracker keeps what it has.
+        if (cascade is null || cascade.Empty()) return;
+        var minimum = (int)(0.15 * equalised.Cols);
+        var faces = cascade.DetectMultiScale(equalised, 1.1f, 2,
+            HaarDetectionTypes.ScaleImage | HaarDetectionTypes.FindBiggestObject, new Size(minimum, minimum), new Size()).ToList();
+
+        if (faces.Count == 0)
+        {
+            if (!isAutoResetMode) return;
+            tracker.reset();
+            Hide(rightEye, leftEye, head, mouth, axes);
+            return;
+        }
+        if (isAutoResetMode && tracker.getPoints().Count > 0)
+        {
+            foreach (var inner in AutoResetPairing.DropDrifted(faces, tracker.getPoints()))
+                Cv2.Rectangle(frame, new Point(inner.X, inner.Y), new Point(inner.X + inner.Width, inner.Y + inner.Height), Blue, 2);
+        }
+        else
+        {
+            tracker.addPoints(faces);
+        }
+        foreach (var face in faces)
+            Cv2.Rectangle(frame, new Point(face.X, face.Y), new Point(face.X + face.Width, face.Y + face.Height), Red, 2);
+    }
+
+    private void HeadPose(Mat frame, Point2d[] p)
+    {
+        if (pose is null || camMatrix is null || distCoeffs is null || frameSource is null) return;
+        pose.rvecNoiseFilterRange = rvecNoiseFilterRange;
+        pose.tvecNoiseFilterRange = tvecNoiseFilterRange;
+        if (pose.Estimate(p, camMatrix, distCoeffs, frame.Cols, frameSource.RequestedWidth) != HeadPoseOutcome.Accepted) return;
+
+        if (isShowingEffects) Show(rightEye, leftEye);
+        if (isShowingHead) Show(head);
+        if (isShowingAxes) Show(axes);
+        if (isShowingEffects) mouth?.SetActive(pose.IsMouthOpen);
+
+        if (!shouldMoveARCamera)
+        {
+            ARM = ARCamera is null ? pose.ARM : ARCamera.Transform.LocalToWorldMatrix * pose.ARM;
+            if (ARObject is null) return;
+            ARObject.Transform.SetFromMatrix(ARM);
+            ARObject.SetActive(true);
+            return;
+        }
+        if (ARObject is null) return;
+        Matrix4x4.Invert(pose.ARM, out var inverse);
+        ARM = ARObject.Transform.LocalToWorldMatrix * inverse;
+        ARCamera?.Transform.SetFromMatrix(ARM);
+        ARObject.SetActive(true);
+    }
+
+    private unsafe void CopyToTexture(Mat frame)
+    {
+        if (texture is null || texture.Width != frame.Cols || texture.Height != frame.Rows || !frame.IsContinuous()) return;
+        texture.LoadRawRgba(new ReadOnlySpan<byte>(frame.DataPointer, frame.Cols * frame.Rows * 4));
+    }
+
+    private static void SetToggle(Toggle? toggle, bool value)
+    {
+        if (toggle is not null) toggle.IsOn = value;
+    }
+
+    private static void Hide(params SceneObject?[] objects)
+    {
+        foreach (var o in objects) o?.SetActive(false);
+    }
+
+    private static void Show(params SceneObject?[] objects)
+    {
+        foreach (var o in objects) o?.SetActive(true);
+    }
+}

@@ -1,0 +1,40 @@
+using Quillmere.Engine;
+using Quillmere.Platform.Camera.Choice;
+using Quillmere.Platform.Camera.Demo;
+
+namespace Quillmere.Platform.Camera;
+
+/// <summary>
+/// The camera the program was asked for (<c>--camera</c>), read by every <see cref="CameraFrameSource"/>
+/// that is given no factory of its own. Static because the choice outlives scene loads.
+/// </summary>
+public static class CameraStartup
+{
+    /// <summary>The chosen camera; auto unless the command line says otherwise.</summary>
+    public static CameraChoice Choice { get; set; } = new CameraChoice.Auto();
+
+    /// <summary>Whether the demo face raises its brows (off for the neutral clip).</summary>
+    public static bool DemoRaises { get; set; } = true;
+
+    /// <summary>Seed of the demo face's sensor noise.</summary>
+    public static int DemoSeed { get; set; } = 1;
+
+    /// <summary>Seconds from one scripted raise of the demo face to the next.</summary>
+    public static double DemoRaisePeriodSeconds { get; set; } = DefaultRaisePeriodSeconds;
+
+    private const double DefaultRaisePeriodSeconds = 3.0;
+
+    /// <summary>A factory for the current choice, the demo face's files resolved through the data file lookup.</summary>
+    public static CameraProducerFactory NewFactory() =>
+        new(Choice, new DemoFaceSettings(DataFiles.Find(DemoFacePortrait.ImageFileName), DataFiles.Find(DemoFacePortrait.LandmarksFileName),
+            new DemoFaceSchedule(DemoRaises, raisePeriodSeconds: DemoRaisePeriodSeconds), DemoSeed));
+
+    /// <summary>Back to auto, raises every 3 s, seed 1.</summary>
+    public static void Reset()
+    {
+        Choice = new CameraChoice.Auto();
+        DemoRaises = true;
+        DemoSeed = 1;
+        DemoRaisePeriodSeconds = DefaultRaisePeriodSeconds;
+    }
+}

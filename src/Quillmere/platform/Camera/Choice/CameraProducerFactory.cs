@@ -1,0 +1,81 @@
+using Quillmere.Platform.Camera.Demo;
+
+namespace Quillmere.Platform.Camera.Choice;
+
+/// <summary>
+/// Makes the producer for a <see cref="CameraChoice"/>. Auto takes the first webcam that delivers a frame,
+/// else the demo face (and says so through <see cref="FellBackToDemo"/>). A camera change asks for the
+/// other facing: the front camera is device 0, the back camera the next device after the current one.
+/// </summary>
+public sealed class CameraProducerFactory : IFrameProducerFactory
+{
+    /// <summary>What the screen says when auto found no webcam.</summary>
+    public const string NoCameraMessage = "No camera found — playing the built-in demo face";
+
+    private readonly CameraChoice choice;
+    private readonly DemoFaceSettings demo;
+    private readonly Func<IReadOnlyList<VideoDevice>> findDevices;
+    private readonly Func<int, FrameRequest, bool> delivers;
+    private int? currentDevice;
+    private bool created;
+
+    /// <summary>A factory for <paramref name="choice"/>; the two functions replace device discovery in tests.</summary>
+    public CameraProducerFactory(CameraChoice choice, DemoFaceSettings demo,
+        Func<IReadOnlyList<VideoDevice>>? findDevices = null, Func<int, FrameRequest, bool>? delivers = null)
+    {
+        this.choice = choice;
+        this.demo = demo;
+        this.findDevices = findDevices ?? (() => VideoDevice.FindAll());
+        this.delivers = delivers ?? WebcamProbe.Delivers;
+    }
+
+    /// <summary>True when auto found no webcam and the demo face plays instead.</summary>
+    public bool FellBackToDemo { get; private set; }
+
+    /// <summary>The message for the screen, or empty when nothing needs saying.</summary>
+    public string StatusMessage => FellBackToDemo ? NoCameraMessage : "";
+
+    /// <inheritdoc />
+    public IFrameProducer Create(FrameRequest request)
+    {
+        var first = !created;
+        created = true;
+        switch (choice)
+        {
+            case CameraChoice.Demo:
+                return NewDemo(request);
+            case CameraChoice.File file:
+                return Directory.Exists(file.Path)
+                    ? new ImageFolderFrameProducer(file.Path, request)
+                    : new VideoFileFrameProducer(file.Path, request);
+            case CameraChoice.Device device when first:
+                return NewWebcam(device.Index, request);
+            case CameraChoice.Auto when first:
+                var found = findDevices().Select(d => d.Index).FirstOrDefault(index => delivers(index, request), -1);
+                if (found >= 0) return NewWebcam(found, request);
+                FellBackToDemo = true;
+                return NewDemo(request);
+            default:
+                if (currentDevice is not { } current) return NewDemo(request);
+                return NewWebcam(OtherCamera(current, request), request);
+        }
+    }
+
+    private int OtherCamera(int current, FrameRequest request)
+    {
+        var indices = findDevices().Select(d => d.Index).ToList();
+        if (request.FrontFacing) return indices.Contains(0) ? 0 : current;
+        var after = indices.Where(i => i != 0 && i > current).Concat(indices.Where(i => i != 0 && i < current));
+        return after.FirstOrDefault(i => delivers(i, request), current);
+    }
+
+    private WebcamFrameProducer NewWebcam(int index, FrameRequest request)
+    {
+        currentDevice = index;
+        return new WebcamFrameProducer(index, request);
+    }
+
+    private DemoFaceFrameProducer NewDemo(FrameRequest request) =>
+        new(demo.ImagePath ?? DemoFacePortrait.ImageFileName, demo.LandmarksPath ?? DemoFacePortrait.LandmarksFileName,
+            demo.Schedule, request, demo.Seed);
+}

@@ -1,0 +1,10 @@
+using Quillmere.Platform.Camera.Demo;
+
+namespace Quillmere.Platform.Camera.Choice;
+
+/// <summary>Where the demo face's files are and how it behaves.</summary>
+/// <param name="ImagePath">The portrait, or null when the data file lookup found none.</param>
+/// <param name="LandmarksPath">Its landmarks, or null.</param>
+/// <param name="Schedule">When it raises its brows and blinks.</param>
+/// <param name="Seed">Seed of its sensor noise.</param>
+public sealed record DemoFaceSettings(string? ImagePath, string? LandmarksPath, DemoFaceSchedule Schedule, int Seed = 1);

@@ -1,0 +1,89 @@
+using OpenCvSharp;
+using Quillmere.Platform.FaceWarp;
+using Quillmere.Tests.Fixtures;
+using Quillmere.Tools.Data;
+using Quillmere.Tools.Training;
+using Quillmere.Tracker;
+using Xunit;
+
+namespace Quillmere.Tests.Tools.Training;
+
+// Trains a tiny model on drawn faces with the trainer's own steps, writes it, and loads it
+// through the tracker's loader.
+public sealed class TrainedModelTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quillmere-train-").FullName;
+    private readonly string modelPath;
+    private readonly TrainedShapeModel shape;
+
+    public TrainedModelTests()
+    {
+        var rng = new Random(5);
+        var labels = SchematicFace.Labels();
+        using (var image = SchematicFace.Image())
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                using var raised = FaceWarps.RaiseBrows(image, labels, 0.2 * k);
+                Cv2.ImWrite(Path.Combine(folder, $"face{k}.png"), raised);
+                var moved = FaceWarps.RaisedBrowLabels(labels, 0.2 * k);
+                File.WriteAllText(Path.Combine(folder, $"face{k}.pts"),
+                    "version: 1\nn_points: 68\n{\n" + string.Join("\n", moved.Select(p => FormattableString.Invariant($"{p.X:F3} {p.Y:F3}"))) + "\n}\n");
+            }
+        }
+        var faces = DatasetReader.Read(folder);
+        var shapes = Enumerable.Range(0, 40).Select(k =>
+            LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(labels, rng.NextDouble() - 0.3)
+                .Select(p => new Point2d(p.X + rng.NextDouble() - 0.5, p.Y + rng.NextDouble() - 0.5)).ToArray())).ToList();
+        shape = ShapeModelBuilder.Build(shapes, 40, 0.97);
+        var reference = shape.Reference.Select(v => (float)v).ToArray();
+        var sizes = Enumerable.Repeat(9, 68).ToArray();
+        var templates = PatchTrainer.Train(faces, reference, new PatchSettings(sizes, SearchRadius: 5, VariantsPerFace: 4, RaiseShare: 0, MaxRotationDegrees: 3, MaxScale: 0.03), _ => { });
+        modelPath = Path.Combine(folder, "tracker_model.json");
+        ModelFileWriter.Write(modelPath, shape, reference, templates, sizes, new DetectorOffsets(0, 0.1, 0.3, 1, 1),
+            LandmarkLayout.Connections, CascadeSearch.CascadeFileName);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void TheWrittenModelLoadsThroughTheTrackersLoader()
+    {
+        using var tracker = new FaceTracker(modelPath);
+        Assert.Equal(68, tracker.ShapeModel.npts());
+        Assert.Equal(68, tracker.PatchModels.n_patches());
+        Assert.Equal(shape.E.Length, tracker.ShapeModel.e.Rows);
+        Assert.Equal(LandmarkLayout.Connections.Count, tracker.getConnections().Length);
+        Assert.Equal(CascadeSearch.CascadeFileName, tracker.Detector.detector_fname);
+        Assert.Equal(new Size(9, 9), tracker.PatchModels.patches[16].patch_size());
+    }
+
+    [Fact]
+    public void BasisIsOrthonormalAndOnlyTheRigidColumnsAreUnclamped()
+    {
+        int d = shape.V.GetLength(0), m = shape.V.GetLength(1);
+        for (int a = 0; a < m; a++)
+            for (int b = a; b < m; b++)
+            {
+                double dot = 0;
+                for (int r = 0; r < d; r++) dot += shape.V[r, a] * shape.V[r, b];
+                Assert.Equal(a == b ? 1.0 : 0.0, dot, 9);
+            }
+        Assert.All(shape.E.Take(4), e => Assert.True(e < 0));
+        Assert.All(shape.E.Skip(4), e => Assert.True(e > 0));
+        Assert.True(m > 4);
+    }
+
+    [Fact]
+    public void OneTrackCallPullsAShiftedStartTowardsTheTrainedFace()
+    {
+        using var tracker = new FaceTracker(modelPath);
+        using var image = Cv2.ImRead(Path.Combine(folder, "face1.png"), ImreadModes.Grayscale);
+        var truth = LandmarkLayout.FromLabels(PtsFile.Read(Path.Combine(folder, "face1.pts")));
+        tracker.addPoints([truth.Select(p => new Point2d(p.X + 3, p.Y - 2)).ToArray()]);
+        double start = tracker.getPoints()[0].Zip(truth, LandmarkLayout.Distance).Average();
+        Assert.True(tracker.track(image, new FaceTrackerParams()));
+        double error = tracker.getPoints()[0].Zip(truth, LandmarkLayout.Distance).Average();
+        Assert.True(error < 0.6 * start, $"mean error {error:F2} px from {start:F2} px");
+    }
+}

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using OpenCvSharp;
+using Quillmere.Tools.Data;
+using Quillmere.Tools.Training;
+using Quillmere.Tracker;
+
+namespace Quillmere.Tools.Evaluation;
+
+/// <summary>
+/// <c>quillmere-tools eval --images DIR</c>: measures the tracker with the shipped model on any
+/// folder of images with iBUG ".pts" files, for the default fit and the robust one.
+/// </summary>
+public static class EvalCommand
+{
+    /// <summary>Usage text of the verb.</summary>
+    public const string Usage =
+        "eval --images DIR [--model data/tracker_model.json] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
+        "      [--limit N] [--motion-faces 60] [--fit both|default|robust]";
+
+    /// <summary>Runs the verb; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var options = new CommandLine(args);
+        string modelPath = options.Text("model", Path.Combine("data", "tracker_model.json"));
+        string cascadePath = options.Text("cascade", Path.Combine("data", CascadeSearch.CascadeFileName));
+        if (!File.Exists(modelPath)) throw new FileNotFoundException($"model file not found: {modelPath}");
+        if (!File.Exists(cascadePath)) throw new FileNotFoundException($"cascade file not found: {cascadePath}");
+        var faces = DatasetReader.Read(options.Text("images")).Where(f => f.ImagePath is not null).ToList();
+        int limit = options.Integer("limit", 0);
+        if (limit > 0 && limit < faces.Count)
+            faces = Enumerable.Range(0, limit).Select(k => faces[(int)((long)k * faces.Count / limit)]).ToList();
+        if (faces.Count == 0) throw new InvalidOperationException("no labelled images found");
+        int motionFaces = options.Integer("motion-faces", 60);
+
+        var clock = Stopwatch.StartNew();
+        using (new FaceTracker(modelPath)) { }
+        clock.Restart();
+        using (new FaceTracker(modelPath)) { }
+        double loadMs = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"model {modelPath}: {new FileInfo(modelPath).Length / 1024} KiB, loaded in {loadMs:F0} ms; {faces.Count} labelled images"));
+
+        string fit = options.Text("fit", "both");
+        var modes = fit switch
+        {
+            "both" => new[] { true, false },
+            "default" => [false],
+            "robust" => [true],
+            _ => throw new ArgumentException($"--fit must be both, default or robust, got '{fit}'"),
+        };
+        foreach (bool robust in modes)
+        {
+            var settings = new FaceTrackerParams(robust: robust);
+            var results = MeasureAll(faces, modelPath, cascadePath, settings, motionFaces);
+            double trackMs = TimeTrack(faces, modelPath, cascadePath, settings);
+            EvalReport.Print(results, trackMs, robust);
+        }
+        return 0;
+    }
+
+    private static FaceResult[] MeasureAll(List<LabelledFace> faces, string modelPath, string cascadePath, FaceTrackerParams settings, int motionFaces)
+    {
+        var results = new FaceResult[faces.Count];
+        var trackers = new ThreadLocal<(FaceTracker, CascadeClassifier)>(() => (new FaceTracker(modelPath), new CascadeClassifier(cascadePath)), trackAllValues: true);
+        int motionStride = Math.Max(1, faces.Count / Math.Max(1, motionFaces));
+        int done = 0;
+        try
+        {
+            Parallel.For(0, faces.Count, f =>
+            {
+                var (tracker, cascade) = trackers.Value;
+                var evaluation = new FaceEvaluation(tracker, cascade, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol));
+                results[f] = evaluation.Measure(faces[f], f + 1, motionFaces > 0 && f % motionStride == 0);
+                int count = Interlocked.Increment(ref done);
+                if (count % 200 == 0) Console.Error.WriteLine($"  {count}/{faces.Count} images");
+            });
+        }
+        finally
+        {
+            foreach (var (tracker, cascade) in trackers.Values) { tracker.Dispose(); cascade.Dispose(); }
+            trackers.Dispose();
+        }
+        return results;
+    }
+
+    // One thread alone, so the figure is what a frame of the game pays.
+    private static double TimeTrack(List<LabelledFace> faces, string modelPath, string cascadePath, FaceTrackerParams settings)
+    {
+        using var tracker = new FaceTracker(modelPath);
+        using var cascade = new CascadeClassifier(cascadePath);
+        var clock = new Stopwatch();
+        int calls = 0;
+        foreach (var face in faces.Take(20))
+        {
+            using var original = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
+            var (gray, _) = FramePadding.Pad(original, face.Labels);
+            using (gray)
+            {
+                var boxes = CascadeSearch.Detect(cascade, gray);
+                if (boxes.Length == 0) continue;
+                tracker.reset();
+                tracker.addPoints([boxes[0]]);
+                clock.Start();
+                for (int k = 0; k < 5; k++) tracker.track(gray, settings);
+                clock.Stop();
+                calls += 5;
+            }
+        }
+        return calls == 0 ? 0 : clock.Elapsed.TotalMilliseconds / calls;
+    }
+}

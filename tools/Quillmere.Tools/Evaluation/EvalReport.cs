@@ -1,0 +1,63 @@
+using System.Globalization;
+using Quillmere.Tools.Data;
+
+namespace Quillmere.Tools.Evaluation;
+
+/// <summary>Prints the evaluator's figures and its machine-readable summary line.</summary>
+public static class EvalReport
+{
+    private const double FailureError = 0.10;
+
+    /// <summary>Prints the report of one fit mode; the summary line comes last. Numbers follow the current culture (the tools run invariant).</summary>
+    public static void Print(IReadOnlyList<FaceResult> results, double trackMs, bool robust)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var found = results.Where(r => r.Detected).ToList();
+        void Line(string text) => Console.WriteLine(text);
+        Line($"== {(robust ? "robust fit (FaceTrackerParams robust on)" : "default fit")}");
+        Line($"images {results.Count}, detected {found.Count} ({Share(found.Count, results.Count):P1})");
+        if (found.Count == 0) return;
+        var start = found.Select(r => r.StartError).ToArray();
+        var one = found.Select(r => r.OneCallError).ToArray();
+        var five = found.Select(r => r.FiveCallError).ToArray();
+        Line($"normalised mean error     start   1 call  5 calls");
+        Line($"  mean                   {start.Average(),6:F4}  {one.Average(),6:F4}  {five.Average(),6:F4}");
+        Line($"  median                 {Quantile(start, 0.5),6:F4}  {Quantile(one, 0.5),6:F4}  {Quantile(five, 0.5),6:F4}");
+        Line($"  90th percentile        {Quantile(start, 0.9),6:F4}  {Quantile(one, 0.9),6:F4}  {Quantile(five, 0.9),6:F4}");
+        Line($"  failures (> 0.10)      {Share(start.Count(e => e > FailureError), start.Length),6:P1}  {Share(one.Count(e => e > FailureError), one.Length),6:P1}  {Share(five.Count(e => e > FailureError), five.Length),6:P1}");
+        var groups = string.Join("  ", LandmarkLayout.Groups.Select(g => $"{g.Name} {found.Average(r => g.Slots.Average(s => r.SlotErrors![s])).ToString("F4", ic)}"));
+        Line($"groups after 5 calls: {groups}");
+        var points = string.Join("  ", FaceEvaluation.JitterSlots.Select(s => $"{s}: {found.Average(r => r.SlotErrors![s]).ToString("F4", ic)}"));
+        Line($"points after 5 calls: {points}");
+        var jitters = FaceEvaluation.JitterSlots.Select((s, k) => found.Average(r => r.Jitter![k])).ToArray();
+        Line($"jitter over 30 noisy frames (sigma 2), of the eye distance: {string.Join("  ", FaceEvaluation.JitterSlots.Select((s, k) => $"{s}: {jitters[k].ToString("F4", ic)}"))}");
+        for (int k = 0; k < FaceEvaluation.RaiseFractions.Length; k++)
+        {
+            var raises = found.Select(r => r.Raises![k]).ToArray();
+            Line($"raise {FaceEvaluation.RaiseFractions[k]:P0}: gain {Quantile(raises.Select(r => r.TrackedChange / r.IdealChange).ToArray(), 0.5):F3}  follow {Quantile(raises.Select(r => r.Follow).ToArray(), 0.5):F3}  " +
+                 $"ideal change {Quantile(raises.Select(r => r.IdealChange).ToArray(), 0.5):F3}  tracked change {Quantile(raises.Select(r => r.TrackedChange).ToArray(), 0.5):F3}  " +
+                 $"hit tracked {Share(raises.Count(r => r.TrackedHit), raises.Length):P1}  ideal {Share(raises.Count(r => r.IdealHit), raises.Length):P1}  wrong way {Share(raises.Count(r => r.WrongWay), raises.Length):P1}");
+        }
+        double quiet = found.Average(r => r.QuietShare), falseShare = found.Average(r => r.FalseShare);
+        Line($"still face, 30 noisy frames after 10 calibrating: quiet (< 0.06) {quiet:P2}  false (> 0.12) {falseShare:P2}");
+        var motion = found.Where(r => r.MotionRatio.HasValue).Select(r => r.MotionRatio!.Value).ToArray();
+        if (motion.Length > 0)
+            Line($"motion (100 frames, up to 4 px and 2 deg per frame, {motion.Length} faces): end/first error median {Quantile(motion, 0.5):F2}, 90th percentile {Quantile(motion, 0.9):F2}, followed (<= 1.5) {Share(motion.Count(m => m <= 1.5), motion.Length):P1}");
+        Line($"track {trackMs:F2} ms per call (one thread)");
+        var last = found.Select(r => r.Raises![^1]).ToArray();
+        string prefix = robust ? "eval-robust" : "eval";
+        Line($"{prefix} images={results.Count} detected={found.Count} nme_mean={five.Average():F4} nme_median={Quantile(five, 0.5):F4} nme_p90={Quantile(five, 0.9):F4} failures={Share(five.Count(e => e > FailureError), five.Length):F4} jitter={jitters.Average():F4} track_ms={trackMs:F2} " +
+             $"gain={Quantile(last.Select(r => r.TrackedChange / r.IdealChange).ToArray(), 0.5):F3} follow={Quantile(last.Select(r => r.Follow).ToArray(), 0.5):F3} raise_hit={Share(last.Count(r => r.TrackedHit), last.Length):F3} ideal_hit={Share(last.Count(r => r.IdealHit), last.Length):F3} neutral_quiet={quiet:F4} neutral_false={falseShare:F4}");
+    }
+
+    private static double Share(int count, int total) => total == 0 ? 0 : count / (double)total;
+
+    private static double Quantile(double[] values, double q)
+    {
+        if (values.Length == 0) return double.NaN;
+        var sorted = values.Order().ToArray();
+        double position = q * (sorted.Length - 1);
+        int low = (int)Math.Floor(position), high = Math.Min(low + 1, sorted.Length - 1);
+        return sorted[low] + (sorted[high] - sorted[low]) * (position - low);
+    }
+}

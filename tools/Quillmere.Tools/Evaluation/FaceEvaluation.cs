@@ -1,0 +1,167 @@
+using OpenCvSharp;
+using Quillmere.Platform.FaceWarp;
+using Quillmere.Tools.Data;
+using Quillmere.Tools.Training;
+using Quillmere.Tracker;
+
+namespace Quillmere.Tools.Evaluation;
+
+/// <summary>
+/// Runs our <see cref="FaceTracker"/> on one labelled image as the face pipeline does (cascade
+/// on the equalised frame, <c>addPoints</c>, then <c>track</c> on the grey frame) and measures it.
+/// </summary>
+public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascade, FaceTrackerParams settings)
+{
+    /// <summary>The brow raises evaluated, as fractions of the eye-to-brow distance.</summary>
+    public static readonly double[] RaiseFractions = [0.4, 0.6];
+
+    /// <summary>Gesture points whose jitter is reported.</summary>
+    public static readonly int[] JitterSlots = [16, 22, 31, 36, 67];
+
+    private const int CalibrationFrames = 10;
+    private const int NoisyFrames = 30;
+    private const double NoiseSigma = 2;
+
+    /// <summary>Measures one face; <paramref name="withMotion"/> adds the 100-frame synthetic motion.</summary>
+    public FaceResult Measure(LabelledFace face, int seed, bool withMotion)
+    {
+        using var original = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
+        if (original.Empty()) throw new IOException($"cannot read image {face.ImagePath}");
+        var (gray, shift) = FramePadding.Pad(original, face.Labels);
+        using (gray)
+        {
+            var labels = face.Labels.Select(p => p + shift).ToArray();
+            var truth = LandmarkLayout.FromLabels(labels);
+            var box = CascadeSearch.Detect(cascade, gray).FirstOrDefault(b => CascadeSearch.Matches(b, truth));
+            if (box.Width == 0) return new FaceResult(face.ImagePath!, false);
+
+            tracker.reset();
+            tracker.addPoints([box]);
+            double start = Error(tracker.getPoints()[0], truth);
+            tracker.track(gray, settings);
+            double one = Error(tracker.getPoints()[0], truth);
+            for (int k = 0; k < 4; k++) tracker.track(gray, settings);
+            var rested = tracker.getPoints()[0];
+            double five = Error(rested, truth);
+            double eyes = EyeDistance(truth);
+            var slotErrors = rested.Select((p, i) => LandmarkLayout.Distance(p, truth[i]) / eyes).ToArray();
+
+            var raises = RaiseFractions.Select(f => Raise(gray, labels, truth, rested, f)).ToArray();
+            var (jitter, quiet, falseShare) = Noise(gray, rested, eyes, seed);
+            double? motion = withMotion ? Motion(gray, truth, box, seed) : null;
+            return new FaceResult(face.ImagePath!, true, start, one, five, slotErrors, jitter, quiet, falseShare, raises, motion);
+        }
+    }
+
+    private RaiseResult Raise(Mat gray, Point2d[] labels, Point2d[] truth, Point2d[] rested, double fraction)
+    {
+        var raisedLabels = FaceWarps.RaisedBrowLabels(labels, fraction);
+        var raisedTruth = LandmarkLayout.FromLabels(raisedLabels);
+        using var raised = FaceWarps.WarpLabels(gray, labels, raisedLabels);
+        tracker.reset();
+        tracker.addPoints([rested]);
+        for (int k = 0; k < 3; k++) tracker.track(raised, settings);
+        var tracked = tracker.getPoints()[0];
+        double ideal = GestureRatio.MeanChange(GestureRatio.Of(truth), GestureRatio.Of(raisedTruth));
+        var restRatio = GestureRatio.Of(rested);
+        var nowRatio = GestureRatio.Of(tracked);
+        double change = GestureRatio.MeanChange(restRatio, nowRatio);
+        var up = UpDirection(truth);
+        double trueRise = (Rise(truth, raisedTruth, LandmarkLayout.LeftBrow, up) + Rise(truth, raisedTruth, LandmarkLayout.RightBrow, up)) / 2;
+        double trackedRise = (Rise(rested, tracked, LandmarkLayout.LeftBrow, up) + Rise(rested, tracked, LandmarkLayout.RightBrow, up)) / 2;
+        bool idealHit = GestureRatio.LargestRise(GestureRatio.Of(truth), GestureRatio.Of(raisedTruth)) > GestureRatio.Threshold;
+        bool hit = GestureRatio.LargestRise(restRatio, nowRatio) > GestureRatio.Threshold;
+        bool wrongWay = !hit && GestureRatio.LargestChange(restRatio, nowRatio) > GestureRatio.Threshold;
+        return new RaiseResult(ideal, change, trackedRise / trueRise, idealHit, hit, wrongWay);
+    }
+
+    // Live tracking on a still face: every frame gets fresh noise; the first frames calibrate the
+    // resting ratios as the gesture trigger does, the rest are tested.
+    private (double[] Jitter, double Quiet, double False) Noise(Mat gray, Point2d[] rested, double eyes, int seed)
+    {
+        tracker.reset();
+        tracker.addPoints([rested]);
+        var samples = new List<Point2d[]>();
+        for (int frame = 0; frame < CalibrationFrames + NoisyFrames; frame++)
+        {
+            using var noisy = SensorNoise.Add(gray, NoiseSigma, seed * 1000 + frame);
+            tracker.track(noisy, settings);
+            samples.Add(tracker.getPoints()[0]);
+        }
+        var ratios = samples.Select(GestureRatio.Of).ToArray();
+        var rest = (ratios.Take(CalibrationFrames).Average(r => r.Left), ratios.Take(CalibrationFrames).Average(r => r.Right));
+        var tested = ratios.Skip(CalibrationFrames).Select(r => GestureRatio.LargestChange(rest, r)).ToArray();
+        var measured = samples.Skip(CalibrationFrames).ToArray();
+        var jitter = JitterSlots.Select(slot =>
+        {
+            double mx = measured.Average(s => s[slot].X), my = measured.Average(s => s[slot].Y);
+            double variance = measured.Average(s => (s[slot].X - mx) * (s[slot].X - mx) + (s[slot].Y - my) * (s[slot].Y - my));
+            return Math.Sqrt(variance) / eyes;
+        }).ToArray();
+        return (jitter, tested.Count(c => c < 0.06) / (double)tested.Length, tested.Count(c => c > GestureRatio.Threshold) / (double)tested.Length);
+    }
+
+    // The face drifts back and forth by up to 4 px and 2° per frame; the tracker follows frame by frame.
+    private double Motion(Mat gray, Point2d[] truth, Rect box, int seed)
+    {
+        var rng = new Random(seed);
+        double cx = truth.Average(p => p.X), cy = truth.Average(p => p.Y);
+        double tx = 0, ty = 0, angle = 0;
+        double sx = rng.NextDouble() < 0.5 ? -1 : 1, sy = rng.NextDouble() < 0.5 ? -1 : 1, sa = rng.NextDouble() < 0.5 ? -1 : 1;
+        tracker.reset();
+        tracker.addPoints([box]);
+        double first = 0, last = 0;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            if (frame > 0)
+            {
+                if (frame % 10 == 0) { sx = -sx; sy = -sy; sa = -sa; }
+                tx += sx * 4 * rng.NextDouble();
+                ty += sy * 4 * rng.NextDouble();
+                angle += sa * 2 * rng.NextDouble();
+            }
+            using var rotation = Cv2.GetRotationMatrix2D(new Point2f((float)cx, (float)cy), angle, 1.0);
+            rotation.Set(0, 2, rotation.At<double>(0, 2) + tx);
+            rotation.Set(1, 2, rotation.At<double>(1, 2) + ty);
+            using var moved = new Mat();
+            Cv2.WarpAffine(gray, moved, rotation, gray.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
+            var movedTruth = Transform(truth, rotation);
+            tracker.track(moved, settings);
+            double error = Error(tracker.getPoints()[0], movedTruth);
+            if (frame == 0) first = error;
+            last = error;
+        }
+        return last / first;
+    }
+
+    private static Point2d[] Transform(Point2d[] points, Mat affine)
+    {
+        double a = affine.At<double>(0, 0), b = affine.At<double>(0, 1), c = affine.At<double>(0, 2);
+        double d = affine.At<double>(1, 0), e = affine.At<double>(1, 1), f = affine.At<double>(1, 2);
+        return points.Select(p => new Point2d(a * p.X + b * p.Y + c, d * p.X + e * p.Y + f)).ToArray();
+    }
+
+    /// <summary>Mean point-to-point distance over the eye-centre distance of the truth.</summary>
+    public static double Error(IReadOnlyList<Point2d> points, IReadOnlyList<Point2d> truth)
+    {
+        double sum = 0;
+        for (int i = 0; i < truth.Count; i++) sum += LandmarkLayout.Distance(points[i], truth[i]);
+        return sum / truth.Count / EyeDistance(truth);
+    }
+
+    private static double EyeDistance(IReadOnlyList<Point2d> s) =>
+        LandmarkLayout.Distance(s[LandmarkLayout.LeftEyeCentre], s[LandmarkLayout.RightEyeCentre]);
+
+    private static Point2d UpDirection(IReadOnlyList<Point2d> s)
+    {
+        var across = s[LandmarkLayout.RightEyeCentre] - s[LandmarkLayout.LeftEyeCentre];
+        double length = Math.Sqrt(across.X * across.X + across.Y * across.Y);
+        return new Point2d(across.Y / length, -across.X / length);
+    }
+
+    private static double Rise(Point2d[] before, Point2d[] after, int slot, Point2d up)
+    {
+        var move = after[slot] - before[slot];
+        return move.X * up.X + move.Y * up.Y;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Quillmere.Tools.Evaluation;
+
+/// <summary>What one synthetic brow raise did to the gesture on one face.</summary>
+/// <param name="IdealChange">Relative ratio change with perfect points (mean of the two sides).</param>
+/// <param name="TrackedChange">Relative ratio change of the tracked points.</param>
+/// <param name="Follow">Tracked rise of brow points 16 and 22 over their true rise.</param>
+/// <param name="IdealHit">Perfect points cross the gesture threshold upwards.</param>
+/// <param name="TrackedHit">Tracked points cross the gesture threshold upwards.</param>
+/// <param name="WrongWay">Tracked points cross the threshold downwards.</param>
+public sealed record RaiseResult(double IdealChange, double TrackedChange, double Follow, bool IdealHit, bool TrackedHit, bool WrongWay);
+
+/// <summary>The evaluator's measurements on one labelled image.</summary>
+/// <param name="Name">Image path.</param>
+/// <param name="Detected">The cascade found a box matching the labels.</param>
+/// <param name="StartError">Normalised mean error of the detector's starting points.</param>
+/// <param name="OneCallError">Error after one <c>track</c> call.</param>
+/// <param name="FiveCallError">Error after five calls.</param>
+/// <param name="SlotErrors">Per-slot error after five calls, over the eye distance.</param>
+/// <param name="Jitter">Spread of points 16, 22, 31, 36, 67 over the noisy frames, over the eye distance.</param>
+/// <param name="QuietShare">Share of noisy frames whose ratio change stays below 0.06.</param>
+/// <param name="FalseShare">Share of noisy frames whose ratio change exceeds 0.12.</param>
+/// <param name="Raises">One result per evaluated raise fraction.</param>
+/// <param name="MotionRatio">Error at the end of the synthetic motion over its first-frame error (when measured).</param>
+public sealed record FaceResult(
+    string Name,
+    bool Detected,
+    double StartError = 0,
+    double OneCallError = 0,
+    double FiveCallError = 0,
+    double[]? SlotErrors = null,
+    double[]? Jitter = null,
+    double QuietShare = 0,
+    double FalseShare = 0,
+    RaiseResult[]? Raises = null,
+    double? MotionRatio = null);

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using OpenCvSharp;
+using Quillmere.Platform.FaceWarp;
+using Quillmere.Tools.Data;
+
+namespace Quillmere.Tools.Training;
+
+/// <summary>
+/// <c>quillmere-tools train</c>: reads the labelled faces, splits them by person, and trains
+/// the shape model, the patch experts and the detector offsets into a model file.
+/// </summary>
+public static class TrainCommand
+{
+    /// <summary>Share of people kept for validation.</summary>
+    public const double ValidationShare = 0.1;
+
+    /// <summary>Seed of the split by person.</summary>
+    public const uint SplitSeed = 20261222;
+
+    /// <summary>Usage text of the verb.</summary>
+    public const string Usage =
+        "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
+        "      [--eye-distance 40] [--template 17] [--brow-template 17] [--variants 2] [--sigma 0.8]\n" +
+        "      [--raise-share 0.5] [--rotation 15] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]";
+
+    /// <summary>Runs the verb; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var options = new CommandLine(args);
+        var clock = Stopwatch.StartNew();
+        void Progress(string line) => Console.WriteLine($"[{clock.Elapsed.TotalSeconds,6:F1} s] {line}");
+
+        var faces = DatasetReader.Read(options.Text("faces")).Where(f => f.ImagePath is not null).ToList();
+        var shapeOnly = args.Contains("--shapes") ? DatasetReader.Read(options.Text("shapes")) : [];
+        var training = faces.Where(f => !IsValidation(f)).ToList();
+        var validation = faces.Where(IsValidation).ToList();
+        string split = options.Text("split", "out/split");
+        PersonSplit.WriteManifest(Path.Combine(split, "training.csv"), training);
+        PersonSplit.WriteManifest(Path.Combine(split, "validation.csv"), validation);
+        PersonSplit.LinkFolder(Path.Combine(split, "validation"), validation);
+        Progress($"faces: {faces.Count} ({training.Count} training, {validation.Count} validation people's faces: {validation.Select(f => f.Person).Distinct().Count()} people); shapes only: {shapeOnly.Count}");
+
+        int limit = options.Integer("limit", 0);
+        if (limit > 0 && limit < training.Count)
+            training = Enumerable.Range(0, limit).Select(k => training[(int)((long)k * training.Count / limit)]).ToList();
+
+        double eyeDistance = options.Real("eye-distance", 40);
+        var shapes = ShapeSet(training.Concat(shapeOnly.Where(f => !IsValidation(f))));
+        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.97));
+        var reference = shape.Reference.Select(v => (float)v).ToArray();
+        Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
+        ReportShapeFidelity(shape, validation, Progress);
+
+        int template = options.Integer("template", 17), browTemplate = options.Integer("brow-template", template);
+        var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => i is >= 15 and <= 26 ? browTemplate : template).ToArray();
+        var settings = new PatchSettings(sizes,
+            Sigma: options.Real("sigma", 0.8),
+            VariantsPerFace: options.Integer("variants", 2),
+            RaiseShare: options.Real("raise-share", 0.5),
+            MaxRotationDegrees: options.Real("rotation", 15));
+        var templates = PatchTrainer.Train(training, reference, settings, Progress);
+        Progress("patch experts trained");
+
+        string cascade = options.Text("cascade", Path.Combine("data", CascadeSearch.CascadeFileName));
+        if (!File.Exists(cascade))
+            throw new FileNotFoundException($"cascade file not found: {cascade}");
+        var offsets = DetectorCalibration.Calibrate(training, reference, cascade, Progress);
+        Progress(string.Create(CultureInfo.InvariantCulture,
+            $"detector: {offsets.Boxes} of {offsets.Faces} faces matched; offsets x {offsets.X:F4} y {offsets.Y:F4} z {offsets.Z:F4}"));
+
+        string output = options.Text("out", Path.Combine("data", "tracker_model.json"));
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+        ModelFileWriter.Write(output, shape, reference, templates, sizes, offsets, LandmarkLayout.Connections, CascadeSearch.CascadeFileName);
+        Progress($"wrote {output} ({new FileInfo(output).Length / 1024} KiB) in {clock.Elapsed.TotalMinutes:F1} min");
+        return 0;
+    }
+
+    /// <summary>True for faces of the validation people.</summary>
+    public static bool IsValidation(LabelledFace face) =>
+        face.Source != "dlib-examples" && PersonSplit.IsValidation(face.Person, ValidationShare, SplitSeed);
+
+    // Slot shapes, their mirror images, and brow raises and frowns so the model can follow them.
+    private static List<Point2d[]> ShapeSet(IEnumerable<LabelledFace> faces)
+    {
+        var shapes = new List<Point2d[]>();
+        foreach (var face in faces)
+        {
+            shapes.Add(face.Slots);
+            shapes.Add(LandmarkLayout.Flip(face.Slots, 0));
+            double raise = PersonSplit.UnitHash(face.PtsPath, 7) - 0.35;
+            shapes.Add(LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(face.Labels, raise)));
+        }
+        return shapes;
+    }
+
+    private static void ReportShapeFidelity(TrainedShapeModel shape, IReadOnlyList<LabelledFace> validation, Action<string> progress)
+    {
+        if (validation.Count == 0) return;
+        double error = 0, kept = 0;
+        foreach (var face in validation)
+        {
+            var y = ShapeModelBuilder.ToVector(face.Slots);
+            var rebuilt = ShapeModelBuilder.ProjectAndClamp(shape, y, 3);
+            error += MeanError(y, rebuilt) / EyeDistance(y);
+            var raised = ShapeModelBuilder.ToVector(LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(face.Labels, 0.6)));
+            var raisedRebuilt = ShapeModelBuilder.ProjectAndClamp(shape, raised, 3);
+            kept += BrowRise(rebuilt, raisedRebuilt) / BrowRise(y, raised);
+        }
+        progress(string.Create(CultureInfo.InvariantCulture,
+            $"shape model on validation people: error {error / validation.Count:F4} of the eye distance; keeps {kept / validation.Count:P0} of a 60 % brow raise"));
+    }
+
+    private static double MeanError(double[] a, double[] b)
+    {
+        double sum = 0;
+        for (int k = 0; k < a.Length; k += 2) sum += Math.Sqrt((a[k] - b[k]) * (a[k] - b[k]) + (a[k + 1] - b[k + 1]) * (a[k + 1] - b[k + 1]));
+        return sum / (a.Length / 2);
+    }
+
+    private static double EyeDistance(double[] y)
+    {
+        int l = LandmarkLayout.LeftEyeCentre, r = LandmarkLayout.RightEyeCentre;
+        return Math.Sqrt(Math.Pow(y[2 * r] - y[2 * l], 2) + Math.Pow(y[2 * r + 1] - y[2 * l + 1], 2));
+    }
+
+    // Mean upward movement of the two gesture brow points.
+    private static double BrowRise(double[] before, double[] after) =>
+        ((before[2 * LandmarkLayout.LeftBrow + 1] - after[2 * LandmarkLayout.LeftBrow + 1])
+         + (before[2 * LandmarkLayout.RightBrow + 1] - after[2 * LandmarkLayout.RightBrow + 1])) / 2;
+}
