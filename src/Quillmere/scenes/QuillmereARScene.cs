@@ -1,4 +1,5 @@
 using Quillmere.Engine;
+using Quillmere.FaceInput;
 using Quillmere.Game.Services;
 using Quillmere.Game.Sound;
 using Quillmere.Game.Startup;
@@ -25,17 +26,15 @@ public static class QuillmereARScene
         });
         AddGameManager(assets);
 
-        GameWorld.AddCamera();
+        var camera = GameWorld.AddCamera();
         GameWorld.AddSky(assets);
+        // Tracking without re-detecting every frame: a fresh detection re-seeds the points, which
+        // jolts the brow ratios, and the cascade costs most of a 60 fps frame.
+        FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false);
         GameWorld.AddGround(assets);
         GameWorld.AddPlayer(assets);
         GameWorld.AddCourse(scene, assets);
         GameScreens.Add(assets);
-
-        // The face camera joins here: its display object (in place of the sky, dimmed, at
-        // SortingOrders.Backdrop), QuillmereAR with the frame source, EyeColor (whose gesture calls
-        // PlayerController.Jump) and the perspective overlay camera. The screens keep the
-        // GameScreens.CameraInsetSize corner free for an inset picture instead.
     }
 
     private static void AddGameManager(GameAssets assets)

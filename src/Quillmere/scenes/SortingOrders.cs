@@ -3,7 +3,7 @@ namespace Quillmere.Scenes;
 /// <summary>Drawing order of the game scene's layers, back to front.</summary>
 public static class SortingOrders
 {
-    /// <summary>The sky, or the face camera's picture that replaces it.</summary>
+    /// <summary>The sky; the face camera's picture hangs just in front of it.</summary>
     public const int Backdrop = -100;
     /// <summary>Pipe shafts.</summary>
     public const int Pipes = 0;
