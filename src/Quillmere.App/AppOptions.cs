@@ -23,6 +23,9 @@ public sealed class AppOptions
     /// <summary>Press the game's start button on the first frame.</summary>
     public bool PressStart { get; set; }
 
+    /// <summary>Leave the face camera out of the game (flights then start only on the autopilot).</summary>
+    public bool NoFaceCamera { get; set; }
+
     /// <summary>Let an autopilot call the player's jump (for headless flights).</summary>
     public bool AutoJump { get; set; }
 

@@ -9,7 +9,7 @@ public static class AppScenes
     /// <summary>Adds every scene to the engine's build list; the game scene is index 0.</summary>
     public static void Register(EngineContext context, AppOptions options)
     {
-        GameLaunch.Register(context, new GameLaunchOptions(options.PressStart, options.AutoJump, options.CrashAfter, options.Press));
+        GameLaunch.Register(context, new GameLaunchOptions(options.PressStart, options.AutoJump, options.CrashAfter, options.Press, !options.NoFaceCamera));
         context.Scenes.Add(EngineTestScene.Name, EngineTestScene.Build);
     }
 }

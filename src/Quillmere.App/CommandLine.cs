@@ -18,6 +18,7 @@ public static class CommandLine
         new("--data-dir", "DIR", "keep settings and the log in DIR (default $QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/quillmere)", (o, v) => o.DataDir = v),
         new("--press-start", null, "press the game's start button on the first frame", (o, _) => o.PressStart = true),
         new("--auto-jump", null, "jump whenever the body falls below the next gap's centre (headless flights)", (o, _) => o.AutoJump = true),
+        new("--no-face-camera", null, "leave the face camera out of the game, for autopilot checks of the game alone", (o, _) => o.NoFaceCamera = true),
         new("--crash-after", "N", "with --auto-jump: stop jumping once the score reaches N, so the flight ends", (o, v) => o.CrashAfter = PositiveInt("--crash-after", v)),
         new("--press", "BUTTON", "press the button object named BUTTON on the first frame (after --press-start)", (o, v) => o.Press.Add(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),

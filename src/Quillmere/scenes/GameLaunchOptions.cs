@@ -5,4 +5,5 @@ namespace Quillmere.Scenes;
 /// <param name="AutoJump">Fly on the autopilot.</param>
 /// <param name="CrashAfterScore">Let the autopilot give up once the score reaches this (null: never).</param>
 /// <param name="PressButtons">Further buttons, by object name, to press on the first frame.</param>
-public sealed record GameLaunchOptions(bool PressStart, bool AutoJump, int? CrashAfterScore, IReadOnlyList<string> PressButtons);
+/// <param name="FaceCamera">Steer by the face camera; without it only the autopilot (or a call of Jump) starts a flight.</param>
+public sealed record GameLaunchOptions(bool PressStart, bool AutoJump, int? CrashAfterScore, IReadOnlyList<string> PressButtons, bool FaceCamera = true);

@@ -12,8 +12,11 @@ public static class QuillmereARScene
     /// <summary>The scene's name, which the demonstration menu loads it by.</summary>
     public const string Name = "QuillmereAR";
 
-    /// <summary>Builds the scene's objects.</summary>
-    public static void Build(Scene scene)
+    /// <summary>Builds the scene's objects, steered by the face camera.</summary>
+    public static void Build(Scene scene) => Build(scene, faceCamera: true);
+
+    /// <summary>Builds the scene's objects; without the face camera only a call of Jump starts a flight.</summary>
+    public static void Build(Scene scene, bool faceCamera)
     {
         var assets = GameAssets.Shared;
         new SceneObject("DataManager").AddComponent<DataManager>();
@@ -30,7 +33,8 @@ public static class QuillmereARScene
         GameWorld.AddSky(assets);
         // Tracking without re-detecting every frame: a fresh detection re-seeds the points, which
         // jolts the brow ratios, and the cascade costs most of a 60 fps frame.
-        FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false);
+        if (faceCamera)
+            FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false);
         GameWorld.AddGround(assets);
         GameWorld.AddPlayer(assets);
         GameWorld.AddCourse(scene, assets);

@@ -43,14 +43,18 @@ public sealed class GameRunTests : IDisposable
 
     [Fact]
     public void TheAppStartsTheGameSceneAndWaitsForTheStartButton() =>
-        AssertLine(@"^frames=60 \S+ \S+ scene=QuillmereAR state=Start score=0 jumps=0$", SummaryOf("--frames", "60"));
+        AssertLine(@"^frames=60 \S+ \S+ scene=QuillmereAR state=Start score=0 jumps=0$", SummaryOf("--frames", "60", "--no-face-camera"));
+
+    [Fact]
+    public void TheGameIsSteeredByTheFaceCameraByDefault() =>
+        AssertLine(@" scene=QuillmereAR state=Start score=0 jumps=0 gestures=\d+ camera=built-in_demo_face$", SummaryOf("--frames", "30", "--camera", "demo"));
 
     [Fact]
     public void PressStartWithTheAutopilotFliesThroughGaps() =>
-        AssertLine(@" scene=QuillmereAR state=Game score=[1-9]\d* jumps=[1-9]\d*$", SummaryOf("--frames", "900", "--press-start", "--auto-jump"));
+        AssertLine(@" scene=QuillmereAR state=Game score=[1-9]\d* jumps=[1-9]\d*$", SummaryOf("--frames", "900", "--press-start", "--auto-jump", "--no-face-camera"));
 
     // Runs of the app are not seeded; a body that gives up at 2 may still fall through the next gap.
     [Fact]
     public void TheAutopilotCanBeToldToCrash() =>
-        AssertLine(@" state=Death score=[23] jumps=\d+$", SummaryOf("--frames", "1500", "--press-start", "--auto-jump", "--crash-after", "2"));
+        AssertLine(@" state=Death score=[23] jumps=\d+$", SummaryOf("--frames", "1500", "--press-start", "--auto-jump", "--crash-after", "2", "--no-face-camera"));
 }

@@ -23,7 +23,7 @@ public sealed class GameLaunchTests : EngineFixture
     [Fact]
     public void TheGameSceneIsFirstAndWaitsOnItsStartScreen()
     {
-        Launch(new GameLaunchOptions(false, false, null, []));
+        Launch(new GameLaunchOptions(false, false, null, [], FaceCamera: false));
         Frames(120);
 
         Assert.Equal(QuillmereARScene.Name, SceneManager.ActiveScene.Name);
@@ -34,7 +34,7 @@ public sealed class GameLaunchTests : EngineFixture
     [Fact]
     public void PressStartOpensTheGateOnTheFirstFrameButNotAfterAReload()
     {
-        Launch(new GameLaunchOptions(true, false, null, []));
+        Launch(new GameLaunchOptions(true, false, null, [], FaceCamera: false));
         Frames(1);
         Assert.True(Player.touchStart);
         Assert.False(UiManager.Instance!.startPanel.ActiveSelf);
@@ -49,7 +49,7 @@ public sealed class GameLaunchTests : EngineFixture
     [Fact]
     public void TheAutopilotFliesAndCanBeToldToCrash()
     {
-        Launch(new GameLaunchOptions(true, true, 1, []));
+        Launch(new GameLaunchOptions(true, true, 1, [], FaceCamera: false));
 
         Frames(60 * 20);
 
@@ -62,7 +62,7 @@ public sealed class GameLaunchTests : EngineFixture
     [Fact]
     public void NamedButtonsArePressedAndAnUnknownOneIsReported()
     {
-        Launch(new GameLaunchOptions(false, false, null, ["OptionBtn", "NoSuchBtn"]));
+        Launch(new GameLaunchOptions(false, false, null, ["OptionBtn", "NoSuchBtn"], FaceCamera: false));
         Frames(1);
 
         Assert.True(UiManager.Instance!.OptionBox.ActiveSelf);
