@@ -10,6 +10,8 @@ public static class AppScenes
     public static void Register(EngineContext context, AppOptions options)
     {
         GameLaunch.Register(context, new GameLaunchOptions(options.PressStart, options.AutoJump, options.CrashAfter, options.Press));
+        DemoScenes.Register(context.Scenes);
+        context.Scenes.Add(FaceCameraScene.Name, FaceCameraScene.Build);
         context.Scenes.Add(EngineTestScene.Name, EngineTestScene.Build);
     }
 }
