@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.Engine;
 
 namespace Quillmere.Demos;
@@ -26,6 +27,7 @@ public sealed class Quillmere : Component
         if (titleText is not null) titleText.Value = "Quillmere " + Application.Version;
         if (versionText is not null) versionText.Value = VersionLine.Compose(Application.Platform);
         if (scrollView is not null) scrollView.VerticalPosition = savedScrollPosition;
+        EngineContext.Current.Summary.Set("menu_scroll", () => savedScrollPosition.ToString("0.00", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Opens the licence screen.</summary>

@@ -30,7 +30,7 @@ public static class ShowLicenseScene
         var view = Node("ScrollView", canvas, TopCenter, new Vector2(0f, -130f), new Vector2(1040f, 500f));
         view.AddComponent(new Panel { Color = Palette.PanelFill.ToColor() });
         var scroll = view.AddComponent(new ScrollView { ScrollSensitivity = 3 * LineHeight });
-        var text = NoticeText();
+        var text = NoticeText(DataFiles.Find(NoticeFileName));
         var lines = text.Split('\n').Length;
         var content = Node("Content", view, TopCenter, Vector2.Zero, new Vector2(1000f, lines * LineHeight + 40f));
         scroll.Content = content;
@@ -39,10 +39,9 @@ public static class ShowLicenseScene
         DemoUi.BackButton(canvas, license.OnBackButton);
     }
 
-    /// <summary>The notice file's text, or a sentence saying where it should have been.</summary>
-    public static string NoticeText()
+    /// <summary>The text of the notice file at <paramref name="path"/>, or a sentence saying why it cannot be shown.</summary>
+    public static string NoticeText(string? path)
     {
-        var path = DataFiles.Find(NoticeFileName);
         if (path is null)
         {
             Log.Error($"The licence notices \"data/{NoticeFileName}\" are missing.");
