@@ -17,6 +17,7 @@ public static class Program
             ["camera"] = args => CameraBench.Run(args),
             ["pipeline"] = args => PipelineBench.Run(args),
             ["demo-gestures"] = args => DemoGestureBench.Run(args),
+            ["game-face"] = args => GameFaceBench.Run(args),
             ["game"] = GameBench.Run,
         };
 

@@ -15,12 +15,13 @@ public static class FaceCameraRig
     public const float OverlayCameraDepth = 10;
 
     /// <summary>
-    /// The rig under <paramref name="parent"/>; returns the pipeline component. The display object is
-    /// named "CameraDisplay", the overlay camera "ARCamera" and the overlay root "ARObject".
+    /// The rig, its camera display under <paramref name="displayParent"/>; returns the pipeline component. The
+    /// display object is named "CameraDisplay", the overlay camera "ARCamera" and the overlay root "ARObject";
+    /// the last two are scene roots, since the overlay is placed in world coordinates.
     /// </summary>
-    public static QuillmereAR Build(SceneObject? parent = null, bool autoResetMode = false)
+    public static QuillmereAR Build(SceneObject? displayParent = null, bool autoResetMode = false)
     {
-        var arCamera = new SceneObject("ARCamera", parent).AddComponent(new Camera
+        var arCamera = new SceneObject("ARCamera").AddComponent(new Camera
         {
             Orthographic = false,
             FieldOfView = 60,
@@ -28,7 +29,7 @@ public static class FaceCameraRig
             FarClipPlane = 5000,
             Depth = OverlayCameraDepth,
         });
-        var arObject = new SceneObject("ARObject", parent);
+        var arObject = new SceneObject("ARObject");
         var axes = Part("axes", arObject, Mesh.Axes(60), Color.White);
         var head = Part("head", arObject, Mesh.Sphere(8, 12, wire: true), Color.FromBytes(120, 220, 255));
         head.Transform.LocalPosition = new Vector3(0, 45, -60);
@@ -43,7 +44,7 @@ public static class FaceCameraRig
         mouth.Transform.LocalPosition = new Vector3(0, 15, -95);
         mouth.Transform.LocalScale = new Vector3(22, 10, 10);
 
-        var display = new SceneObject("CameraDisplay", parent);
+        var display = new SceneObject("CameraDisplay", displayParent);
         display.AddComponent(new SpriteRenderer { SortingOrder = -100 });
         var source = display.AddComponent<CameraFrameSource>();
         display.AddComponent<EyeColor>();
@@ -67,6 +68,33 @@ public static class FaceCameraRig
         source.ErrorOccurred += ar.OnCameraErrorOccurred;
         return ar;
     }
+
+    /// <summary>
+    /// The rig as the dimmed backdrop of an orthographic <paramref name="gameCamera"/> that frames something
+    /// else: the picture hangs in front of that camera, follows it and fills its view's height, and the
+    /// camera keeps its own size. Adds the run summary's "gestures" and "camera" fields.
+    /// </summary>
+    public static QuillmereAR AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false)
+    {
+        var backdrop = new SceneObject("FaceBackdrop", gameCamera.SceneObject);
+        backdrop.Transform.LocalPosition = new Vector3(0, 0, BackdropDistance);
+        var ar = Build(backdrop, autoResetMode);
+        ar.fitsMainCamera = false;
+        var picture = ar.GetComponent<SpriteRenderer>()!;
+        picture.SortingOrder = sortingOrder;
+        picture.Color = new Color(brightness, brightness, brightness, 1);
+        var source = ar.GetComponent<CameraFrameSource>()!;
+        // One frame row per 2·size/rows world units, so that the rows fill the view's height.
+        source.Initialized += () =>
+            backdrop.Transform.LocalScale = Vector3.One * (2 * gameCamera.OrthographicSize / source.GetMat().Rows);
+        var summary = EngineContext.Current.Summary;
+        summary.Set("gestures", () => (EyeColor.Instance?.Gestures ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        summary.Set("camera", () => source.IsPlaying() ? source.CurrentDescription.Replace(' ', '_') : "none");
+        return ar;
+    }
+
+    // In front of the game camera, behind the course (the camera sits 10 units before the course's plane).
+    private const float BackdropDistance = 15;
 
     private static SceneObject Part(string name, SceneObject root, Mesh mesh, Color color)
     {

@@ -73,10 +73,9 @@ public sealed class HeadPoseStep : IDisposable
         imagePoints = HeadModel.Landmarks.Select(k => new Point2f((float)p[k].X, (float)p[k].Y)).ToArray();
         using (var imagePointsMat = Mat.FromArray(imagePoints))
         {
-            // OpenCV's iterative method refuses to start from scratch on fewer than six non-coplanar points,
-            // so SQPnP gives the start and the iterative method refines it from there.
+            // OpenCV's iterative method refuses to start from scratch on fewer than six non-coplanar points;
+            // SQPnP solves the five-point case directly, and in a fraction of the time.
             Cv2.SolvePnP(objectPointsMat, imagePointsMat, camMatrix, distCoeffs, rvec, tvec, false, SolvePnPMethod.SQPNP);
-            Cv2.SolvePnP(objectPointsMat, imagePointsMat, camMatrix, distCoeffs, rvec, tvec, true, SolvePnPMethod.Iterative);
         }
 
         if (!IsInsideDepthWindow(tvec.At<double>(2, 0), frameCols, requestedWidth))
@@ -117,8 +116,9 @@ public sealed class HeadPoseStep : IDisposable
     {
         using var difference = new Mat();
         using var beyond = new Mat();
+        using var limit = InputArray.Create(Scalar.All(range));
         Cv2.Absdiff(value, reference, difference);
-        Cv2.Compare(difference, InputArray.Create(Scalar.All(range)), beyond, CmpTypes.GT);
+        Cv2.Compare(difference, limit, beyond, CmpTypes.GT);
         return Cv2.CountNonZero(beyond) == 0;
     }
 

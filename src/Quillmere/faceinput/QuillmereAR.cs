@@ -63,6 +63,11 @@ public sealed class QuillmereAR : Component
     public string modelFileName = TrackerModelFileName;
     /// <summary>Name of the face cascade among the shipped data files.</summary>
     public string cascadeFileName = CascadeFileName;
+    /// <summary>
+    /// Fit with the tracker's robust (reweighted) option. On, because with the shipped model the plain fit
+    /// follows a brow raise with a seventh of its movement and fires on blinks (bench demo-gestures).
+    /// </summary>
+    public bool robustFit = true;
     /// <summary>Largest accepted per-frame change of any rotation-vector component.</summary>
     public float rvecNoiseFilterRange = 8;
     /// <summary>Largest accepted per-frame change of any translation component.</summary>
@@ -86,6 +91,11 @@ public sealed class QuillmereAR : Component
     public SceneObject? ARObject;
     /// <summary>Move <see cref="ARCamera"/> around a fixed <see cref="ARObject"/> instead.</summary>
     public bool shouldMoveARCamera;
+    /// <summary>
+    /// Fit the main camera's orthographic size to each started camera. Off when the picture is the backdrop
+    /// of a main camera that frames something else (the game's course), which keeps its own size.
+    /// </summary>
+    public bool fitsMainCamera = true;
 
     private CameraFrameSource? frameSource;
     private string? tracker_model_json_filepath;
@@ -139,7 +149,7 @@ public sealed class QuillmereAR : Component
         pose?.Dispose();
         pose = new HeadPoseStep();
         faceTracker = new FaceTracker(tracker_model_json_filepath);
-        faceTrackerParams = new FaceTrackerParams(robust: false, itol: 20, ftol: 0.001);
+        faceTrackerParams = new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001);
         cascade = new CascadeClassifier();
         if (haarcascade_frontalface_alt_xml_filepath is null || !cascade.Load(haarcascade_frontalface_alt_xml_filepath))
             Log.Error($"The face cascade \"{cascadeFileName}\" could not be loaded; faces will not be detected.");
@@ -164,7 +174,7 @@ public sealed class QuillmereAR : Component
 
         var fit = CameraFit.For(w, h, Screen.Width, Screen.Height);
         Fit = fit;
-        if (Camera.Main is { } main) main.OrthographicSize = fit.OrthographicSize;
+        if (fitsMainCamera && Camera.Main is { } main) main.OrthographicSize = fit.OrthographicSize;
 
         camMatrix?.Dispose();
         camMatrix = fit.NewCameraMatrix();

@@ -103,6 +103,18 @@ public sealed class QuillmereARTests : EngineFixture
         Assert.Equal([bottomLeft.Item0, bottomLeft.Item1, bottomLeft.Item2, bottomLeft.Item3], texture[..4].ToArray());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFitParametersFollowTheSceneSetting(bool robust)
+    {
+        var ar = Rig(configure: a => a.robustFit = robust);
+        Frames(1);
+
+        var parameters = ar.FaceTrackerParameters!;
+        Assert.Equal((robust, 20, 0.001, 3), (parameters.robust, parameters.itol, parameters.ftol, parameters.ssize.Count));
+    }
+
     [Fact]
     public void WithFacePointsOffTheFaceIsTrackedButTheTriggerHearsNothing()
     {
@@ -237,5 +249,45 @@ public sealed class QuillmereARTests : EngineFixture
         Frames(10);
         Assert.False(Overlay(ar, "axes").ActiveSelf);
         Assert.True(Overlay(ar, "head").ActiveSelf);
+    }
+
+    // The demo face first; after a camera change, a folder holding one smaller picture.
+    private sealed class DemoThenSmallPicture(string folder) : IFrameProducerFactory
+    {
+        private int made;
+
+        public IFrameProducer Create(FrameRequest request) => made++ == 0
+            ? new DemoFaceFrameProducer(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
+                new DemoFaceSchedule(), request)
+            : new ImageFolderFrameProducer(folder, request);
+    }
+
+    [Fact]
+    public void ACameraChangeReopensAndRefitsToTheNewFrameSize()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillmere-small");
+        try
+        {
+            using (var small = new Mat(240, 320, MatType.CV_8UC3, Scalar.All(90)))
+                Cv2.ImWrite(Path.Combine(folder.FullName, "small.png"), small);
+            var ar = Rig(new DemoThenSmallPicture(folder.FullName));
+            Frames(30);
+            var firstTexture = ar.DisplayTexture;
+            Assert.Single(ar.FaceTracker!.getPoints());
+
+            ar.OnChangeCameraButton();
+            Frames(3);
+
+            Assert.Equal(new Vector3(320, 240, 1), ar.Transform.LocalScale);
+            Assert.Equal((320, 240), (ar.DisplayTexture!.Width, ar.DisplayTexture.Height));
+            Assert.NotSame(firstTexture, ar.DisplayTexture);
+            Assert.Equal(320, ar.Fit!.FrameWidth);
+            Assert.Empty(ar.FaceTracker.getPoints());
+            Assert.Contains(LogLines, l => l.Contains(nameof(ar.OnCameraDisposed)));
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
     }
 }

@@ -6,7 +6,7 @@ using Quillmere.Tools.Evaluation;
 namespace Quillmere.Tools.Benchmarks;
 
 /// <summary>
-/// <c>bench demo-gestures [--seconds S] [--neutral] [--auto-reset] [--robust] [--seed N] [--face IMAGE PTS]</c>:
+/// <c>bench demo-gestures [--seconds S] [--neutral] [--auto-reset] [--fit default|robust] [--seed N] [--face IMAGE PTS]</c>:
 /// runs the whole face pipeline headless on the demo face (or another labelled photograph made into one) and compares the gestures the trigger fired with the scripted
 /// raises: raises with exactly one gesture, missed raises, extra gestures, and the tracked deviations.
 /// </summary>
@@ -21,7 +21,7 @@ public static class DemoGestureBench
         var seconds = 60.0;
         var neutral = false;
         var autoReset = false;
-        var robust = false;
+        bool? robust = null;
         var seed = 1;
         string? image = null, landmarks = null;
         for (var i = 0; i < args.Count; i++)
@@ -32,7 +32,7 @@ public static class DemoGestureBench
                 case "--seed" when i + 1 < args.Count: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--neutral": neutral = true; break;
                 case "--auto-reset": autoReset = true; break;
-                case "--robust": robust = true; break;
+                case "--fit" when i + 1 < args.Count: robust = args[++i] == "robust"; break;
                 case "--face" when i + 2 < args.Count:
                     image = args[++i];
                     landmarks = args[++i];
@@ -83,7 +83,7 @@ public static class DemoGestureBench
         var idealRestMax = ideal.Where(d => AtRest(d.T)).Select(d => d.Change).DefaultIfEmpty(0).Max();
         peak.Sort();
 
-        Console.WriteLine($"{(image is null ? "demo face" : Path.GetFileName(image))} {(neutral ? "without raises" : "with raises")}, {seconds:F0} s, auto-reset {(autoReset ? "on" : "off")}, robust fit {(robust ? "on" : "off")}, seed {seed}");
+        Console.WriteLine($"{(image is null ? "demo face" : Path.GetFileName(image))} {(neutral ? "without raises" : "with raises")}, {seconds:F0} s, auto-reset {(autoReset ? "on" : "off")}, robust fit {(run.Pipeline.robustFit ? "on" : "off")}, seed {seed}");
         Console.WriteLine($"scripted raises {raises.Count}: exactly one gesture {matched}, missed {missed}, more than one {doubled}; gestures outside raises {extra}; gestures in all {gestureTimes.Count}");
         Console.WriteLine($"tracked deviation at full raise: median {Median(peak):F3}, min {peak.Min():F3}; at rest: median {Median(rest):F3}, p99 {rest[(int)(rest.Count * 0.99)]:F3}, max {rest.Max():F3} (threshold 0.12)");
         Console.WriteLine($"perfect points (the portrait's own labels): deviation at full raise median {Median(idealPeak):F3}, at rest max {idealRestMax:F3}");

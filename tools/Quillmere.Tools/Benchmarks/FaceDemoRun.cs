@@ -23,7 +23,7 @@ internal sealed class FaceDemoRun : IDisposable
     private readonly KeepingFactory factory;
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Guid.NewGuid().ToString("N"));
 
-    public FaceDemoRun(DemoFaceSchedule schedule, bool autoResetMode = false, bool robust = false, int seed = 1,
+    public FaceDemoRun(DemoFaceSchedule schedule, bool autoResetMode = false, bool? robust = null, int seed = 1,
         string? image = null, string? landmarks = null)
     {
         Directory.CreateDirectory(dataDir);
@@ -36,10 +36,10 @@ internal sealed class FaceDemoRun : IDisposable
         mainCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
         mainCamera.AddComponent(new Camera { Orthographic = true });
         Pipeline = FaceCameraRig.Build(autoResetMode: autoResetMode);
+        if (robust is { } fit) Pipeline.robustFit = fit;
         factory = new KeepingFactory(schedule, seed, image, landmarks);
         Pipeline.GetComponent<CameraFrameSource>()!.ProducerFactory = factory;
         Engine.Step();
-        if (robust && Pipeline.FaceTrackerParameters is { } parameters) parameters.robust = true;
         Trigger = EyeColor.Instance!;
     }
 

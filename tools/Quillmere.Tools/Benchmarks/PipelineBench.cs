@@ -10,7 +10,8 @@ namespace Quillmere.Tools.Benchmarks;
 /// 60 frames per second. Frames that bring a new camera frame carry the whole frame step (demo frame,
 /// gray conversion, detection when due, tracking, drawing, gesture trigger, head pose, display copy);
 /// the others carry only the engine. Targets: frame step at most 6 ms with detection off, at most 20 ms
-/// in auto-reset mode, and no frame over the 16.7 ms of a 60 fps game.
+/// in auto-reset mode, and no frame over the 16.7 ms of a 60 fps game. <c>--threads N</c> sets OpenCV's
+/// thread count first, to compare.
 /// </summary>
 public static class PipelineBench
 {
@@ -22,6 +23,8 @@ public static class PipelineBench
     /// <summary>Runs both modes and prints their figures; the last line is machine-readable.</summary>
     public static int Run(IReadOnlyList<string> args)
     {
+        if (args is ["--threads", var n, ..]) OpenCvSharp.Cv2.SetNumThreads(int.Parse(n, CultureInfo.InvariantCulture));
+        Console.WriteLine($"OpenCV threads: {OpenCvSharp.Cv2.GetNumThreads()}");
         var off = Measure(autoReset: false);
         var on = Measure(autoReset: true);
         Print("detection off (tracking only)", off, 6);

@@ -71,6 +71,9 @@ public sealed class CameraFrameSource : Component
     /// <summary>The sentence behind the latest error event.</summary>
     public string LastErrorMessage => Controller.LastErrorMessage;
 
+    /// <summary>Which camera is open ("built-in demo face", "webcam 0 (/dev/video0)"), or empty.</summary>
+    public string CurrentDescription => Controller.CurrentDescription;
+
     /// <summary>Opens the camera (releasing one already open); the outcome comes later as an event.</summary>
     public void Initialize() => Controller.Initialize();
 

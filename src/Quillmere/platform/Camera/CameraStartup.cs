@@ -19,16 +19,22 @@ public static class CameraStartup
     /// <summary>Seed of the demo face's sensor noise.</summary>
     public static int DemoSeed { get; set; } = 1;
 
+    /// <summary>Seconds from one scripted raise of the demo face to the next.</summary>
+    public static double DemoRaisePeriodSeconds { get; set; } = DefaultRaisePeriodSeconds;
+
+    private const double DefaultRaisePeriodSeconds = 3.0;
+
     /// <summary>A factory for the current choice, the demo face's files resolved through the data file lookup.</summary>
     public static CameraProducerFactory NewFactory() =>
         new(Choice, new DemoFaceSettings(DataFiles.Find(DemoFacePortrait.ImageFileName), DataFiles.Find(DemoFacePortrait.LandmarksFileName),
-            new DemoFaceSchedule(DemoRaises), DemoSeed));
+            new DemoFaceSchedule(DemoRaises, raisePeriodSeconds: DemoRaisePeriodSeconds), DemoSeed));
 
-    /// <summary>Back to auto, raises on, seed 1.</summary>
+    /// <summary>Back to auto, raises every 3 s, seed 1.</summary>
     public static void Reset()
     {
         Choice = new CameraChoice.Auto();
         DemoRaises = true;
         DemoSeed = 1;
+        DemoRaisePeriodSeconds = DefaultRaisePeriodSeconds;
     }
 }

@@ -25,7 +25,9 @@ public sealed class SensorNoise : IDisposable
         {
             using var signed = new Mat(frameSize.Height + Margin, frameSize.Width + Margin, MatType.CV_16SC4);
             // Colour channels only, so that alpha stays 255.
-            rng.Fill(signed, DistributionType.Normal, InputArray.Create(Scalar.All(0)), InputArray.Create(new Scalar(sigma, sigma, sigma, 0)));
+            using var mean = InputArray.Create(Scalar.All(0));
+            using var deviation = InputArray.Create(new Scalar(sigma, sigma, sigma, 0));
+            rng.Fill(signed, DistributionType.Normal, mean, deviation);
             using var negated = new Mat();
             Cv2.Subtract(Scalar.All(0), signed, negated);
             raise[k] = new Mat();

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Quillmere.Engine;
+using Quillmere.FaceInput;
+using Quillmere.Platform.Camera;
+using Quillmere.Platform.Camera.Choice;
+using Quillmere.Tests.Support;
+
+namespace Quillmere.Tests.FaceInput;
+
+public sealed class FaceCameraRigTests : EngineFixture
+{
+    public override void Dispose()
+    {
+        CameraStartup.Reset();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void AsABackdropThePictureFillsTheGameCamerasViewAndLeavesItsSizeAlone()
+    {
+        CameraStartup.Choice = new CameraChoice.Demo();
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(-2.7f, 3, -10);
+        var gameCamera = cameraObject.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6.6f });
+
+        var ar = FaceCameraRig.AddBackdrop(gameCamera, sortingOrder: -100, brightness: 0.5f);
+        Frames(30);
+
+        Assert.Equal(6.6f, gameCamera.OrthographicSize);
+        var picture = ar.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(13.2f, ar.Transform.LossyScale.Y, 3);
+        Assert.Equal(new Vector3(-2.7f, 3, 5), ar.Transform.Position);
+        Assert.Equal(0.5f, picture.Color.R);
+        Assert.True(picture.IsVisible);
+        Assert.Single(ar.FaceTracker!.getPoints());
+        Assert.False(EyeColor.Instance!.IsCalibrating);
+        Assert.True(ar.head!.ActiveSelf);
+        Assert.True(ar.ARObject!.Transform.Position.Z > 100);
+        var summary = string.Join(" ", Engine.Summary.Render());
+        Assert.Contains("gestures=0", summary);
+        Assert.Contains("camera=built-in_demo_face", summary);
+    }
+}

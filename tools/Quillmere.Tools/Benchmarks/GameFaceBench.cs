@@ -1,0 +1,70 @@
+using System.Globalization;
+using Quillmere.Engine;
+using Quillmere.FaceInput;
+using Quillmere.Game.Player;
+using Quillmere.Game.Screens;
+using Quillmere.Platform.Camera;
+using Quillmere.Platform.Camera.Choice;
+using Quillmere.Platform.Camera.Demo;
+using Quillmere.Scenes;
+
+namespace Quillmere.Tools.Benchmarks;
+
+/// <summary>
+/// <c>bench game-face [--seconds S] [--neutral] [--fit default|robust] [--period P]</c>: the game scene with the face camera as its
+/// backdrop on the demo face, headless at 60 frames per second, the start button pressed on the first
+/// frame. Prints when each gesture and each jump happened against the scripted raises, and the flight's end.
+/// </summary>
+public static class GameFaceBench
+{
+    /// <summary>Runs and prints; the last line is machine-readable.</summary>
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var seconds = args.Contains("--seconds") ? double.Parse(args[args.ToList().IndexOf("--seconds") + 1], CultureInfo.InvariantCulture) : 30;
+        var neutral = args.Contains("--neutral");
+        bool? robust = args.Contains("--fit") ? args[args.ToList().IndexOf("--fit") + 1] == "robust" : null;
+        var period = args.Contains("--period") ? double.Parse(args[args.ToList().IndexOf("--period") + 1], CultureInfo.InvariantCulture) : 3.0;
+        var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        CameraStartup.Choice = new CameraChoice.Demo();
+        CameraStartup.DemoRaises = !neutral;
+        CameraStartup.DemoRaisePeriodSeconds = period;
+        using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
+        QuillmereAR? pipeline = null;
+        engine.Scenes.Add(QuillmereARScene.Name, scene =>
+        {
+            QuillmereARScene.Build(scene);
+            pipeline = FaceCameraRig.AddBackdrop(Camera.Main!, SortingOrders.Backdrop);
+            if (robust is { } fit) pipeline.robustFit = fit;
+            new SceneObject("FirstFramePresses").AddComponent(new FirstFramePresses { buttonNames = [GameScreens.StartButtonName] });
+        });
+        engine.Scenes.Load(0);
+        engine.Step();
+
+        var schedule = new DemoFaceSchedule(!neutral, raisePeriodSeconds: period);
+        var gestures = new List<double>();
+        var jumps = new List<double>();
+        string? death = null;
+        int lastGestures = 0, lastJumps = 0;
+        for (var frame = 0; frame < seconds * 60; frame++)
+        {
+            engine.Step(1f / 60f);
+            var t = engine.Clock.Seconds;
+            var trigger = EyeColor.Instance;
+            var player = SceneObject.FindObjectOfType<PlayerController>();
+            if (trigger is not null && trigger.Gestures != lastGestures) { lastGestures = trigger.Gestures; gestures.Add(t); }
+            if (player is not null && player.Jumps != lastJumps) { lastJumps = player.Jumps; jumps.Add(t); }
+            if (death is null && player?.GetPlayerState == PlayerState.Death) death = t.ToString("F1", CultureInfo.InvariantCulture);
+        }
+
+        var raises = schedule.RaiseStartTimes(seconds).ToList();
+        Console.WriteLine($"game scene, face camera backdrop on the demo face {(neutral ? "without raises" : "with raises")}, robust fit {(pipeline?.robustFit == true ? "on" : "off")}, {seconds:F0} s");
+        Console.WriteLine($"scripted raises at (s): {string.Join(" ", raises.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"gestures at (s):        {string.Join(" ", gestures.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"jumps at (s):           {string.Join(" ", jumps.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"flight ended at: {death ?? "still flying"}");
+        Console.WriteLine($"bench game-face raises={raises.Count} gestures={gestures.Count} jumps={jumps.Count} death={death ?? "none"}");
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return 0;
+    }
+}
