@@ -11,13 +11,17 @@ namespace Quillmere.Scenes;
 /// </summary>
 public static class GameLaunch
 {
-    /// <summary>Adds the game scene to the build list (it must come first: "next" loads index 0).</summary>
-    public static void Register(EngineContext context, GameLaunchOptions options)
+    /// <summary>
+    /// Adds the game scene to the build list (it must come first: "next" loads index 0); <paramref name="join"/>
+    /// adds what other subsystems put into the scene.
+    /// </summary>
+    public static void Register(EngineContext context, GameLaunchOptions options, Action<Scene>? join = null)
     {
         var firstLoad = true;
         context.Scenes.Add(QuillmereARScene.Name, scene =>
         {
             QuillmereARScene.Build(scene);
+            join?.Invoke(scene);
             // Only the run's first frame is pressed; a reloaded scene waits on its start screen.
             if (firstLoad) AddPresses(options);
             firstLoad = false;

@@ -38,9 +38,10 @@ public sealed class GameRunTests : IDisposable
         return output.ToString().TrimEnd().Split('\n')[^1];
     }
 
+    // The face camera adds its own fields after the game's.
     [Fact]
     public void TheAppStartsTheGameSceneAndWaitsForTheStartButton() =>
-        Assert.Matches(@"^frames=60 \S+ \S+ scene=QuillmereAR state=Start score=0 jumps=0$", SummaryOf("--frames", "60"));
+        Assert.Matches(@"^frames=60 \S+ \S+ scene=QuillmereAR state=Start score=0 jumps=0( \S+=\S*)*$", SummaryOf("--frames", "60"));
 
     [Fact]
     public void PressStartWithTheAutopilotFliesThroughGaps() =>

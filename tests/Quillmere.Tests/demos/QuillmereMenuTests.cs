@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quillmere.Demos;
 using Quillmere.Engine;
+using Quillmere.FaceInput;
 using Quillmere.Scenes;
 using Menu = Quillmere.Demos.Quillmere;
 
@@ -40,12 +41,17 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
     }
 
     [Fact]
-    public void ThePlayButtonOpensTheGameScene()
+    public void ThePlayButtonOpensTheGameWithTheFaceCameraWhoseMenuButtonLeadsBack()
     {
         Open(QuillmereMenuScene.Name);
         Press("ARBtn");
         Assert.Equal(QuillmereARScene.Name, SceneManager.ActiveScene.Name);
         Assert.Equal(0, Engine.Scenes.BuildList.ToList().FindIndex(e => e.Name == QuillmereARScene.Name));
+        Frames(10);
+        Assert.True(SceneObject.FindObjectOfType<QuillmereAR>()!.FaceTracker!.getPoints().Count > 0);
+
+        Press(FaceGame.MenuButtonName);
+        Assert.Equal(QuillmereMenuScene.Name, SceneManager.ActiveScene.Name);
     }
 
     [Fact]
