@@ -130,7 +130,8 @@ public sealed class LiveCameraDemo : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        OnCameraDisposed();
+        grayMat?.Dispose();
+        grayMat = null;
         faceTracker?.Dispose();
         texture?.Dispose();
     }

@@ -58,7 +58,7 @@ public sealed class StillImageDemoTests : DemoSceneFixture
 
         var set = Assert.Single(demo.FaceTracker!.getPoints());
         var meanError = set.Zip(labels, (p, q) => Math.Sqrt((p.X - q.X) * (p.X - q.X) + (p.Y - q.Y) * (p.Y - q.Y))).Average();
-        Assert.True(meanError < 8, $"mean distance to the labels {meanError:F2} px");
+        Assert.True(meanError < 6, $"mean distance to the labels {meanError:F2} px");
         // A drawn point shows red where the tracker put it (the texture's rows run bottom-up).
         var tip = set[LandmarkLayout.NoseTip];
         var shown = demo.DisplayTexture!;
