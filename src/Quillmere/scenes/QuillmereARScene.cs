@@ -1,5 +1,4 @@
 using Quillmere.Engine;
-using Quillmere.FaceInput;
 using Quillmere.Game.Services;
 using Quillmere.Game.Sound;
 using Quillmere.Game.Startup;
@@ -29,16 +28,14 @@ public static class QuillmereARScene
         });
         AddGameManager(assets);
 
-        var camera = GameWorld.AddCamera();
+        GameWorld.AddCamera();
         GameWorld.AddSky(assets);
-        // Tracking without re-detecting every frame: a fresh detection re-seeds the points, which
-        // jolts the brow ratios, and the cascade costs most of a 60 fps frame.
-        if (faceCamera)
-            FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false);
         GameWorld.AddGround(assets);
         GameWorld.AddPlayer(assets);
         GameWorld.AddCourse(scene, assets);
         GameScreens.Add(assets);
+        if (faceCamera)
+            FaceGame.Join(scene);
     }
 
     private static void AddGameManager(GameAssets assets)
