@@ -33,12 +33,11 @@ public static class QuillmereARScene
         GameWorld.AddSky(assets);
         // Tracking without re-detecting every frame: a fresh detection re-seeds the points, which
         // jolts the brow ratios, and the cascade costs most of a 60 fps frame.
-        if (faceCamera)
-            FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false);
+        var pipeline = faceCamera ? FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false) : null;
         GameWorld.AddGround(assets);
         GameWorld.AddPlayer(assets);
         GameWorld.AddCourse(scene, assets);
-        GameScreens.Add(assets);
+        GameScreens.Add(assets, pipeline);
     }
 
     private static void AddGameManager(GameAssets assets)
