@@ -124,6 +124,20 @@ public sealed class GameFaceCameraTests : EngineFixture
     }
 
     [Fact]
+    public void ChangeCameraReopensTheSourceAndTheFaceIsTrackedAgain()
+    {
+        Frames(30);
+        OpenOptions();
+
+        Control<Button>(CameraControls.ChangeCameraButtonName).Press();
+        Frames(30);
+
+        Assert.True(Source.IsPlaying());
+        Assert.Single(Pipeline.FaceTracker!.getPoints());
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error"));
+    }
+
+    [Fact]
     public void WithoutTheMenuInTheBuildListTheBackButtonIsOutOfUse()
     {
         OpenOptions();
