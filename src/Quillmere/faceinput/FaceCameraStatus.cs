@@ -27,6 +27,8 @@ public sealed class FaceCameraStatus : Component
     /// <summary>Shows the brow deviations.</summary>
     public Text? gaugeText;
 
+    private string shownError = "";
+    private string errorNotice = "";
     private int shownCount = -1;
     private int shownLeft = -1;
     private int shownRight = -1;
@@ -67,6 +69,12 @@ public sealed class FaceCameraStatus : Component
         line?.SetActive(value.Length > 0);
     }
 
-    private static string CameraProblem(CameraFrameSource source) =>
-        source.LastErrorMessage.Length > 0 && !source.IsPlaying() ? $"Camera: {source.LastErrorMessage}" : "";
+    private string CameraProblem(CameraFrameSource source)
+    {
+        if (source.LastErrorMessage.Length == 0 || source.IsPlaying()) return "";
+        // Built once per error, not on every frame the error stands.
+        if (!ReferenceEquals(source.LastErrorMessage, shownError))
+            (shownError, errorNotice) = (source.LastErrorMessage, $"Camera: {source.LastErrorMessage}");
+        return errorNotice;
+    }
 }

@@ -12,16 +12,18 @@ namespace Quillmere.Tests.Scenes;
 /// <summary>The game scene with its face camera on the demo face, as a machine without a webcam plays it.</summary>
 public sealed class GameFaceCameraTests : EngineFixture
 {
-    public GameFaceCameraTests()
+    private static CameraProducerFactory WithoutWebcams => new(new CameraChoice.Auto(),
+        new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
+            new DemoFaceSchedule(withRaises: false)),
+        () => [], (_, _) => false);
+
+    // Auto on a machine without webcams unless told otherwise: the demo face stands in.
+    private void Load(CameraProducerFactory? factory = null)
     {
         SceneManager.AddToBuild(QuillmereARScene.Name, scene =>
         {
             QuillmereARScene.Build(scene);
-            // Auto on a machine without webcams: the demo face stands in.
-            SceneObject.FindObjectOfType<CameraFrameSource>()!.ProducerFactory = new CameraProducerFactory(new CameraChoice.Auto(),
-                new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
-                    new DemoFaceSchedule(withRaises: false)),
-                () => [], (_, _) => false);
+            SceneObject.FindObjectOfType<CameraFrameSource>()!.ProducerFactory = factory ?? WithoutWebcams;
         });
         SceneManager.LoadScene(0);
         Frames(2);
@@ -44,6 +46,7 @@ public sealed class GameFaceCameraTests : EngineFixture
     [Fact]
     public void TheStatusSaysTheDemoFaceStandsInCountsTheCalibrationAndThenShowsTheGauge()
     {
+        Load();
         Assert.Equal("No camera found — playing the built-in demo face", Status.noticeText!.Value);
         Assert.True(Status.noticeLine!.ActiveSelf);
         Assert.True(EyeColor.Instance!.IsCalibrating);
@@ -68,6 +71,7 @@ public sealed class GameFaceCameraTests : EngineFixture
     [InlineData("AutoResetModeToggle")]
     public void EachSwitchInTheOptionBoxShowsItsSettingAndFlipsIt(string name)
     {
+        Load();
         OpenOptions();
         var toggle = Control<Toggle>(name);
         bool Setting() => name switch
@@ -90,6 +94,7 @@ public sealed class GameFaceCameraTests : EngineFixture
     [Fact]
     public void TheHeadSwitchHidesTheWireHeadAtOnce()
     {
+        Load();
         Frames(30);
         Assert.True(Pipeline.head!.ActiveSelf);
         OpenOptions();
@@ -104,6 +109,7 @@ public sealed class GameFaceCameraTests : EngineFixture
     [Fact]
     public void PauseStopAndPlayDriveTheCameraAndTheGameGoesOn()
     {
+        Load();
         OpenOptions();
         Assert.True(Source.IsPlaying());
 
@@ -124,8 +130,28 @@ public sealed class GameFaceCameraTests : EngineFixture
     }
 
     [Fact]
+    public void AMissingDeviceIsNamedOnScreenAndTheGameStaysUsable()
+    {
+        Load(new CameraProducerFactory(new CameraChoice.Device(63), new DemoFaceSettings(null, null, new DemoFaceSchedule())));
+        for (var k = 0; k < 300 && Source.LastErrorMessage.Length == 0; k++)
+        {
+            Frames(1);
+            Thread.Sleep(5);
+        }
+        Frames(1);
+
+        Assert.StartsWith("Camera: ", Status.noticeText!.Value);
+        Assert.Contains("/dev/video63", Status.noticeText.Value);
+        Assert.True(Status.noticeLine!.ActiveSelf);
+        UiManager.Instance!.startBtn.Press();
+        Frames(2);
+        Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
+    }
+
+    [Fact]
     public void ChangeCameraReopensTheSourceAndTheFaceIsTrackedAgain()
     {
+        Load();
         Frames(30);
         OpenOptions();
 
@@ -140,6 +166,7 @@ public sealed class GameFaceCameraTests : EngineFixture
     [Fact]
     public void WithoutTheMenuInTheBuildListTheBackButtonIsOutOfUse()
     {
+        Load();
         OpenOptions();
         var back = Control<Button>(CameraControls.BackButtonName);
 
@@ -152,6 +179,7 @@ public sealed class GameFaceCameraTests : EngineFixture
     [Fact]
     public void TheOverlayCameraTakesTheFramesVerticalAngleSinceThePictureFillsTheViewsHeight()
     {
+        Load();
         Assert.Equal(FaceCameraRig.FieldOfViewFillingHeight(640, 480), Pipeline.ARCamera!.FieldOfView, 4);
     }
 }
