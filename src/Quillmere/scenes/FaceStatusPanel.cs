@@ -21,7 +21,7 @@ public static class FaceStatusPanel
     public const string NoticeLineName = "NoticeLine", CalibrationLineName = "CalibrationLine";
 
     private static readonly Vector2 PanelSize = new(430f, 96f);
-    private static readonly Vector2 LineSize = new(560f, 36f);
+    private static readonly Vector2 LineSize = new(490f, 36f);
     private const float Left = 16f;
     private const float Bottom = 62f;
     private const float BarWidth = 240f;
