@@ -11,7 +11,6 @@ public static class AppScenes
     {
         GameLaunch.Register(context, new GameLaunchOptions(options.PressStart, options.AutoJump, options.CrashAfter, options.Press, !options.NoFaceCamera));
         DemoScenes.Register(context.Scenes);
-        context.Scenes.Add(FaceCameraScene.Name, FaceCameraScene.Build);
         context.Scenes.Add(EngineTestScene.Name, EngineTestScene.Build);
     }
 }

@@ -32,8 +32,9 @@ public static class FaceCameraRig
         var arObject = new SceneObject("ARObject");
         var axes = Part("axes", arObject, Mesh.Axes(60), Color.White);
         var head = Part("head", arObject, Mesh.Sphere(8, 12, wire: true), Color.FromBytes(120, 220, 255));
-        head.Transform.LocalPosition = new Vector3(0, 45, -60);
-        head.Transform.LocalScale = new Vector3(75, 95, 85);
+        // The sphere mesh is one unit across: a head of 150 × 200 × 160 from chin to crown, its front at the nose tip.
+        head.Transform.LocalPosition = new Vector3(0, 80, -40);
+        head.Transform.LocalScale = new Vector3(150, 200, 160);
         var rightEye = Part("rightEye", arObject, Mesh.Sphere(), Color.FromBytes(255, 70, 70));
         var leftEye = Part("leftEye", arObject, Mesh.Sphere(), Color.FromBytes(255, 70, 70));
         // The overlay root's z axis runs against the head model's, so model points sit at (x, y, −z).
@@ -84,13 +85,30 @@ public static class FaceCameraRig
         picture.SortingOrder = sortingOrder;
         picture.Color = new Color(brightness, brightness, brightness, 1);
         var source = ar.GetComponent<CameraFrameSource>()!;
-        // One frame row per 2·size/rows world units, so that the rows fill the view's height.
+        // One frame row per 2·size/rows world units, so that the rows fill the view's height; the overlay
+        // camera then needs the frame's own vertical angle, whatever the window's shape.
         source.Initialized += () =>
-            backdrop.Transform.LocalScale = Vector3.One * (2 * gameCamera.OrthographicSize / source.GetMat().Rows);
+        {
+            var frame = source.GetMat();
+            backdrop.Transform.LocalScale = Vector3.One * (2 * gameCamera.OrthographicSize / frame.Rows);
+            ar.ARCamera!.FieldOfView = FieldOfViewFillingHeight(frame.Cols, frame.Rows);
+        };
         var summary = EngineContext.Current.Summary;
         summary.Set("gestures", () => (EyeColor.Instance?.Gestures ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         summary.Set("camera", () => source.IsPlaying() ? source.CurrentDescription.Replace(' ', '_') : "none");
         return ar;
+    }
+
+    /// <summary>
+    /// Vertical field of view, degrees, of an overlay camera over a picture of the frame that fills the view's
+    /// height and is centred on it: the frame's own vertical angle at the focal length max(W, H).
+    /// </summary>
+    public static float FieldOfViewFillingHeight(int frameWidth, int frameHeight)
+    {
+        if (frameWidth <= 0 || frameHeight <= 0)
+            throw new ArgumentOutOfRangeException(nameof(frameWidth), $"frame {frameWidth} × {frameHeight} must be positive");
+        float focalLength = Math.Max(frameWidth, frameHeight);
+        return 2 * MathF.Atan(frameHeight * 0.5f / focalLength) * 180f / MathF.PI;
     }
 
     // In front of the game camera, behind the course (the camera sits 10 units before the course's plane).

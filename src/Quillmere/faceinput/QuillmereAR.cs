@@ -21,6 +21,9 @@ public sealed class QuillmereAR : Component
     /// <summary>Cascade of the face detection.</summary>
     public const string CascadeFileName = "haarcascade_frontalface_alt.xml";
 
+    /// <summary>The menu scene the back button returns to.</summary>
+    public const string MenuSceneName = "Quillmere";
+
     /// <summary>The status text drawn on every tracked frame.</summary>
     public const string ResetHint = "'Tap' or 'Space Key' to Reset";
 
@@ -238,7 +241,7 @@ public sealed class QuillmereAR : Component
     }
 
     /// <summary>Back to the menu scene.</summary>
-    public void OnBackButton() => SceneManager.LoadScene("Quillmere");
+    public void OnBackButton() => SceneManager.LoadScene(MenuSceneName);
 
     /// <summary>Plays the camera.</summary>
     public void OnPlayButton() => frameSource?.Play();

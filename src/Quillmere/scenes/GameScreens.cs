@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmere.Art;
 using Quillmere.Engine;
+using Quillmere.FaceInput;
 using Quillmere.Game.Screens;
 using static Quillmere.Scenes.UiKit;
 
@@ -8,19 +9,19 @@ namespace Quillmere.Scenes;
 
 /// <summary>
 /// Builds the screens of the game scene on one canvas: start, in flight, game over, the lives
-/// display with the option box, and the <see cref="UiManager"/> that drives them. The top-left
-/// 340 x 260 reference pixels stay free for the face camera's picture.
+/// display with the option box, and the <see cref="UiManager"/> that drives them. The cards keep to the
+/// sides, so that the face in the middle of the camera picture stays in sight on every screen.
 /// </summary>
 public static class GameScreens
 {
-    /// <summary>The region kept free for the face camera's inset, from the top-left corner.</summary>
-    public static readonly Vector2 CameraInsetSize = new(340f, 260f);
+    // The option box's own switches and leaderboard button; the camera section goes below them.
+    private const float GameOptionsHeight = 256f;
 
     /// <summary>The start button's object name.</summary>
     public const string StartButtonName = "StartBtn";
 
-    /// <summary>Adds the canvas with every screen and its manager.</summary>
-    public static UiManager Add(GameAssets assets)
+    /// <summary>Adds the canvas with every screen and its manager; with a face camera also its status and its controls in the option box.</summary>
+    public static UiManager Add(GameAssets assets, QuillmereAR? faceCamera = null)
     {
         var canvasObject = new SceneObject("Canvas");
         canvasObject.AddComponent(new RectTransform { Stretch = true });
@@ -31,7 +32,8 @@ public static class GameScreens
         AddFlightScreen(canvasObject, ui, assets);
         AddGameOverScreen(canvasObject, ui);
         AddLives(canvasObject, ui, assets);
-        AddOptions(canvasObject, ui);
+        if (faceCamera is not null) FaceStatusPanel.Add(canvasObject, faceCamera);
+        AddOptions(canvasObject, ui, faceCamera);
         Label(canvasObject, "DebugTxt", "", 16, BottomLeft, new Vector2(12f, 8f), new Vector2(600f, 24f), TextAnchor.LowerLeft);
 
         canvasObject.AddComponent(new AudioSource { Clip = assets.Click });
@@ -41,12 +43,11 @@ public static class GameScreens
     private static void AddStartScreen(SceneObject canvas, UiManager ui)
     {
         ui.startPanel = Fill("StartPanel", canvas);
-        // Above the waiting body, between the camera corner and the option box.
-        var card = Card("Card", ui.startPanel, TopCenter, new Vector2(10f, -30f), new Vector2(560f, 330f));
-        Label(card, "Title", "Quillmere", 72, TopCenter, new Vector2(0f, -16f), new Vector2(520f, 84f), bold: true);
-        Label(card, "Tagline", "Fly through the gaps.\nRaise your eyebrows to jump.", 28, TopCenter, new Vector2(0f, -102f), new Vector2(500f, 84f),
+        var card = Card("Card", ui.startPanel, TopLeft, new Vector2(20f, -110f), new Vector2(420f, 300f));
+        Label(card, "Title", "Quillmere", 60, TopCenter, new Vector2(0f, -16f), new Vector2(400f, 72f), bold: true);
+        Label(card, "Tagline", "Fly through the gaps.\nRaise your eyebrows to jump.", 24, TopCenter, new Vector2(0f, -92f), new Vector2(400f, 72f),
             colour: Palette.WingCream);
-        ui.startBtn = Button(card, StartButtonName, "Start", 42, Palette.Accent, Palette.AccentDark, BottomCenter, new Vector2(0f, 26f), new Vector2(280f, 84f));
+        ui.startBtn = Button(card, StartButtonName, "Start", 38, Palette.Accent, Palette.AccentDark, BottomCenter, new Vector2(0f, 24f), new Vector2(240f, 76f));
     }
 
     private static void AddFlightScreen(SceneObject canvas, UiManager ui, GameAssets assets)
@@ -57,9 +58,9 @@ public static class GameScreens
         score.AddComponent(new Image { Texture = GameAssets.Drawn("score backdrop", () => SpriteArt.Panel(190, 108, opacity: 130)), RaycastTarget = false });
         ui.gameScoreTxt = FillLabel(score, "0", 88);
 
-        ui.gaide = Card("Gaide", ui.gamePanel, Center, new Vector2(330f, 10f), new Vector2(420f, 330f));
-        ui.gaideEye = Picture(ui.gaide, "GaideEye", assets.Guide, TopCenter, new Vector2(0f, -22f), new Vector2(160f, 160f));
-        Label(ui.gaide, "GaideTxt", "Raise your eyebrows\nto start", 32, BottomCenter, new Vector2(0f, 26f), new Vector2(380f, 110f), bold: true);
+        ui.gaide = Card("Gaide", ui.gamePanel, TopRight, new Vector2(-20f, -110f), new Vector2(400f, 300f));
+        ui.gaideEye = Picture(ui.gaide, "GaideEye", assets.Guide, TopCenter, new Vector2(0f, -20f), new Vector2(140f, 140f));
+        Label(ui.gaide, "GaideTxt", "Raise your eyebrows\nto start", 30, BottomCenter, new Vector2(0f, 24f), new Vector2(370f, 100f), bold: true);
         ui.gaide.SetActive(false);
         ui.gamePanel.SetActive(false);
     }
@@ -67,16 +68,16 @@ public static class GameScreens
     private static void AddGameOverScreen(SceneObject canvas, UiManager ui)
     {
         ui.overPanel = Fill("OverPanel", canvas);
-        var card = Card("Card", ui.overPanel, Center, new Vector2(0f, -10f), new Vector2(580f, 440f));
-        Label(card, "Title", "Game over", 64, TopCenter, new Vector2(0f, -24f), new Vector2(540f, 84f), bold: true);
-        Label(card, "ScoreLabel", "Score", 28, TopCenter, new Vector2(0f, -112f), new Vector2(300f, 40f), colour: Palette.WingCream);
-        ui.overScoreTxt = Label(card, "OverScore", "0", 104, TopCenter, new Vector2(0f, -150f), new Vector2(400f, 120f), bold: true);
+        var card = Card("Card", ui.overPanel, TopLeft, new Vector2(20f, -100f), new Vector2(420f, 400f));
+        Label(card, "Title", "Game over", 52, TopCenter, new Vector2(0f, -16f), new Vector2(400f, 64f), bold: true);
+        Label(card, "ScoreLabel", "Score", 24, TopCenter, new Vector2(0f, -80f), new Vector2(300f, 30f), colour: Palette.WingCream);
+        ui.overScoreTxt = Label(card, "OverScore", "0", 80, TopCenter, new Vector2(0f, -108f), new Vector2(400f, 90f), bold: true);
         ui.continueBtn = Button(card, "ContinueBtn", "Continue (1 life)", 26, Palette.Calm, Palette.CalmDark,
-            BottomCenter, new Vector2(-136f, 36f), new Vector2(252f, 80f));
+            BottomCenter, new Vector2(0f, 96f), new Vector2(360f, 60f));
         // Without lives the button must look plainly out of use, not just a shade darker.
         ui.continueBtn.DisabledColor = new Color(0.45f, 0.45f, 0.5f, 0.35f);
-        ui.nextBtn = Button(card, "NextBtn", "Next", 34, Palette.Accent, Palette.AccentDark,
-            BottomCenter, new Vector2(136f, 36f), new Vector2(252f, 80f));
+        ui.nextBtn = Button(card, "NextBtn", "Next", 32, Palette.Accent, Palette.AccentDark,
+            BottomCenter, new Vector2(0f, 24f), new Vector2(360f, 60f));
         ui.overPanel.SetActive(false);
     }
 
@@ -91,15 +92,17 @@ public static class GameScreens
         ui.addHpBtn.SceneObject.SetActive(false);
     }
 
-    private static void AddOptions(SceneObject canvas, UiManager ui)
+    private static void AddOptions(SceneObject canvas, UiManager ui, QuillmereAR? faceCamera)
     {
         ui.optionBtn = Button(canvas, "OptionBtn", "Options", 26, Palette.Muted, Palette.MutedDark, TopRight, new Vector2(-20f, -20f), new Vector2(150f, 56f));
-        ui.OptionBox = Node("OptionBox", canvas, TopRight, new Vector2(-12f, -82f), new Vector2(326f, 256f));
-        ui.OptionBox.AddComponent(new Image { Texture = GameAssets.Drawn("option box", () => SpriteArt.Popup(326, 256)) });
+        var height = (int)(GameOptionsHeight + (faceCamera is null ? 0 : CameraControls.Height));
+        ui.OptionBox = Node("OptionBox", canvas, TopRight, new Vector2(-12f, -82f), new Vector2(326f, height));
+        ui.OptionBox.AddComponent(new Image { Texture = GameAssets.Drawn($"option box {height}", () => SpriteArt.Popup(326, height)) });
         ui.soundBtn = AddSwitch(ui.OptionBox, "Sound", -30f);
         ui.shakeBtn = AddSwitch(ui.OptionBox, "Shake", -100f);
         ui.gameCenterBtn = Button(ui.OptionBox, "GameCenterBtn", "Leaderboard", 24, Palette.Calm, Palette.CalmDark,
-            BottomCenter, new Vector2(0f, 28f), new Vector2(262f, 56f));
+            TopCenter, new Vector2(0f, -172f), new Vector2(262f, 56f));
+        if (faceCamera is not null) CameraControls.Add(ui.OptionBox, -GameOptionsHeight, faceCamera);
         ui.OptionBox.SetActive(false);
     }
 

@@ -1,4 +1,5 @@
 using Quillmere.Engine;
+using Quillmere.FaceInput;
 using Quillmere.Game.Services;
 using Quillmere.Game.Sound;
 using Quillmere.Game.Startup;
@@ -28,14 +29,15 @@ public static class QuillmereARScene
         });
         AddGameManager(assets);
 
-        GameWorld.AddCamera();
+        var camera = GameWorld.AddCamera();
         GameWorld.AddSky(assets);
+        // Tracking without re-detecting every frame: a fresh detection re-seeds the points, which
+        // jolts the brow ratios, and the cascade costs most of a 60 fps frame.
+        var pipeline = faceCamera ? FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false) : null;
         GameWorld.AddGround(assets);
         GameWorld.AddPlayer(assets);
         GameWorld.AddCourse(scene, assets);
-        GameScreens.Add(assets);
-        if (faceCamera)
-            FaceGame.Join(scene);
+        GameScreens.Add(assets, pipeline);
     }
 
     private static void AddGameManager(GameAssets assets)

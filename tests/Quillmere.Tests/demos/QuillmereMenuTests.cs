@@ -41,7 +41,7 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
     }
 
     [Fact]
-    public void ThePlayButtonOpensTheGameWithTheFaceCameraWhoseMenuButtonLeadsBack()
+    public void ThePlayButtonOpensTheGameWithTheFaceCameraWhoseBackButtonLeadsToTheMenu()
     {
         Open(QuillmereMenuScene.Name);
         Press("ARBtn");
@@ -50,7 +50,9 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
         Frames(10);
         Assert.True(SceneObject.FindObjectOfType<QuillmereAR>()!.FaceTracker!.getPoints().Count > 0);
 
-        Press(FaceGame.MenuButtonName);
+        Press("OptionBtn");
+        Frames(20);
+        Press(CameraControls.BackButtonName);
         Assert.Equal(QuillmereMenuScene.Name, SceneManager.ActiveScene.Name);
     }
 

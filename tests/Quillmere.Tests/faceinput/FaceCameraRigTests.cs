@@ -40,4 +40,31 @@ public sealed class FaceCameraRigTests : EngineFixture
         Assert.Contains("gestures=0", summary);
         Assert.Contains("camera=built-in_demo_face", summary);
     }
+
+    [Theory]
+    [InlineData(640, 480, 1280, 720)]
+    [InlineData(640, 480, 1920, 1080)]
+    public void OnAWideWindowTheFilledHeightAngleIsTheFullScreenFitsAngle(int w, int h, int screenW, int screenH)
+    {
+        Assert.Equal(CameraFit.For(w, h, screenW, screenH).OverlayFieldOfView, FaceCameraRig.FieldOfViewFillingHeight(w, h), 3);
+    }
+
+    [Theory]
+    [InlineData(640, 480, 41.112)]
+    [InlineData(1280, 720, 31.417)]
+    [InlineData(480, 640, 53.130)]
+    public void TheFilledHeightAngleIsTheFramesVerticalAngleWhateverTheWindow(int w, int h, float degrees)
+    {
+        Assert.Equal(degrees, FaceCameraRig.FieldOfViewFillingHeight(w, h), 2);
+        // A narrow window fits the full-screen picture to its width, which a height-filling backdrop is not.
+        Assert.NotEqual(CameraFit.For(w, h, 1080, 1920).OverlayFieldOfView, FaceCameraRig.FieldOfViewFillingHeight(w, h), 1);
+    }
+
+    [Theory]
+    [InlineData(0, 480)]
+    [InlineData(640, -1)]
+    public void AFrameWithoutPixelsHasNoAngle(int w, int h)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => FaceCameraRig.FieldOfViewFillingHeight(w, h));
+    }
 }

@@ -1,0 +1,33 @@
+using Quillmere.FaceInput;
+
+namespace Quillmere.Tests.FaceInput;
+
+public sealed class BrowGaugeTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.06f, 50f)]
+    [InlineData(0.12f, 100f)]
+    [InlineData(-0.12f, 100f)]
+    [InlineData(0.24f, 200f)]
+    [InlineData(0.9f, 200f)]
+    public void TheThresholdSitsHalfWayAndABarNeverLeavesItsTrack(float deviation, float width)
+    {
+        Assert.Equal(width, BrowGauge.BarWidth(deviation, 200f), 3);
+    }
+
+    [Theory]
+    [InlineData(true, 0, "Hold still — learning your face (0/10)")]
+    [InlineData(true, 7, "Hold still — learning your face (7/10)")]
+    [InlineData(false, 11, "")]
+    public void TheCalibrationLineCountsThePointSetsAndGoesOnceCalibrated(bool calibrating, int count, string line)
+    {
+        Assert.Equal(line, FaceCameraStatus.CalibrationLine(calibrating, count));
+    }
+
+    [Fact]
+    public void TheGaugeLineNamesTheJumpThreshold()
+    {
+        Assert.Equal("Brows: left 4 %, right 13 % (jump above 12 %)", FaceCameraStatus.GaugeLine(4, 13));
+    }
+}
