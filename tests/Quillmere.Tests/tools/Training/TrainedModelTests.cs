@@ -38,7 +38,7 @@ public sealed class TrainedModelTests : IDisposable
         shape = ShapeModelBuilder.Build(shapes, 40, 0.97);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
         var sizes = Enumerable.Repeat(9, 68).ToArray();
-        var templates = PatchTrainer.Train(faces, reference, new PatchSettings(sizes, SearchRadius: 5, VariantsPerFace: 4, RaiseShare: 0, MaxRotationDegrees: 3, MaxScale: 0.03), _ => { });
+        var templates = PatchTrainer.Train(faces, reference, new PatchSettings(sizes, Enumerable.Repeat(5, 68).ToArray(), VariantsPerFace: 4, RaiseShare: 0, MaxRotationDegrees: 3, MaxScale: 0.03), _ => { });
         modelPath = Path.Combine(folder, "tracker_model.json");
         ModelFileWriter.Write(modelPath, shape, reference, templates, sizes, new DetectorOffsets(0, 0.1, 0.3, 1, 1),
             LandmarkLayout.Connections, CascadeSearch.CascadeFileName);
