@@ -1,10 +1,27 @@
 namespace Quillmere.App;
 
+/// <summary>The app entry: reads the options, then runs in the window or headless.</summary>
 public static class Program
 {
+    /// <summary>Runs the app; 0 on success, 1 on a failure to run, 2 on a bad command line.</summary>
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quillmere: the game is not assembled yet.");
-        return 0;
+        AppOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"quillmere: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage());
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage());
+            return 0;
+        }
+        return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
     }
 }

@@ -156,24 +156,10 @@ public sealed class FaceTracker : IDisposable
         Point2d[] shape = pts;
         for (int k = 0; k < itol; k++)
         {
-            Span<float> w = MatSpans.Floats(weight);
-            for (int j = 0; j < n; j++)
-                w[j] = (float)TruncatedDistance.Between(pts[j], peaks[j]);
-
-            Cv2.Sort(weight, sorted, SortFlags.EveryColumn | SortFlags.Ascending);
-            float median = MatSpans.Floats(sorted)[n / 2];
-            double sigma = Math.Max(1.4826 * median, 0.1);
-            Cv2.Pow(weight, 2.0, weight);
-            Cv2.Multiply(weight, new Scalar(-0.5 / (sigma * sigma)), weight);
-            Cv2.Exp(weight, weight);
-
+            RobustWeights.Update(pts, peaks, weight, sorted);
             smodel.calc_params(peaks, weight, ClampFactor);
             shape = smodel.calc_shape();
-
-            float movement = 0;
-            for (int j = 0; j < n; j++)
-                movement += (float)TruncatedDistance.Between(shape[j], pts[j]);
-            if (movement < ftol)
+            if (RobustWeights.Movement(shape, pts) < ftol)
                 return shape;
             pts = shape;
         }

@@ -74,11 +74,14 @@ public sealed class ShapeModel : IDisposable
     /// <summary>Loads "V", "e" and "C" from the "smodel" value and zeroes the parameters.</summary>
     public void read(ModelNode root_json)
     {
+        V.Dispose();
         V = root_json.RealMatrix("V");
+        e.Dispose();
         e = root_json.RealMatrix("e");
+        C.Dispose();
         C = root_json.IntegerMatrix("C");
+        p.Dispose();
         p = new Mat(e.Rows, 1, MatType.CV_32FC1, Scalar.All(0));
-        vTransposed = new Mat();
         Cv2.Transpose(V, vTransposed);
     }
 

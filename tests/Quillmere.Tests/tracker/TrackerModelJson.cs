@@ -19,6 +19,10 @@ internal static class TrackerModelJson
     internal static string RealMatrix(int rows, int cols, IEnumerable<double> data) =>
         $"{{\"rows\": {rows}, \"cols\": {cols}, \"data\": [{string.Join(", ", data.Select(Real))}]}}";
 
+    /// <summary>A "P"-holding patch object with a rows × cols template of increasing values.</summary>
+    internal static string RealMatrixObject(int rows, int cols) =>
+        $"{{\"P\": {RealMatrix(rows, cols, Enumerable.Range(0, rows * cols).Select(k => (double)k))}}}";
+
     internal static string IntegerMatrix(int rows, int cols, IEnumerable<int> data) =>
         $"{{\"rows\": {rows}, \"cols\": {cols}, \"data\": [{string.Join(", ", data)}]}}";
 

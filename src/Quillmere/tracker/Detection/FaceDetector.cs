@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Engine;
 using Quillmere.Tracker.Model;
 
 namespace Quillmere.Tracker;
@@ -24,6 +25,9 @@ public sealed class FaceDetector : IDisposable
     /// </summary>
     public List<Point2d[]> detect(Mat im, float scaleFactor, int minNeighbours, Size minSize)
     {
+        if (detector.Empty())
+            throw new InvalidOperationException(
+                $"face detector: the cascade file '{detector_fname}' was not found in a data folder or could not be loaded");
         Mat? converted = null;
         try
         {
@@ -78,12 +82,21 @@ public sealed class FaceDetector : IDisposable
             (float)root_json.Real("x offset"),
             (float)root_json.Real("y offset"),
             (float)root_json.Real("z offset"));
+        reference.Dispose();
         reference = root_json.RealMatrix("reference");
 
         // A missing cascade is not a load failure: the classifier stays empty and detect reports it.
-        string? path = TrackerDataFiles.Resolve(detector_fname);
-        if (path != null)
+        string? path = DataFiles.Find(detector_fname);
+        if (path == null)
+            return;
+        try
+        {
             detector.Load(path);
+        }
+        catch (OpenCVException ex)
+        {
+            throw new ModelFormatException($"{root_json.Path}/fname: the cascade file '{path}' could not be read ({ex.Message})", ex);
+        }
     }
 
     /// <summary>Releases the reference and the cascade.</summary>

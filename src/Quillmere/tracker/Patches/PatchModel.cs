@@ -9,6 +9,9 @@ public sealed class PatchModel : IDisposable
     /// <summary>The h × w single-precision template.</summary>
     public Mat P { get; private set; } = new();
 
+    /// <summary>The template's scoring, prepared once; null for an empty template.</summary>
+    internal NormalisedCorrelation? Correlation { get; private set; }
+
     /// <summary>(columns, rows) of the template.</summary>
     public Size patch_size() => new(P.Cols, P.Rows);
 
@@ -67,7 +70,9 @@ public sealed class PatchModel : IDisposable
     /// <summary>Loads the template "P" from one "patch i" value.</summary>
     public void read(ModelNode root_json)
     {
+        P.Dispose();
         P = root_json.RealMatrix("P");
+        Correlation = P.Empty() ? null : new NormalisedCorrelation(MatSpans.Floats(P), P.Cols, P.Rows);
     }
 
     private static Mat ToFloatGray(Mat im)

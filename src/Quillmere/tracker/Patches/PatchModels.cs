@@ -9,6 +9,8 @@ namespace Quillmere.Tracker;
 /// </summary>
 public sealed class PatchModels : IDisposable
 {
+    private readonly PatchSearch search = new();
+
     /// <summary>The reference shape as a 2n × 1 point vector.</summary>
     public Mat reference { get; private set; } = new();
 
@@ -70,6 +72,8 @@ public sealed class PatchModels : IDisposable
     {
         if (ssize.Width < 0 || ssize.Height < 0)
             throw new ArgumentException($"search window {ssize.Width} × {ssize.Height}: sizes must not be negative");
+        if (im.Empty())
+            throw new ArgumentException("calc_peaks: the image is empty");
 
         using Mat y = PointVector.From(points);
         using Mat S = calc_simil(y);
@@ -82,7 +86,7 @@ public sealed class PatchModels : IDisposable
         ReadOnlySpan<float> yv = MatSpans.Floats(y);
         for (int i = 0; i < points.Length; i++)
         {
-            Point peak = FindPeak(im, patches[i], toImage, yv[2 * i], yv[2 * i + 1], ssize);
+            Point peak = search.FindPeak(im, patches[i], toImage, yv[2 * i], yv[2 * i + 1], ssize);
             q[i] = new Point2d(q[i].X + peak.X - 0.5 * ssize.Width, q[i].Y + peak.Y - 0.5 * ssize.Height);
         }
         return toImage.Apply(q);
@@ -91,6 +95,7 @@ public sealed class PatchModels : IDisposable
     /// <summary>Loads "reference", "n_patches" and the "patch i" experts from the "pmodel" value.</summary>
     public void read(ModelNode root_json)
     {
+        reference.Dispose();
         reference = root_json.RealMatrix("reference");
         long count = root_json.Integer("n_patches");
         if (count < 0)
@@ -104,20 +109,6 @@ public sealed class PatchModels : IDisposable
             patches.Add(patch);
             patch.read(root_json.Child("patch " + i));
         }
-    }
-
-    private static Point FindPeak(Mat im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize)
-    {
-        Size templateSize = patch.patch_size();
-        int W = ssize.Width + templateSize.Width;
-        int H = ssize.Height + templateSize.Height;
-        using Mat A = S.WindowWarp(x, y, W, H);
-        using var window = new Mat();
-        Cv2.WarpAffine(im, window, A, new Size(W, H),
-            InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
-        using Mat R = patch.calc_response(window, false);
-        Cv2.MinMaxLoc(R, out _, out _, out _, out Point maxLoc);
-        return maxLoc;
     }
 
     /// <summary>Releases the reference and every expert.</summary>

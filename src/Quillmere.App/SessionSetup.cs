@@ -1,0 +1,27 @@
+using Quillmere.Engine;
+
+namespace Quillmere.App;
+
+/// <summary>What both kinds of run share: engine options from the command line, the build list, the first scene.</summary>
+public static class SessionSetup
+{
+    /// <summary>Engine options for this run.</summary>
+    public static EngineOptions EngineOptionsFor(AppOptions options) => new() { DataDir = options.DataDir };
+
+    /// <summary>Registers the scenes and asks for the first one; false (with a message) when the asked-for scene does not exist.</summary>
+    public static bool Prepare(EngineContext context, AppOptions options)
+    {
+        AppScenes.Register(context.Scenes);
+        if (options.Scene is { } name && !context.Scenes.Contains(name))
+        {
+            var known = string.Join(", ", context.Scenes.BuildList.Select(e => e.Name));
+            Console.Error.WriteLine($"quillmere: there is no scene named '{name}' (scenes: {known})");
+            return false;
+        }
+        context.Summary.Set("scene", () => SceneManager.ActiveScene.Name);
+        if (options.Scene is { } start) context.Scenes.Load(start);
+        else context.Scenes.Load(0);
+        context.Log.Info($"Quillmere {context.Application.Version} on {context.Application.Platform} ({context.Application.BackendName}); settings and log in {context.DataDir}");
+        return true;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Quillmere.Engine;
+
+/// <summary>Silent audio: keeps track of what would be playing, on the engine's game clock.</summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    private readonly Dictionary<AudioSource, double> playingUntil = [];
+
+    /// <inheritdoc />
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume) =>
+        playingUntil[source] = loop ? double.PositiveInfinity : Now + clip.Length;
+
+    /// <inheritdoc />
+    public void Stop(AudioSource source) => playingUntil.Remove(source);
+
+    /// <inheritdoc />
+    public bool IsPlaying(AudioSource source) => playingUntil.TryGetValue(source, out var until) && Now < until;
+
+    /// <inheritdoc />
+    public void Update() { }
+
+    /// <inheritdoc />
+    public void Dispose() => playingUntil.Clear();
+
+    private static double Now => EngineContext.HasCurrent ? EngineContext.Current.Clock.Seconds : 0;
+}

@@ -1,0 +1,48 @@
+using Raylib_cs;
+
+namespace Quillmere.Engine;
+
+/// <summary>The shipped DejaVu fonts (regular and bold), loaded once with Latin-1, Latin Extended-A and the common punctuation; raylib's own font if they are missing.</summary>
+internal sealed class RaylibFonts : IDisposable
+{
+    private const int BaseSize = 48;
+    private readonly Font regular;
+    private readonly Font bold;
+    private readonly bool ownsRegular;
+    private readonly bool ownsBold;
+
+    public RaylibFonts(EngineLog log)
+    {
+        (regular, ownsRegular) = Load("fonts/DejaVuSans.ttf", log);
+        (bold, ownsBold) = Load("fonts/DejaVuSans-Bold.ttf", log);
+    }
+
+    public Font Get(bool isBold) => isBold ? bold : regular;
+
+    public static float Spacing(float size) => size * 0.02f;
+
+    private static (Font Font, bool Owned) Load(string name, EngineLog log)
+    {
+        var path = DataFiles.Find(name);
+        if (path is null)
+        {
+            log.Error($"Font data/{name} is missing; using raylib's built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        var codepoints = Enumerable.Range(32, 224).Concat(Enumerable.Range(0x100, 0x80)).Concat(Enumerable.Range(0x2010, 0x35)).Append(0x20AC).Append(0x2122).ToArray();
+        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font))
+        {
+            log.Error($"Font {path} could not be loaded; using raylib's built-in font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return (font, true);
+    }
+
+    public void Dispose()
+    {
+        if (ownsRegular) Raylib.UnloadFont(regular);
+        if (ownsBold) Raylib.UnloadFont(bold);
+    }
+}

@@ -1,0 +1,86 @@
+using Raylib_cs;
+
+namespace Quillmere.Engine;
+
+/// <summary>
+/// Runs the engine in a resizable raylib window ("Quillmere", 1280x720 by default, 60 frames per second).
+/// raylib ends the process when there is no display, so <see cref="DisplayAvailable"/> must be asked first.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibFonts fonts;
+    private readonly RaylibRenderBackend renderer;
+    private int appliedFrameRate;
+
+    private RaylibHost(EngineOptions options, string title, int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        renderer = new RaylibRenderBackend();
+        var audio = new RaylibAudioBackend();
+        Context = EngineContext.Create(options, renderer, audio, renderer);
+        if (!audio.HasDevice) Context.Log.Info("No audio device: the game runs silent.");
+        fonts = new RaylibFonts(Context.Log);
+        renderer.Fonts = fonts;
+        ApplyFrameRate(60);
+        Context.Application.TargetFrameRate = 60;
+    }
+
+    /// <summary>The engine running in the window.</summary>
+    public EngineContext Context { get; }
+
+    /// <summary>True when a desktop session (X11 or Wayland) is there to open a window on.</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and makes its engine current.</summary>
+    public static RaylibHost Open(EngineOptions options, string title = "Quillmere", int width = 1280, int height = 720)
+    {
+        if (!DisplayAvailable) throw new InvalidOperationException("No display: a desktop session is needed to open the window (or run with --headless).");
+        return new RaylibHost(options, title, width, height);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the app quits, or <paramref name="maxFrames"/> have run; with
+    /// <paramref name="screenshotPath"/>, the last of those frames is saved there. Returns the frames run.
+    /// </summary>
+    public int Run(int? maxFrames, string? screenshotPath)
+    {
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && !Context.Application.QuitRequested)
+        {
+            if (maxFrames is { } max && frames >= max) break;
+            if (screenshotPath is not null && maxFrames is { } last && frames == last - 1) renderer.RequestScreenshot(screenshotPath);
+            var dt = Raylib.GetFrameTime();
+            Context.Loop.RunFrame(dt > 0 ? dt : 1f / 60f);
+            ApplyFrameRate(Context.Application.TargetFrameRate);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Where the screenshot was saved, or null when none was.</summary>
+    public string? ScreenshotSaved => renderer.LastScreenshot;
+
+    private void ApplyFrameRate(int fps)
+    {
+        if (fps <= 0) fps = 60;
+        if (fps == appliedFrameRate) return;
+        Raylib.SetTargetFPS(fps);
+        appliedFrameRate = fps;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Context.Dispose();
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Quillmere.Engine.Color;
+using EngineTexture = Quillmere.Engine.Texture2D;
+using RlColor = Raylib_cs.Color;
+
+namespace Quillmere.Engine;
+
+/// <summary>
+/// Draws into the raylib window and reads its mouse and keyboard. The engine's world has y up and cameras
+/// looking along +z; raylib's 3D space is right-handed, so z is mirrored on the way in. Engine textures keep
+/// their bottom row first and are drawn flipped.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDisposable
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.R, KeyboardKey.R), (Key.F12, KeyboardKey.F12),
+    ];
+
+    private readonly RaylibTextureCache textures = new();
+    private string? screenshotPath;
+
+    internal RaylibRenderBackend() { }
+
+    internal RaylibFonts? Fonts { get; set; }
+
+    /// <inheritdoc />
+    public string Name => "raylib";
+
+    /// <inheritdoc />
+    public bool IsHeadless => false;
+
+    /// <inheritdoc />
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    /// <inheritdoc />
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    /// <summary>Saves the next finished frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Where the last screenshot went, or null.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <inheritdoc />
+    public void Poll(InputState state)
+    {
+        for (var b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            if (Raylib.IsMouseButtonPressed(button)) state.QueueMouseButtonDown(b);
+            if (Raylib.IsMouseButtonReleased(button)) state.QueueMouseButtonUp(b);
+            if (Raylib.IsMouseButtonDown(button)) state.QueueMouseButtonHeld(b);
+        }
+        foreach (var (key, raylibKey) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(raylibKey)) state.QueueKeyDown(key);
+            if (Raylib.IsKeyReleased(raylibKey)) state.QueueKeyUp(key);
+            if (Raylib.IsKeyDown(raylibKey)) state.QueueKeyHeld(key);
+        }
+        // Desktop raylib mirrors the mouse as a touch; only the mouse is reported, as on a desktop player.
+        var mouse = Raylib.GetMousePosition();
+        state.QueueMousePosition(new Vector2(mouse.X, ScreenHeight - mouse.Y));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) state.QueueScroll(wheel);
+    }
+
+    /// <inheritdoc />
+    public void BeginFrame(EngineColor background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(background));
+    }
+
+    /// <inheritdoc />
+    public void DrawQuad(Vector2 center, Vector2 size, float rotationDegrees, EngineColor color, EngineTexture? texture)
+    {
+        var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
+        var origin = size / 2;
+        if (texture is null)
+        {
+            Raylib.DrawRectanglePro(dest, origin, rotationDegrees, ToRaylib(color));
+            return;
+        }
+        var gpu = textures.Get(texture);
+        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, texture.Width, -texture.Height), dest, origin, rotationDegrees, ToRaylib(color));
+    }
+
+    /// <inheritdoc />
+    public void DrawRect(ScreenRect rect, EngineColor color, EngineTexture? texture) =>
+        DrawQuad(rect.Center, new Vector2(rect.Width, rect.Height), 0, color, texture);
+
+    /// <inheritdoc />
+    public void DrawRectOutline(ScreenRect rect, float thickness, EngineColor color) =>
+        Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRaylib(color));
+
+    /// <inheritdoc />
+    public void DrawText(string text, Vector2 position, float size, EngineColor color, bool bold) =>
+        Raylib.DrawTextEx(FontFor(bold), text, position, size, RaylibFonts.Spacing(size), ToRaylib(color));
+
+    /// <inheritdoc />
+    public Vector2 MeasureText(string text, float size, bool bold) =>
+        Raylib.MeasureTextEx(FontFor(bold), text, size, RaylibFonts.Spacing(size));
+
+    /// <inheritdoc />
+    public void BeginClip(ScreenRect rect) =>
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+
+    /// <inheritdoc />
+    public void EndClip() => Raylib.EndScissorMode();
+
+    /// <inheritdoc />
+    public void BeginPerspective(in PerspectiveView view)
+    {
+        var camera = new Camera3D
+        {
+            Position = Mirror(view.Position),
+            Target = Mirror(view.Position + view.Forward),
+            Up = Mirror(view.Up),
+            FovY = view.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <inheritdoc />
+    public void DrawLine3D(Vector3 a, Vector3 b, EngineColor color) => Raylib.DrawLine3D(Mirror(a), Mirror(b), ToRaylib(color));
+
+    /// <inheritdoc />
+    public void DrawTriangle3D(Vector3 a, Vector3 b, Vector3 c, EngineColor color) => Raylib.DrawTriangle3D(Mirror(a), Mirror(b), Mirror(c), ToRaylib(color));
+
+    /// <inheritdoc />
+    public void EndPerspective()
+    {
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <inheritdoc />
+    public void EndFrame()
+    {
+        if (screenshotPath is { } path)
+        {
+            screenshotPath = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            LastScreenshot = Raylib.ExportImage(image, path) ? path : null;
+            Raylib.UnloadImage(image);
+        }
+        Raylib.EndDrawing();
+        textures.Sweep();
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => textures.Dispose();
+
+    private Font FontFor(bool bold) => Fonts?.Get(bold) ?? Raylib.GetFontDefault();
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static RlColor ToRaylib(EngineColor c) =>
+        new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A));
+}

@@ -1,0 +1,75 @@
+namespace Quillmere.Engine;
+
+/// <summary>
+/// The engine log: information lines to standard output, error lines to standard error, both also appended
+/// to a log file when one is given. A log file that cannot be written is reported once and then left alone.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    private readonly bool console;
+    private StreamWriter? file;
+
+    /// <summary>Creates a log writing to the console (when <paramref name="console"/>) and to <paramref name="filePath"/> (when given).</summary>
+    public EngineLog(bool console, string? filePath)
+    {
+        this.console = console;
+        FilePath = filePath;
+        if (filePath is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            file = null;
+            if (console) Console.Error.WriteLine($"[error] cannot open the log file {filePath}: {e.Message}");
+        }
+    }
+
+    /// <summary>The log file, or null.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Raised for every line written (tests and overlays listen here).</summary>
+    public event Action<LogLevel, string>? Written;
+
+    /// <summary>Writes an information line.</summary>
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Writes an error line.</summary>
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Writes a line.</summary>
+    public void Write(LogLevel level, string message)
+    {
+        var tag = level == LogLevel.Error ? "[error] " : "[info] ";
+        if (console)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(tag + message);
+            else Console.WriteLine(tag + message);
+        }
+        WriteFile(tag, message);
+        Written?.Invoke(level, message);
+    }
+
+    private void WriteFile(string tag, string message)
+    {
+        if (file is null) return;
+        try
+        {
+            file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag}{message}");
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            file = null;
+            if (console) Console.Error.WriteLine($"[error] the log file {FilePath} stopped accepting lines: {e.Message}");
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+    }
+}

@@ -1,0 +1,51 @@
+namespace Quillmere.Engine.Tests.Services;
+
+public sealed class DataFilesTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "quillmere-data-" + Guid.NewGuid().ToString("N"));
+
+    public DataFilesTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        Directory.CreateDirectory(Path.Combine(root, "out", "app", "data"));
+        File.WriteAllText(Path.Combine(root, "data", "tracker_model.json"), "{}");
+        File.WriteAllText(Path.Combine(root, "data", "both.txt"), "repository");
+        File.WriteAllText(Path.Combine(root, "out", "app", "data", "both.txt"), "beside");
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private string Program => Path.Combine(root, "out", "app");
+
+    [Fact]
+    public void BesideTheProgramWins_ThenTheRepositoryDataFolderIsFoundByWalkingUp()
+    {
+        Assert.Equal("beside", File.ReadAllText(DataFiles.Find("both.txt", Program)!));
+        Assert.Equal(Path.Combine(root, "data", "tracker_model.json"), DataFiles.Find("tracker_model.json", Program));
+    }
+
+    [Theory]
+    [InlineData("missing.json")]
+    [InlineData("../data/tracker_model.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    public void MissingOrEscapingNamesGiveNoPath(string name) => Assert.Null(DataFiles.Find(name, Program));
+
+    [Fact]
+    public void DataFolderOptionBeatsTheEnvironment()
+    {
+        var previous = Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, Path.Combine(root, "env"));
+            Assert.Equal(Path.Combine(root, "env"), DataDirectory.Resolve(null));
+            Assert.Equal(Path.Combine(root, "opt"), DataDirectory.Resolve(Path.Combine(root, "opt")));
+            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, null);
+            Assert.EndsWith("quillmere", DataDirectory.Resolve(null));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, previous);
+        }
+    }
+}

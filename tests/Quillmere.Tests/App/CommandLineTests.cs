@@ -1,0 +1,43 @@
+using Quillmere.App;
+using Xunit;
+
+namespace Quillmere.Tests.App;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void ReadsEveryOptionInBothSpellings()
+    {
+        var o = CommandLine.Parse(["--headless", "--frames", "30", "--scene=EngineTestScene", "--data-dir", "/tmp/q"]);
+        Assert.True(o.Headless);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("EngineTestScene", o.Scene);
+        Assert.Equal("/tmp/q", o.DataDir);
+        Assert.False(o.ShowHelp);
+
+        var w = CommandLine.Parse(["--frames=5", "--screenshot", "/tmp/shot.png"]);
+        Assert.Equal("/tmp/shot.png", w.Screenshot);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("--frames needs a value (N)", "--frames")]
+    [InlineData("--frames needs a positive whole number, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a positive whole number, not 'ten'", "--frames", "ten")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--scene needs a non-empty value (NAME)", "--scene=")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs --frames N (the frame to save)", "--screenshot", "a.png")]
+    public void BadCommandLinesAreRefusedWithAClearReason(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void UsageListsEveryOption()
+    {
+        var usage = CommandLine.Usage();
+        foreach (var option in CommandLine.Options) Assert.Contains(option.Name, usage);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using OpenCvSharp;
+using Quillmere.Tracker;
+using Quillmere.Engine;
+
+namespace Quillmere.Tools;
+
+/// <summary>
+/// Times <see cref="FaceTracker.track"/> for one face with the default parameters on a 640 × 480
+/// gray frame, or (with --memory) watches resident memory over 10,000 calls.
+/// </summary>
+internal static class TrackerBench
+{
+    private const int WarmUp = 300;
+    private const int Timed = 3000;
+    private const int MemoryCalls = 10_000;
+
+    internal static int Run(string[] args)
+    {
+        string modelPath = ModelPath(out bool synthetic, out string? tempFile);
+        try
+        {
+            Console.WriteLine($"model: {(synthetic ? "synthetic 68-point model (no data/tracker_model.json)" : modelPath)}");
+            using var tracker = new FaceTracker(modelPath);
+            using Mat frame = Frame();
+            var faceBox = new Rect(220, 120, 200, 200);
+            if (args.Contains("--memory"))
+                return Memory(tracker, frame, faceBox);
+
+            foreach (int threads in new[] { 0, 1 })
+            {
+                Cv2.SetNumThreads(threads == 0 ? -1 : threads);
+                string label = threads == 0 ? $"OpenCV default threads ({Cv2.GetNumThreads()})" : "OpenCV 1 thread";
+                Report(label, Time(tracker, frame, faceBox));
+            }
+            return 0;
+        }
+        finally
+        {
+            if (tempFile != null)
+                File.Delete(tempFile);
+        }
+    }
+
+    private static FrameTimes Time(FaceTracker tracker, Mat frame, Rect faceBox)
+    {
+        var parameters = new FaceTrackerParams();
+        var times = new double[Timed];
+        var clock = new Stopwatch();
+        for (int k = -WarmUp; k < Timed; k++)
+        {
+            // Every call starts from the same seed so that all calls do comparable work.
+            tracker.reset();
+            tracker.addPoints([faceBox]);
+            clock.Restart();
+            if (!tracker.track(frame, parameters))
+                throw new InvalidOperationException("track failed");
+            clock.Stop();
+            if (k >= 0)
+                times[k] = clock.Elapsed.TotalMilliseconds;
+        }
+        return FrameTimes.Of(times);
+    }
+
+    private static void Report(string label, FrameTimes times) =>
+        Console.WriteLine($"track, one face, 640 x 480 gray, windows 21/11/5, {label}: median {times.Median:F3} ms, p99 {times.P99:F3} ms over {Timed} calls");
+
+    private static int Memory(FaceTracker tracker, Mat frame, Rect faceBox)
+    {
+        var parameters = new FaceTrackerParams();
+        long baseline = 0;
+        for (int k = 1; k <= MemoryCalls; k++)
+        {
+            tracker.reset();
+            tracker.addPoints([faceBox]);
+            tracker.track(frame, parameters);
+            if (k % 1000 != 0)
+                continue;
+            long rss = ResidentBytes();
+            if (k == 1000)
+                baseline = rss;
+            Console.WriteLine($"after {k,6} track calls: resident {rss / 1048576.0:F1} MB ({(rss - baseline) / 1048576.0:+0.0;-0.0} MB since call 1000)");
+        }
+        return 0;
+    }
+
+    private static long ResidentBytes()
+    {
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        return process.WorkingSet64;
+    }
+
+    /// <summary>A smooth random texture, like a dim camera frame.</summary>
+    private static Mat Frame()
+    {
+        using var noise = new Mat(480, 640, MatType.CV_8UC1);
+        Cv2.Randu(noise, Scalar.All(0), Scalar.All(255));
+        var frame = new Mat();
+        Cv2.GaussianBlur(noise, frame, new Size(0, 0), 3);
+        Cv2.Normalize(frame, frame, 20, 230, NormTypes.MinMax);
+        return frame;
+    }
+
+    private static string ModelPath(out bool synthetic, out string? tempFile)
+    {
+        string? trained = DataFiles.Find("tracker_model.json");
+        synthetic = trained == null;
+        tempFile = null;
+        if (trained != null)
+            return trained;
+        tempFile = Path.Combine(Path.GetTempPath(), $"quillmere-synthetic-model-{Environment.ProcessId}.json");
+        File.WriteAllText(tempFile, SyntheticTrackerModel.Json());
+        return tempFile;
+    }
+}
