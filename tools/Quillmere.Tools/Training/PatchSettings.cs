@@ -10,6 +10,7 @@ namespace Quillmere.Tools.Training;
 /// <param name="MaxRotationDegrees">Largest rotation of the sampling frame.</param>
 /// <param name="MaxScale">Largest relative change of the sampling frame's scale.</param>
 /// <param name="MaxNoise">Largest standard deviation of the sensor noise added to a copy, in grey levels.</param>
+/// <param name="FarWeight">Extra weight of the positions more than 3 units from the truth (the distractors).</param>
 /// <param name="Seed">Seed of every random choice.</param>
 public sealed record PatchSettings(
     int[] TemplateSizes,
@@ -21,4 +22,5 @@ public sealed record PatchSettings(
     double MaxRotationDegrees = 15,
     double MaxScale = 0.1,
     double MaxNoise = 3,
+    double FarWeight = 1,
     uint Seed = 20261222);

@@ -18,7 +18,7 @@ public static class PatchTrainer
     public static float[][] Train(IReadOnlyList<LabelledFace> faces, float[] reference, PatchSettings settings, Action<string> progress)
     {
         int n = reference.Length / 2;
-        var offsets = settings.SearchRadii.Select(Offsets).ToArray();
+        var offsets = settings.SearchRadii.Select(r => Offsets(r, (float)settings.FarWeight)).ToArray();
         var accumulators = new Accumulator[Chunks][];
         int done = 0;
         Parallel.For(0, Chunks, chunk =>
@@ -96,14 +96,14 @@ public static class PatchTrainer
     }
 
     // Every position near the centre, every second one further out (weighted for the cells it stands for).
-    private static (int X, int Y, float Weight)[] Offsets(int radius)
+    private static (int X, int Y, float Weight)[] Offsets(int radius, float farWeight)
     {
         var list = new List<(int, int, float)>();
         for (int y = -radius; y <= radius; y++)
             for (int x = -radius; x <= radius; x++)
             {
                 if (Math.Max(Math.Abs(x), Math.Abs(y)) <= 3) list.Add((x, y, 1f));
-                else if (x % 2 == 0 && y % 2 == 0) list.Add((x, y, 4f));
+                else if (x % 2 == 0 && y % 2 == 0) list.Add((x, y, 4f * farWeight));
             }
         return [.. list];
     }
