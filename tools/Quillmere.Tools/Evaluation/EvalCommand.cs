@@ -74,6 +74,13 @@ public static class EvalCommand
                 results[f] = evaluation.Measure(faces[f], f + 1, motionFaces > 0 && f % motionStride == 0);
                 int count = Interlocked.Increment(ref done);
                 if (count % 200 == 0) Console.Error.WriteLine($"  {count}/{faces.Count} images");
+                // Matrices left to their finalizers (the robust fit's temporaries) hold native
+                // memory the collector does not see; collecting now and then bounds it.
+                if (count % 10 == 0)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                }
             });
         }
         finally
