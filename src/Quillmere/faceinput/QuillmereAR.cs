@@ -67,10 +67,10 @@ public sealed class QuillmereAR : Component
     /// <summary>Name of the face cascade among the shipped data files.</summary>
     public string cascadeFileName = CascadeFileName;
     /// <summary>
-    /// Fit with the tracker's robust (reweighted) option. On, because with the shipped model the plain fit
-    /// follows a brow raise with a seventh of its movement and fires on blinks (bench demo-gestures).
+    /// Fit with the tracker's robust (reweighted) option. Off: with the shipped model the plain fit follows a
+    /// brow raise better and fires less often on a still face (eval on the validation people).
     /// </summary>
-    public bool robustFit = true;
+    public bool robustFit;
     /// <summary>Largest accepted per-frame change of any rotation-vector component.</summary>
     public float rvecNoiseFilterRange = 8;
     /// <summary>Largest accepted per-frame change of any translation component.</summary>

@@ -67,13 +67,17 @@ public static class EvalCommand
         int done = 0;
         try
         {
-            Parallel.For(0, faces.Count, f =>
+            Parallel.For(0, faces.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, f =>
             {
                 var (tracker, cascade) = trackers.Value;
                 var evaluation = new FaceEvaluation(tracker, cascade, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol));
                 results[f] = evaluation.Measure(faces[f], f + 1, motionFaces > 0 && f % motionStride == 0);
                 int count = Interlocked.Increment(ref done);
                 if (count % 200 == 0) Console.Error.WriteLine($"  {count}/{faces.Count} images");
+                // Matrices left to their finalizers (the robust fit's temporaries) hold native
+                // memory the collector does not see; collecting after every face bounds it.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
             });
         }
         finally

@@ -25,8 +25,10 @@ public static class EvalReport
         Line($"  median                 {Quantile(start, 0.5),6:F4}  {Quantile(one, 0.5),6:F4}  {Quantile(five, 0.5),6:F4}");
         Line($"  90th percentile        {Quantile(start, 0.9),6:F4}  {Quantile(one, 0.9),6:F4}  {Quantile(five, 0.9),6:F4}");
         Line($"  failures (> 0.10)      {Share(start.Count(e => e > FailureError), start.Length),6:P1}  {Share(one.Count(e => e > FailureError), one.Length),6:P1}  {Share(five.Count(e => e > FailureError), five.Length),6:P1}");
-        var groups = string.Join("  ", LandmarkLayout.Groups.Select(g => $"{g.Name} {found.Average(r => g.Slots.Average(s => r.SlotErrors![s])).ToString("F4", ic)}"));
-        Line($"groups after 5 calls: {groups}");
+        string Groups(Func<FaceResult, double[]> errors) =>
+            string.Join("  ", LandmarkLayout.Groups.Select(g => $"{g.Name} {found.Average(r => g.Slots.Average(s => errors(r)[s])).ToString("F4", ic)}"));
+        Line($"groups at the start:  {Groups(r => r.StartSlotErrors!)}");
+        Line($"groups after 5 calls: {Groups(r => r.SlotErrors!)}");
         var points = string.Join("  ", FaceEvaluation.JitterSlots.Select(s => $"{s}: {found.Average(r => r.SlotErrors![s]).ToString("F4", ic)}"));
         Line($"points after 5 calls: {points}");
         var jitters = FaceEvaluation.JitterSlots.Select((s, k) => found.Average(r => r.Jitter![k])).ToArray();
@@ -34,7 +36,7 @@ public static class EvalReport
         for (int k = 0; k < FaceEvaluation.RaiseFractions.Length; k++)
         {
             var raises = found.Select(r => r.Raises![k]).ToArray();
-            Line($"raise {FaceEvaluation.RaiseFractions[k]:P0}: gain {Quantile(raises.Select(r => r.TrackedChange / r.IdealChange).ToArray(), 0.5):F3}  follow {Quantile(raises.Select(r => r.Follow).ToArray(), 0.5):F3}  " +
+            Line($"raise {FaceEvaluation.RaiseFractions[k]:P0}: gain {Quantile(raises.Select(r => r.TrackedChange / r.IdealChange).ToArray(), 0.5):F3}  follow {Quantile(raises.Select(r => r.Follow).ToArray(), 0.5):F3}  brow peaks alone {Quantile(raises.Select(r => r.PeakFollow).ToArray(), 0.5):F3}  " +
                  $"ideal change {Quantile(raises.Select(r => r.IdealChange).ToArray(), 0.5):F3}  tracked change {Quantile(raises.Select(r => r.TrackedChange).ToArray(), 0.5):F3}  " +
                  $"hit tracked {Share(raises.Count(r => r.TrackedHit), raises.Length):P1}  ideal {Share(raises.Count(r => r.IdealHit), raises.Length):P1}  wrong way {Share(raises.Count(r => r.WrongWay), raises.Length):P1}");
         }

@@ -37,19 +37,21 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
 
             tracker.reset();
             tracker.addPoints([box]);
-            double start = Error(tracker.getPoints()[0], truth);
+            var seeded = tracker.getPoints()[0];
+            double start = Error(seeded, truth);
             tracker.track(gray, settings);
             double one = Error(tracker.getPoints()[0], truth);
             for (int k = 0; k < 4; k++) tracker.track(gray, settings);
             var rested = tracker.getPoints()[0];
             double five = Error(rested, truth);
             double eyes = EyeDistance(truth);
+            var startErrors = seeded.Select((p, i) => LandmarkLayout.Distance(p, truth[i]) / eyes).ToArray();
             var slotErrors = rested.Select((p, i) => LandmarkLayout.Distance(p, truth[i]) / eyes).ToArray();
 
             var raises = RaiseFractions.Select(f => Raise(gray, labels, truth, rested, f)).ToArray();
             var (jitter, quiet, falseShare) = Noise(gray, rested, eyes, seed);
             double? motion = withMotion ? Motion(gray, truth, box, seed) : null;
-            return new FaceResult(face.ImagePath!, true, start, one, five, slotErrors, jitter, quiet, falseShare, raises, motion);
+            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion);
         }
     }
 
@@ -58,6 +60,8 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
         var raisedLabels = FaceWarps.RaisedBrowLabels(labels, fraction);
         var raisedTruth = LandmarkLayout.FromLabels(raisedLabels);
         using var raised = FaceWarps.WarpLabels(gray, labels, raisedLabels);
+        using (var unweighted = new Mat()) tracker.ShapeModel.calc_params(rested, unweighted, 3.0f);
+        var peaks = tracker.PatchModels.calc_peaks(raised, tracker.ShapeModel.calc_shape(), new Size(21, 21));
         tracker.reset();
         tracker.addPoints([rested]);
         for (int k = 0; k < 3; k++) tracker.track(raised, settings);
@@ -69,10 +73,11 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
         var up = UpDirection(truth);
         double trueRise = (Rise(truth, raisedTruth, LandmarkLayout.LeftBrow, up) + Rise(truth, raisedTruth, LandmarkLayout.RightBrow, up)) / 2;
         double trackedRise = (Rise(rested, tracked, LandmarkLayout.LeftBrow, up) + Rise(rested, tracked, LandmarkLayout.RightBrow, up)) / 2;
+        double peakRise = (Rise(rested, peaks, LandmarkLayout.LeftBrow, up) + Rise(rested, peaks, LandmarkLayout.RightBrow, up)) / 2;
         bool idealHit = GestureRatio.LargestRise(GestureRatio.Of(truth), GestureRatio.Of(raisedTruth)) > GestureRatio.Threshold;
         bool hit = GestureRatio.LargestRise(restRatio, nowRatio) > GestureRatio.Threshold;
         bool wrongWay = !hit && GestureRatio.LargestChange(restRatio, nowRatio) > GestureRatio.Threshold;
-        return new RaiseResult(ideal, change, trackedRise / trueRise, idealHit, hit, wrongWay);
+        return new RaiseResult(ideal, change, trackedRise / trueRise, peakRise / trueRise, idealHit, hit, wrongWay);
     }
 
     // Live tracking on a still face: every frame gets fresh noise; the first frames calibrate the

@@ -4,10 +4,11 @@ namespace Quillmere.Tools.Evaluation;
 /// <param name="IdealChange">Relative ratio change with perfect points (mean of the two sides).</param>
 /// <param name="TrackedChange">Relative ratio change of the tracked points.</param>
 /// <param name="Follow">Tracked rise of brow points 16 and 22 over their true rise.</param>
+/// <param name="PeakFollow">Rise of the brow points' own best matches in one 21 × 21 search from the resting fit, over their true rise (the patch experts alone).</param>
 /// <param name="IdealHit">Perfect points cross the gesture threshold upwards.</param>
 /// <param name="TrackedHit">Tracked points cross the gesture threshold upwards.</param>
 /// <param name="WrongWay">Tracked points cross the threshold downwards.</param>
-public sealed record RaiseResult(double IdealChange, double TrackedChange, double Follow, bool IdealHit, bool TrackedHit, bool WrongWay);
+public sealed record RaiseResult(double IdealChange, double TrackedChange, double Follow, double PeakFollow, bool IdealHit, bool TrackedHit, bool WrongWay);
 
 /// <summary>The evaluator's measurements on one labelled image.</summary>
 /// <param name="Name">Image path.</param>
@@ -15,6 +16,7 @@ public sealed record RaiseResult(double IdealChange, double TrackedChange, doubl
 /// <param name="StartError">Normalised mean error of the detector's starting points.</param>
 /// <param name="OneCallError">Error after one <c>track</c> call.</param>
 /// <param name="FiveCallError">Error after five calls.</param>
+/// <param name="StartSlotErrors">Per-slot error of the detector's start, over the eye distance.</param>
 /// <param name="SlotErrors">Per-slot error after five calls, over the eye distance.</param>
 /// <param name="Jitter">Spread of points 16, 22, 31, 36, 67 over the noisy frames, over the eye distance.</param>
 /// <param name="QuietShare">Share of noisy frames whose ratio change stays below 0.06.</param>
@@ -27,6 +29,7 @@ public sealed record FaceResult(
     double StartError = 0,
     double OneCallError = 0,
     double FiveCallError = 0,
+    double[]? StartSlotErrors = null,
     double[]? SlotErrors = null,
     double[]? Jitter = null,
     double QuietShare = 0,

@@ -17,6 +17,7 @@ public static class SensorNoise
             double gauss = Math.Sqrt(-2 * Math.Log(u1)) * Math.Cos(2 * Math.PI * u2);
             noisy[k] = (byte)Math.Clamp(Math.Round(pixels[k] + sigma * gauss), 0, 255);
         }
-        return Mat.FromPixelData(gray.Rows, gray.Cols, MatType.CV_8UC1, noisy).Clone();
+        using var wrapped = Mat.FromPixelData(gray.Rows, gray.Cols, MatType.CV_8UC1, noisy);
+        return wrapped.Clone();
     }
 }

@@ -18,7 +18,7 @@ public static class PatchTrainer
     public static float[][] Train(IReadOnlyList<LabelledFace> faces, float[] reference, PatchSettings settings, Action<string> progress)
     {
         int n = reference.Length / 2;
-        var offsets = Offsets(settings.SearchRadius);
+        var offsets = settings.SearchRadii.Select(r => Offsets(r, (float)settings.FarWeight)).ToArray();
         var accumulators = new Accumulator[Chunks][];
         int done = 0;
         Parallel.For(0, Chunks, chunk =>
@@ -43,7 +43,7 @@ public static class PatchTrainer
         return templates;
     }
 
-    private static void AddFace(LabelledFace face, int index, float[] reference, PatchSettings settings, (int X, int Y, float Weight)[] offsets, Accumulator[] acc)
+    private static void AddFace(LabelledFace face, int index, float[] reference, PatchSettings settings, (int X, int Y, float Weight)[][] offsets, Accumulator[] acc)
     {
         using var gray = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
         if (gray.Empty()) throw new IOException($"cannot read image {face.ImagePath}");
@@ -65,24 +65,28 @@ public static class PatchTrainer
             double a = scale * (a0 * Math.Cos(angle) - b0 * Math.Sin(angle));
             double b = scale * (a0 * Math.Sin(angle) + b0 * Math.Cos(angle));
             double gain = 0.7 + 0.6 * rng.NextDouble(), bias = -30 + 60 * rng.NextDouble();
+            double noise = settings.MaxNoise * rng.NextDouble();
             for (int i = 0; i < slots.Length; i++)
             {
                 double dx = rng.NextDouble() - 0.5, dy = rng.NextDouble() - 0.5;
                 var centre = new Point2d(slots[i].X + a * dx - b * dy, slots[i].Y + b * dx + a * dy);
-                int t = settings.TemplateSizes[i], size = 2 * settings.SearchRadius + t;
+                int t = settings.TemplateSizes[i], radius = settings.SearchRadii[i], size = 2 * radius + t;
                 using var window = ReferenceWindow.Sample(image, centre, a, b, size);
                 window.GetArray(out float[] pixels);
                 for (int k = 0; k < pixels.Length; k++)
-                    pixels[k] = MathF.Log(1 + Math.Max(0f, (float)(pixels[k] * gain + bias)));
-                foreach (var (ox, oy, weight) in offsets)
+                    pixels[k] = MathF.Log(1 + Math.Max(0f, (float)(pixels[k] * gain + bias + noise * Gaussian(rng))));
+                foreach (var (ox, oy, weight) in offsets[i])
                 {
                     double ex = ox + dx, ey = oy + dy;
                     float target = (float)Math.Exp(-(ex * ex + ey * ey) / (2 * settings.Sigma * settings.Sigma));
-                    acc[i].AddPatch(pixels, size, ox + settings.SearchRadius, oy + settings.SearchRadius, target, weight);
+                    acc[i].AddPatch(pixels, size, ox + radius, oy + radius, target, weight);
                 }
             }
         }
     }
+
+    private static double Gaussian(Random rng) =>
+        Math.Sqrt(-2 * Math.Log(1 - rng.NextDouble())) * Math.Cos(2 * Math.PI * rng.NextDouble());
 
     private static int SeedOf(uint seed, int face, int variant)
     {
@@ -92,14 +96,14 @@ public static class PatchTrainer
     }
 
     // Every position near the centre, every second one further out (weighted for the cells it stands for).
-    private static (int X, int Y, float Weight)[] Offsets(int radius)
+    private static (int X, int Y, float Weight)[] Offsets(int radius, float farWeight)
     {
         var list = new List<(int, int, float)>();
         for (int y = -radius; y <= radius; y++)
             for (int x = -radius; x <= radius; x++)
             {
                 if (Math.Max(Math.Abs(x), Math.Abs(y)) <= 3) list.Add((x, y, 1f));
-                else if (x % 2 == 0 && y % 2 == 0) list.Add((x, y, 4f));
+                else if (x % 2 == 0 && y % 2 == 0) list.Add((x, y, 4f * farWeight));
             }
         return [.. list];
     }

@@ -21,8 +21,8 @@ public static class TrainCommand
     /// <summary>Usage text of the verb.</summary>
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
-        "      [--eye-distance 40] [--template 17] [--brow-template 17] [--variants 2] [--sigma 0.8]\n" +
-        "      [--raise-share 0.5] [--rotation 15] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]";
+        "      [--eye-distance 40] [--template 17] [--brow-template 23] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8]\n" +
+        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]";
 
     /// <summary>Runs the verb; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args)
@@ -52,13 +52,19 @@ public static class TrainCommand
         Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
         ReportShapeFidelity(shape, validation, Progress);
 
-        int template = options.Integer("template", 17), browTemplate = options.Integer("brow-template", template);
+        // Brows get more context and see the eye and the hairline as negatives: measured to follow a raise best.
+        int template = options.Integer("template", 17), browTemplate = options.Integer("brow-template", 23);
         var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => i is >= 15 and <= 26 ? browTemplate : template).ToArray();
-        var settings = new PatchSettings(sizes,
+        int radius = options.Integer("radius", 10), browRadius = options.Integer("brow-radius", 16);
+        var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => i is >= 15 and <= 26 ? browRadius : radius).ToArray();
+        var settings = new PatchSettings(sizes, radii,
             Sigma: options.Real("sigma", 0.8),
             VariantsPerFace: options.Integer("variants", 2),
             RaiseShare: options.Real("raise-share", 0.5),
-            MaxRotationDegrees: options.Real("rotation", 15));
+            MaxRotationDegrees: options.Real("rotation", 15),
+            MaxScale: options.Real("scale", 0.1),
+            MaxNoise: options.Real("noise", 3),
+            FarWeight: options.Real("far-weight", 4));
         var templates = PatchTrainer.Train(training, reference, settings, Progress);
         Progress("patch experts trained");
 
