@@ -1,6 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
+using Quillmere.Platform;
 using Quillmere.FaceInput;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Textures;
@@ -51,8 +52,7 @@ public sealed class LiveCameraDemo : Component
         faceTracker = new FaceTracker(tracker_model_json_filepath);
         faceTrackerParams = new FaceTrackerParams();
         cascade = new CascadeClassifier();
-        if (haarcascade_frontalface_alt_xml_filepath is null || !cascade.Load(haarcascade_frontalface_alt_xml_filepath))
-            Log.Error($"The face cascade \"{cascadeFileName}\" could not be loaded; faces will not be detected.");
+        FaceCascade.Load(cascade, haarcascade_frontalface_alt_xml_filepath, cascadeFileName);
         if (frameSource is null) return;
         frameSource.AvoidAndroidFrontCameraLowLightIssue = true;
         frameSource.Initialize();

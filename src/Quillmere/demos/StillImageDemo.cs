@@ -1,6 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
+using Quillmere.Platform;
 using Quillmere.FaceInput;
 using Quillmere.Platform.Textures;
 using Quillmere.Tracker;
@@ -94,11 +95,8 @@ public sealed class StillImageDemo : Component
     private Rect[] Detect(CascadeClassifier cascade, Mat rgba)
     {
         // Without a cascade the picture is shown untracked rather than failing in the detector.
-        if (haarcascade_frontalface_alt_xml_filepath is null || !cascade.Load(haarcascade_frontalface_alt_xml_filepath))
-        {
-            Log.Error($"The face cascade \"{cascadeFileName}\" could not be loaded; faces will not be detected.");
+        if (!FaceCascade.Load(cascade, haarcascade_frontalface_alt_xml_filepath, cascadeFileName))
             return [];
-        }
         using var gray = new Mat();
         Cv2.CvtColor(rgba, gray, ColorConversionCodes.RGBA2GRAY);
         Cv2.EqualizeHist(gray, gray);
