@@ -70,6 +70,7 @@ internal static class TrackerBench
     {
         Console.WriteLine($"memory, {fitLabel}, itol {parameters.itol}, ftol {parameters.ftol}");
         long baseline = 0;
+        long allocated = GC.GetTotalAllocatedBytes(true);
         for (int k = 1; k <= MemoryCalls; k++)
         {
             tracker.reset();
@@ -80,7 +81,11 @@ internal static class TrackerBench
             long rss = ResidentBytes();
             if (k == 1000)
                 baseline = rss;
-            Console.WriteLine($"after {k,6} track calls: resident {rss / 1048576.0:F1} MB ({(rss - baseline) / 1048576.0:+0.0;-0.0} MB since call 1000), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB");
+            long allocatedNow = GC.GetTotalAllocatedBytes(true);
+            // Objects awaiting their finalizer are native memory the run has not yet given back.
+            long pending = GC.GetGCMemoryInfo().FinalizationPendingCount;
+            Console.WriteLine($"after {k,6} track calls: resident {rss / 1048576.0:F1} MB ({(rss - baseline) / 1048576.0:+0.0;-0.0} MB since call 1000), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, allocated {(allocatedNow - allocated) / 1000.0 / 1024.0:F1} KB per call, {pending} objects awaiting finalization at the last GC");
+            allocated = allocatedNow;
         }
         return 0;
     }

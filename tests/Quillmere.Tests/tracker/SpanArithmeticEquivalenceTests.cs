@@ -4,8 +4,8 @@ using Xunit;
 
 namespace Quillmere.Tests.Tracker;
 
-/// <summary>The span loops of the robust fit against the OpenCV calls they replace, on random fixtures.</summary>
-public class RobustArithmeticEquivalenceTests
+/// <summary>The tracker's span loops against the OpenCV calls they replace, on random fixtures.</summary>
+public class SpanArithmeticEquivalenceTests
 {
     public static TheoryData<int, int, int> Fixtures => new()
     {
@@ -50,6 +50,31 @@ public class RobustArithmeticEquivalenceTests
         (float[] expected, double expectedSigma) = OpenCvWeights(pts, peaks);
         Assert.Equal(expectedSigma, sigma);
         AssertWithinOneUlp(expected, MatSpans.Floats(weight).ToArray());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Inverse_similarity_shift_matches_the_opencv_negate_and_gemm(int seed)
+    {
+        var random = new Random(seed);
+        float[] s = Floats(random, 6, 3);
+        s[2] *= 200;
+        s[5] *= 200;
+        using var S = Mat.FromPixelData(2, 3, MatType.CV_32FC1, s);
+        using var models = new PatchModels();
+
+        using Mat Si = models.inv_simil(S);
+
+        using Mat rotation = Si.ColRange(0, 2);
+        using var negated = new Mat();
+        Cv2.Multiply(rotation, new Scalar(-1), negated);
+        using Mat shift = S.Col(2);
+        using var column = new Mat();
+        using var none = new Mat();
+        Cv2.Gemm(negated, shift, 1, none, 0, column);
+        AssertWithinOneUlp(MatSpans.Floats(column).ToArray(), [Si.At<float>(0, 2), Si.At<float>(1, 2)]);
     }
 
     private static (float[] A, float[] B) OpenCvNormalEquations(float[] v, int m, float[] points, float[] weights)
