@@ -35,7 +35,7 @@ public sealed class ShapeModel : IDisposable
     {
         using Mat y = PointVector.From(pts);
         if (weight.Total() == 0)
-            Cv2.Gemm(vTransposed, y, 1, none, 0, p);
+            Multiply(vTransposed, y, p);
         else
             SolveWeighted(pts, weight);
         clamp(c_factor);
@@ -45,7 +45,7 @@ public sealed class ShapeModel : IDisposable
     public Point2d[] calc_shape()
     {
         using var s = new Mat();
-        Cv2.Gemm(V, p, 1, none, 0, s);
+        Multiply(V, p, s);
         return PointVector.ToPoints(s);
     }
 
@@ -92,31 +92,35 @@ public sealed class ShapeModel : IDisposable
             TrackerLog.Info("Invalid weighting matrix");
         if (weight.Type() != MatType.CV_32FC1 || weight.Cols < 1)
             throw new ArgumentException($"weight: expected an n × 1 single-precision column, found {weight.Type()} {weight.Rows} × {weight.Cols}");
+        if (weight.Rows < n)
+            throw new ArgumentException($"weight: no weight for point {weight.Rows} ({weight.Rows} rows)");
 
-        int m = V.Cols;
-        using var A = new Mat(m, m, MatType.CV_32FC1, Scalar.All(0));
-        using var B = new Mat(m, 1, MatType.CV_32FC1, Scalar.All(0));
+        var weights = new float[n];
+        var points = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
-            if (i >= weight.Rows)
-                throw new ArgumentException($"weight: no weight for point {i} ({weight.Rows} rows)");
-            float wi = weight.At<float>(i, 0);
-            using Mat Vi = V.RowRange(2 * i, 2 * i + 2);
-            using var ViT = new Mat();
-            Cv2.Transpose(Vi, ViT);
-            using var W = new Mat();
-            Cv2.Multiply(ViT, new Scalar(wi), W);
-            using var WV = new Mat();
-            Cv2.Gemm(W, Vi, 1, none, 0, WV);
-            Cv2.Add(A, WV, A);
-            using var point = new Mat(2, 1, MatType.CV_32FC1);
-            point.Set(0, 0, (float)pts[i].X);
-            point.Set(1, 0, (float)pts[i].Y);
-            using var Wy = new Mat();
-            Cv2.Gemm(W, point, 1, none, 0, Wy);
-            Cv2.Add(B, Wy, B);
+            weights[i] = weight.At<float>(i, 0);
+            points[2 * i] = (float)pts[i].X;
+            points[2 * i + 1] = (float)pts[i].Y;
         }
-        Cv2.Solve(A, B, p, DecompTypes.SVD);
+        int m = V.Cols;
+        using var A = new Mat(m, m, MatType.CV_32FC1);
+        using var B = new Mat(m, 1, MatType.CV_32FC1);
+        WeightedNormalEquations.Accumulate(MatSpans.Floats(V), m, points, weights, MatSpans.Floats(A), MatSpans.Floats(B));
+        using var a = InputArray.Create(A);
+        using var b = InputArray.Create(B);
+        using var solution = OutputArray.Create(p);
+        Cv2.Solve(a, b, solution, DecompTypes.SVD);
+    }
+
+    /// <summary>dst = a · b, with the call's array wrappers released here rather than by the finalizer.</summary>
+    private void Multiply(Mat a, Mat b, Mat dst)
+    {
+        using var first = InputArray.Create(a);
+        using var second = InputArray.Create(b);
+        using var empty = InputArray.Create(none);
+        using var result = OutputArray.Create(dst);
+        Cv2.Gemm(first, second, 1, empty, 0, result);
     }
 
     /// <summary>Releases the model's matrices.</summary>

@@ -7,7 +7,7 @@ namespace Quillmere.Tools;
 
 /// <summary>
 /// Times <see cref="FaceTracker.track"/> for one face with the default parameters on a 640 × 480
-/// gray frame, or (with --memory) watches resident memory over 10,000 calls.
+/// gray frame, or (with --memory) watches resident memory over 10,000 calls; --robust uses the robust fit.
 /// </summary>
 internal static class TrackerBench
 {
@@ -24,14 +24,16 @@ internal static class TrackerBench
             using var tracker = new FaceTracker(modelPath);
             using Mat frame = Frame();
             var faceBox = new Rect(220, 120, 200, 200);
+            var parameters = new FaceTrackerParams(robust: args.Contains("--robust"));
+            string fitLabel = parameters.robust ? "robust fit" : "plain fit";
             if (args.Contains("--memory"))
-                return Memory(tracker, frame, faceBox);
+                return Memory(tracker, frame, faceBox, parameters, fitLabel);
 
             foreach (int threads in new[] { 0, 1 })
             {
                 Cv2.SetNumThreads(threads == 0 ? -1 : threads);
                 string label = threads == 0 ? $"OpenCV default threads ({Cv2.GetNumThreads()})" : "OpenCV 1 thread";
-                Report(label, Time(tracker, frame, faceBox));
+                Report($"{fitLabel}, {label}", Time(tracker, frame, faceBox, parameters));
             }
             return 0;
         }
@@ -42,9 +44,8 @@ internal static class TrackerBench
         }
     }
 
-    private static FrameTimes Time(FaceTracker tracker, Mat frame, Rect faceBox)
+    private static FrameTimes Time(FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters)
     {
-        var parameters = new FaceTrackerParams();
         var times = new double[Timed];
         var clock = new Stopwatch();
         for (int k = -WarmUp; k < Timed; k++)
@@ -65,10 +66,11 @@ internal static class TrackerBench
     private static void Report(string label, FrameTimes times) =>
         Console.WriteLine($"track, one face, 640 x 480 gray, windows 21/11/5, {label}: median {times.Median:F3} ms, p99 {times.P99:F3} ms over {Timed} calls");
 
-    private static int Memory(FaceTracker tracker, Mat frame, Rect faceBox)
+    private static int Memory(FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters, string fitLabel)
     {
-        var parameters = new FaceTrackerParams();
+        Console.WriteLine($"memory, {fitLabel}, itol {parameters.itol}, ftol {parameters.ftol}");
         long baseline = 0;
+        long allocated = GC.GetTotalAllocatedBytes(true);
         for (int k = 1; k <= MemoryCalls; k++)
         {
             tracker.reset();
@@ -79,7 +81,11 @@ internal static class TrackerBench
             long rss = ResidentBytes();
             if (k == 1000)
                 baseline = rss;
-            Console.WriteLine($"after {k,6} track calls: resident {rss / 1048576.0:F1} MB ({(rss - baseline) / 1048576.0:+0.0;-0.0} MB since call 1000), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB");
+            long allocatedNow = GC.GetTotalAllocatedBytes(true);
+            // Objects awaiting their finalizer are native memory the run has not yet given back.
+            long pending = GC.GetGCMemoryInfo().FinalizationPendingCount;
+            Console.WriteLine($"after {k,6} track calls: resident {rss / 1048576.0:F1} MB ({(rss - baseline) / 1048576.0:+0.0;-0.0} MB since call 1000), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, allocated {(allocatedNow - allocated) / 1000.0 / 1024.0:F1} KB per call, {pending} objects awaiting finalization at the last GC");
+            allocated = allocatedNow;
         }
         return 0;
     }

@@ -15,13 +15,21 @@ internal static class RobustWeights
         for (int j = 0; j < w.Length; j++)
             w[j] = (float)TruncatedDistance.Between(pts[j], peaks[j]);
 
-        Cv2.Sort(weight, sorted, SortFlags.EveryColumn | SortFlags.Ascending);
+        Span<float> order = MatSpans.Floats(sorted);
+        if (order.Length != w.Length)
+            throw new ArgumentException($"sorted: {order.Length} elements for {w.Length} weights");
+        w.CopyTo(order);
+        order.Sort();
         // For an even count this is the upper of the two middle values.
-        float median = MatSpans.Floats(sorted)[w.Length / 2];
+        float median = order[w.Length / 2];
         double sigma = Math.Max(1.4826 * median, 0.1);
-        Cv2.Pow(weight, 2.0, weight);
-        Cv2.Multiply(weight, new Scalar(-0.5 / (sigma * sigma)), weight);
-        Cv2.Exp(weight, weight);
+        // OpenCV narrows the scalar factor to the matrix's precision before multiplying.
+        float factor = (float)(-0.5 / (sigma * sigma));
+        for (int j = 0; j < w.Length; j++)
+            w[j] = w[j] * w[j] * factor;
+        using var exponents = InputArray.Create(weight);
+        using var result = OutputArray.Create(weight);
+        Cv2.Exp(exponents, result);
         return sigma;
     }
 

@@ -24,8 +24,14 @@ public sealed class PatchModel : IDisposable
         Mat I = ToFloatGray(im);
         try
         {
-            Cv2.Add(I, new Scalar(1), I);
-            Cv2.Log(I, I);
+            // Explicit wrappers: this runs per point on the general sampling road, too often for the finalizer.
+            using (var intensities = InputArray.Create(I))
+            using (var one = InputArray.Create(new Scalar(1)))
+            using (var shifted = OutputArray.Create(I))
+                Cv2.Add(intensities, one, shifted);
+            using (var shifted = InputArray.Create(I))
+            using (var logs = OutputArray.Create(I))
+                Cv2.Log(shifted, logs);
             return I;
         }
         catch when (!ReferenceEquals(I, im))

@@ -35,29 +35,15 @@ public sealed class PatchModels : IDisposable
             throw new ArgumentException($"expected a 2 × 3 similarity, found {S.Rows} × {S.Cols}");
         float det = s[0] * s[4] - s[3] * s[1];
         var Si = new Mat(2, 3, MatType.CV_32FC1, Scalar.All(0));
-        try
-        {
-            Span<float> si = Si.AsSpan<float>();
-            si[0] = s[4] / det;
-            si[1] = -s[1] / det;
-            si[3] = -s[3] / det;
-            si[4] = s[0] / det;
-            using Mat rotation = Si.ColRange(0, 2);
-            using var negated = new Mat();
-            Cv2.Multiply(rotation, new Scalar(-1), negated);
-            using Mat shift = S.Col(2);
-            using var column = new Mat();
-            using var none = new Mat();
-            Cv2.Gemm(negated, shift, 1, none, 0, column);
-            using Mat target = Si.Col(2);
-            column.CopyTo(target);
-            return Si;
-        }
-        catch
-        {
-            Si.Dispose();
-            throw;
-        }
+        Span<float> si = Si.AsSpan<float>();
+        si[0] = s[4] / det;
+        si[1] = -s[1] / det;
+        si[3] = -s[3] / det;
+        si[4] = s[0] / det;
+        // The shift −R⁻¹ t, each entry summed in double and narrowed once as OpenCV's gemm does.
+        si[2] = (float)((double)-si[0] * s[2] + (double)-si[1] * s[5]);
+        si[5] = (float)((double)-si[3] * s[2] + (double)-si[4] * s[5]);
+        return Si;
     }
 
     /// <summary>A new array of <paramref name="points"/> each transformed by <paramref name="S"/>, in double precision.</summary>

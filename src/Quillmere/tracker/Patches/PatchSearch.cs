@@ -46,8 +46,11 @@ internal sealed class PatchSearch
         using var A = new Mat(2, 3, MatType.CV_32FC1);
         map.CopyTo(A.AsSpan<float>());
         using var sampled = new Mat();
-        Cv2.WarpAffine(im, sampled, A, new Size(W, H),
-            InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        using (var source = InputArray.Create(im))
+        using (var target = OutputArray.Create(sampled))
+        using (var warp = InputArray.Create(A))
+            Cv2.WarpAffine(source, target, warp, new Size(W, H),
+                InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
         Mat logs = patch.convert_image(sampled);
         try
         {
