@@ -73,14 +73,6 @@ public static class LandmarkLayout
         return s;
     }
 
-    /// <summary>Every brow slot with the point of the upper lid under it (the lid spread over the brow's six points, outer to inner).</summary>
-    public static (int Slot, Point2d Lid)[] UpperLidsUnderBrows(IReadOnlyList<Point2d> s)
-    {
-        var rightLid = Resample([s[32], s[33], s[34]], 6);
-        var leftLid = Resample([s[27], s[28], s[29]], 6);
-        return [.. Enumerable.Range(0, 6).Select(k => (15 + k, rightLid[k])), .. Enumerable.Range(0, 6).Select(k => (21 + k, leftLid[k]))];
-    }
-
     /// <summary>Flips a slot shape horizontally about x = axis and puts every point in its mirrored slot.</summary>
     public static Point2d[] Flip(IReadOnlyList<Point2d> slots, double axis)
     {

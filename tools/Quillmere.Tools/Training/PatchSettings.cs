@@ -11,7 +11,6 @@ namespace Quillmere.Tools.Training;
 /// <param name="MaxScale">Largest relative change of the sampling frame's scale.</param>
 /// <param name="MaxNoise">Largest standard deviation of the sensor noise added to a copy, in grey levels.</param>
 /// <param name="FarWeight">Extra weight of the positions more than 3 units from the truth (the distractors).</param>
-/// <param name="LidWeight">Weight of every upper-lid patch shown to the brow templates as a negative (0: none).</param>
 /// <param name="Seed">Seed of every random choice.</param>
 public sealed record PatchSettings(
     int[] TemplateSizes,
@@ -24,5 +23,4 @@ public sealed record PatchSettings(
     double MaxScale = 0.1,
     double MaxNoise = 3,
     double FarWeight = 1,
-    double LidWeight = 0,
     uint Seed = 20261222);

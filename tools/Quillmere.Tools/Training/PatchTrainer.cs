@@ -82,29 +82,8 @@ public static class PatchTrainer
                     acc[i].AddPatch(pixels, size, ox + radius, oy + radius, target, weight);
                 }
             }
-            if (settings.LidWeight > 0) AddLidNegatives(image, slots, a, b, gain, bias, noise, rng, settings, acc);
         }
     }
-
-    // The upper lid lies outside the brows' search window, yet the fit drifts onto it: the brow
-    // templates are taught to give the lid edge under them no response.
-    private static void AddLidNegatives(Mat image, Point2d[] slots, double a, double b, double gain, double bias, double noise, Random rng, PatchSettings settings, Accumulator[] acc)
-    {
-        var lids = LandmarkLayout.UpperLidsUnderBrows(slots);
-        foreach (var (slot, lid) in lids)
-        {
-            int t = settings.TemplateSizes[slot], size = t + 2 * LidReach;
-            using var window = ReferenceWindow.Sample(image, lid, a, b, size);
-            window.GetArray(out float[] pixels);
-            for (int k = 0; k < pixels.Length; k++)
-                pixels[k] = MathF.Log(1 + Math.Max(0f, (float)(pixels[k] * gain + bias + noise * Gaussian(rng))));
-            for (int y = 0; y <= 2 * LidReach; y++)
-                for (int x = 0; x <= 2 * LidReach; x++)
-                    acc[slot].AddPatch(pixels, size, x, y, 0f, (float)settings.LidWeight);
-        }
-    }
-
-    private const int LidReach = 2;
 
     private static double Gaussian(Random rng) =>
         Math.Sqrt(-2 * Math.Log(1 - rng.NextDouble())) * Math.Cos(2 * Math.PI * rng.NextDouble());

@@ -22,7 +22,7 @@ public static class TrainCommand
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
         "      [--eye-distance 40] [--template 17] [--brow-template 23] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8]\n" +
-        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--lid-weight 0] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]";
+        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]";
 
     /// <summary>Runs the verb; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args)
@@ -64,8 +64,7 @@ public static class TrainCommand
             MaxRotationDegrees: options.Real("rotation", 15),
             MaxScale: options.Real("scale", 0.1),
             MaxNoise: options.Real("noise", 3),
-            FarWeight: options.Real("far-weight", 4),
-            LidWeight: options.Real("lid-weight", 0));
+            FarWeight: options.Real("far-weight", 4));
         var templates = PatchTrainer.Train(training, reference, settings, Progress);
         Progress("patch experts trained");
 

@@ -110,23 +110,4 @@ public class LandmarkLayoutTests
         var error = Assert.Throws<ArgumentException>(() => LandmarkLayout.FromLabels(new Point2d[5]));
         Assert.Contains("68", error.Message);
     }
-
-    [Fact]
-    public void EveryBrowSlotGetsTheUpperLidUnderItOnItsOwnSide()
-    {
-        var slots = LandmarkLayout.FromLabels(Quillmere.Tests.Fixtures.SchematicFace.Labels());
-        var lids = LandmarkLayout.UpperLidsUnderBrows(slots);
-        Assert.Equal(Enumerable.Range(15, 12), lids.Select(l => l.Slot));
-        foreach (var (slot, lid) in lids)
-        {
-            Assert.True(lid.Y > slots[slot].Y, $"lid of slot {slot} is not below it");
-            int eye = slot <= 20 ? LandmarkLayout.RightEyeCentre : LandmarkLayout.LeftEyeCentre;
-            int other = slot <= 20 ? LandmarkLayout.LeftEyeCentre : LandmarkLayout.RightEyeCentre;
-            Assert.True(LandmarkLayout.Distance(lid, slots[eye]) < LandmarkLayout.Distance(lid, slots[other]), $"lid of slot {slot} is on the wrong eye");
-            Assert.True(lid.Y < slots[eye].Y + 1e-9, $"lid of slot {slot} is not on the upper lid");
-        }
-        // Outer brow ends sit over the outer eye corners.
-        Assert.Equal(slots[32], lids[0].Lid);
-        Assert.Equal(slots[27], lids[6].Lid);
-    }
 }

@@ -12,11 +12,17 @@ public class LongRunGestureTests
     private static readonly Point2d[] Truth = LandmarkLayout.FromLabels(SchematicFace.Labels());
     private static readonly Point2d[] RaisedTruth = LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(SchematicFace.Labels(), 0.6));
 
-    // Brow slots moved onto the upper lids, the way a drifting fit leaves them.
+    // Brow slots moved onto the upper lids (spread outer to inner), the way a drifting fit leaves them.
     private static Point2d[] OnTheLids(Point2d[] shape)
     {
         var moved = (Point2d[])shape.Clone();
-        foreach (var (slot, lid) in LandmarkLayout.UpperLidsUnderBrows(shape)) moved[slot] = lid;
+        var rightLid = LandmarkLayout.Resample([shape[32], shape[33], shape[34]], 6);
+        var leftLid = LandmarkLayout.Resample([shape[27], shape[28], shape[29]], 6);
+        for (int k = 0; k < 6; k++)
+        {
+            moved[15 + k] = rightLid[k];
+            moved[21 + k] = leftLid[k];
+        }
         return moved;
     }
 
