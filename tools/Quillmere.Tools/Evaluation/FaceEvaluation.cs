@@ -21,6 +21,7 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
     private const int CalibrationFrames = 10;
     private const int NoisyFrames = 30;
     private const double NoiseSigma = 2;
+    private const double LongRunRaise = 0.6;
 
     /// <summary>Measures one face; <paramref name="withMotion"/> adds the 100-frame synthetic motion.</summary>
     public FaceResult Measure(LabelledFace face, int seed, bool withMotion)
@@ -51,7 +52,8 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             var raises = RaiseFractions.Select(f => Raise(gray, labels, truth, rested, f)).ToArray();
             var (jitter, quiet, falseShare) = Noise(gray, rested, eyes, seed);
             double? motion = withMotion ? Motion(gray, truth, box, seed) : null;
-            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion);
+            var longRun = LongRun(gray, labels, truth, rested, seed);
+            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion, longRun);
         }
     }
 
@@ -104,6 +106,28 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             return Math.Sqrt(variance) / eyes;
         }).ToArray();
         return (jitter, tested.Count(c => c < 0.06) / (double)tested.Length, tested.Count(c => c > GestureRatio.Threshold) / (double)tested.Length);
+    }
+
+    // Live tracking of the still face long enough for the fit to settle where it drifts to, then a held raise.
+    private LongRunGesture LongRun(Mat gray, Point2d[] labels, Point2d[] truth, Point2d[] rested, int seed)
+    {
+        var raisedLabels = FaceWarps.RaisedBrowLabels(labels, LongRunRaise);
+        using var raised = FaceWarps.WarpLabels(gray, labels, raisedLabels);
+        tracker.reset();
+        tracker.addPoints([rested]);
+        var restFrames = new List<Point2d[]>();
+        for (int frame = 0; frame < LongRunGesture.RestFrames; frame++)
+        {
+            using var noisy = SensorNoise.Add(gray, NoiseSigma, seed * 7919 + frame);
+            tracker.track(noisy, settings);
+            restFrames.Add(tracker.getPoints()[0]);
+        }
+        for (int frame = 0; frame < LongRunGesture.RaisedFrames; frame++)
+        {
+            using var noisy = SensorNoise.Add(raised, NoiseSigma, seed * 7919 + LongRunGesture.RestFrames + frame);
+            tracker.track(noisy, settings);
+        }
+        return LongRunGesture.Score(restFrames, tracker.getPoints()[0], truth, LandmarkLayout.FromLabels(raisedLabels));
     }
 
     // The face drifts back and forth by up to 4 px and 2° per frame; the tracker follows frame by frame.

@@ -23,6 +23,7 @@ public sealed record RaiseResult(double IdealChange, double TrackedChange, doubl
 /// <param name="FalseShare">Share of noisy frames whose ratio change exceeds 0.12.</param>
 /// <param name="Raises">One result per evaluated raise fraction.</param>
 /// <param name="MotionRatio">Error at the end of the synthetic motion over its first-frame error (when measured).</param>
+/// <param name="LongRun">The 60 % raise after a long stretch of live tracking on the still face.</param>
 public sealed record FaceResult(
     string Name,
     bool Detected,
@@ -35,4 +36,5 @@ public sealed record FaceResult(
     double QuietShare = 0,
     double FalseShare = 0,
     RaiseResult[]? Raises = null,
-    double? MotionRatio = null);
+    double? MotionRatio = null,
+    LongRunGesture? LongRun = null);
