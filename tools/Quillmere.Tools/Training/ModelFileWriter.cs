@@ -8,7 +8,7 @@ namespace Quillmere.Tools.Training;
 public static class ModelFileWriter
 {
     /// <summary>Writes the model file.</summary>
-    public static void Write(string path, TrainedShapeModel shape, float[] reference, float[][] templates, int[] templateSizes,
+    public static void Write(string path, TrainedShapeModel shape, float[] reference, float[][] templates, TemplateSize[] templateSizes,
         DetectorOffsets offsets, IReadOnlyList<(int From, int To)> connections, string cascadeFileName)
     {
         int d = reference.Length, m = shape.E.Length;
@@ -49,7 +49,7 @@ public static class ModelFileWriter
         {
             json.WritePropertyName("patch " + i.ToString(CultureInfo.InvariantCulture));
             json.WriteStartObject();
-            WriteMatrix(json, "P", templateSizes[i], templateSizes[i], templates[i].Select(v => (double)v));
+            WriteMatrix(json, "P", templateSizes[i].Height, templateSizes[i].Width, templates[i].Select(v => (double)v));
             json.WriteEndObject();
         }
         json.WriteEndObject();

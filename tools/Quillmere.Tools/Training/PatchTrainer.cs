@@ -14,36 +14,98 @@ public static class PatchTrainer
     // Fixed, so the sums (and so the templates) do not depend on the machine's core count.
     private const int Chunks = 16;
 
-    /// <summary>The templates, row-major, one per slot (side <c>TemplateSizes[i]</c>).</summary>
-    public static float[][] Train(IReadOnlyList<LabelledFace> faces, float[] reference, PatchSettings settings, Action<string> progress)
+    /// <summary>
+    /// The templates of the given slots (all when null), row-major, of size <c>TemplateSizes[i]</c>;
+    /// null for the slots not trained.
+    /// </summary>
+    public static float[]?[] Train(IReadOnlyList<LabelledFace> faces, float[] reference, PatchSettings settings, Action<string> progress, int[]? slots = null)
     {
         int n = reference.Length / 2;
         var offsets = settings.SearchRadii.Select(r => Offsets(r, (float)settings.FarWeight)).ToArray();
-        var accumulators = new Accumulator[Chunks][];
-        int done = 0;
-        Parallel.For(0, Chunks, chunk =>
+        var trained = (slots ?? Enumerable.Range(0, n)).Distinct().Order().ToArray();
+        var totals = Accumulate(faces, reference, settings, trained, "patches", progress, (slot, window, acc) =>
         {
-            var acc = Enumerable.Range(0, n).Select(i => new Accumulator(settings.TemplateSizes[i])).ToArray();
-            for (int f = chunk; f < faces.Count; f += Chunks)
+            foreach (var (ox, oy, weight) in offsets[slot])
             {
-                AddFace(faces[f], f, reference, settings, offsets, acc);
-                int count = Interlocked.Increment(ref done);
-                if (count % 500 == 0) progress($"patches: {count}/{faces.Count} faces");
+                double ex = ox + window.Dx, ey = oy + window.Dy;
+                float target = (float)Math.Exp(-(ex * ex + ey * ey) / (2 * settings.Sigma * settings.Sigma));
+                acc.AddPatch(window.Pixels, window.Width, ox + window.Radius, oy + window.Radius, target, weight);
             }
-            foreach (var a in acc) a.Flush();
-            accumulators[chunk] = acc;
         });
-        var templates = new float[n][];
-        Parallel.For(0, n, i =>
+        var templates = new float[]?[n];
+        Parallel.ForEach(trained, i => templates[i] = totals[i]!.Solve(settings.Ridge));
+        var mined = (settings.HardNegativeSlots ?? []).Intersect(trained).Order().ToArray();
+        if (settings.HardNegativeWeight <= 0 || mined.Length == 0)
+            return templates;
+
+        // Second round: where the first templates answer almost as well as at the truth, teach them otherwise.
+        float hardWeight = (float)settings.HardNegativeWeight;
+        long hard = 0;
+        var extra = Accumulate(faces, reference, settings, mined, "hard negatives", progress, (slot, window, acc) =>
         {
-            var total = accumulators[0][i];
-            for (int c = 1; c < Chunks; c++) total.Add(accumulators[c][i]);
-            templates[i] = total.Solve(settings.Ridge);
+            var size = settings.TemplateSizes[slot];
+            using var image = Mat.FromPixelData(window.Height, window.Width, MatType.CV_32FC1, window.Pixels);
+            using var template = Mat.FromPixelData(size.Height, size.Width, MatType.CV_32FC1, templates[slot]!);
+            using var response = new Mat();
+            Cv2.MatchTemplate(image, template, response, TemplateMatchModes.CCoeffNormed);
+            response.GetArray(out float[] r);
+            int side = 2 * window.Radius + 1, centre = window.Radius * side + window.Radius;
+            float bar = r[centre] - (float)settings.HardNegativeMargin;
+            int found = 0;
+            for (int k = 0; k < r.Length; k++)
+            {
+                int ox = k % side - window.Radius, oy = k / side - window.Radius;
+                if (Math.Max(Math.Abs(ox), Math.Abs(oy)) <= 3 || !(r[k] > bar)) continue;
+                acc.AddPatch(window.Pixels, window.Width, ox + window.Radius, oy + window.Radius, 0f, hardWeight);
+                found++;
+            }
+            if (found == 0) return;
+            acc.AddPatch(window.Pixels, window.Width, window.Radius, window.Radius, 1f, hardWeight * found);
+            Interlocked.Add(ref hard, found);
+        });
+        progress($"hard negatives: {hard} positions on slots {string.Join(',', mined)}");
+        Parallel.ForEach(mined, i =>
+        {
+            totals[i]!.Add(extra[i]!);
+            templates[i] = totals[i]!.Solve(settings.Ridge);
         });
         return templates;
     }
 
-    private static void AddFace(LabelledFace face, int index, float[] reference, PatchSettings settings, (int X, int Y, float Weight)[][] offsets, Accumulator[] acc)
+    /// <summary>One augmented window of a slot: pixels as log intensities, centred on the shifted point.</summary>
+    private sealed record SlotWindow(float[] Pixels, int Width, int Height, int Radius, double Dx, double Dy);
+
+    // Feeds every augmented window of the given slots to the sink, in fixed chunks; the sums per slot (null for other slots).
+    private static Accumulator?[] Accumulate(IReadOnlyList<LabelledFace> faces, float[] reference, PatchSettings settings, int[] slots,
+        string stage, Action<string> progress, Action<int, SlotWindow, Accumulator> sink)
+    {
+        int n = reference.Length / 2;
+        var accumulators = new Accumulator?[Chunks][];
+        int done = 0;
+        Parallel.For(0, Chunks, chunk =>
+        {
+            var acc = new Accumulator?[n];
+            foreach (int i in slots) acc[i] = new Accumulator(settings.TemplateSizes[i]);
+            for (int f = chunk; f < faces.Count; f += Chunks)
+            {
+                AddFace(faces[f], f, reference, settings, slots, (slot, window) => sink(slot, window, acc[slot]!));
+                int count = Interlocked.Increment(ref done);
+                if (count % 500 == 0) progress($"{stage}: {count}/{faces.Count} faces");
+            }
+            foreach (var a in acc) a?.Flush();
+            accumulators[chunk] = acc;
+        });
+        var totals = new Accumulator?[n];
+        Parallel.ForEach(slots, i =>
+        {
+            var total = accumulators[0][i]!;
+            for (int c = 1; c < Chunks; c++) total.Add(accumulators[c][i]!);
+            totals[i] = total;
+        });
+        return totals;
+    }
+
+    private static void AddFace(LabelledFace face, int index, float[] reference, PatchSettings settings, int[] slotList, Action<int, SlotWindow> sink)
     {
         using var gray = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
         if (gray.Empty()) throw new IOException($"cannot read image {face.ImagePath}");
@@ -53,7 +115,9 @@ public static class PatchTrainer
             bool flip = variant % 2 == 1;
             double raise = rng.NextDouble() < settings.RaiseShare ? -0.35 + rng.NextDouble() * 1.0 : 0;
             var labels = raise != 0 ? FaceWarps.RaisedBrowLabels(face.Labels, raise) : face.Labels;
-            using var raised = raise != 0 ? FaceWarps.WarpLabels(gray, face.Labels, labels) : gray.Clone();
+            using var warped = raise != 0 ? FaceWarps.WarpLabels(gray, face.Labels, labels) : gray.Clone();
+            double fade = settings.FadeShare > 0 && rng.NextDouble() < settings.FadeShare ? 0.4 + 0.5 * rng.NextDouble() : 0;
+            using var raised = fade > 0 ? BrowFade.Fade(warped, labels, fade) : warped.Clone();
             using var image = new Mat();
             if (flip) Cv2.Flip(raised, image, FlipMode.Y); else raised.CopyTo(image);
             var slots = LandmarkLayout.FromLabels(labels);
@@ -66,21 +130,23 @@ public static class PatchTrainer
             double b = scale * (a0 * Math.Sin(angle) + b0 * Math.Cos(angle));
             double gain = 0.7 + 0.6 * rng.NextDouble(), bias = -30 + 60 * rng.NextDouble();
             double noise = settings.MaxNoise * rng.NextDouble();
+            int next = 0;
             for (int i = 0; i < slots.Length; i++)
             {
+                // Every slot draws its random numbers, so a slot's windows do not depend on which slots are trained.
                 double dx = rng.NextDouble() - 0.5, dy = rng.NextDouble() - 0.5;
+                int noiseSeed = rng.Next();
+                if (next >= slotList.Length || slotList[next] != i) continue;
+                next++;
                 var centre = new Point2d(slots[i].X + a * dx - b * dy, slots[i].Y + b * dx + a * dy);
-                int t = settings.TemplateSizes[i], radius = settings.SearchRadii[i], size = 2 * radius + t;
-                using var window = ReferenceWindow.Sample(image, centre, a, b, size);
+                var t = settings.TemplateSizes[i];
+                int radius = settings.SearchRadii[i], width = 2 * radius + t.Width, height = 2 * radius + t.Height;
+                using var window = ReferenceWindow.Sample(image, centre, a, b, width, height);
                 window.GetArray(out float[] pixels);
+                var pixelNoise = new Random(noiseSeed);
                 for (int k = 0; k < pixels.Length; k++)
-                    pixels[k] = MathF.Log(1 + Math.Max(0f, (float)(pixels[k] * gain + bias + noise * Gaussian(rng))));
-                foreach (var (ox, oy, weight) in offsets[i])
-                {
-                    double ex = ox + dx, ey = oy + dy;
-                    float target = (float)Math.Exp(-(ex * ex + ey * ey) / (2 * settings.Sigma * settings.Sigma));
-                    acc[i].AddPatch(pixels, size, ox + radius, oy + radius, target, weight);
-                }
+                    pixels[k] = MathF.Log(1 + Math.Max(0f, (float)(pixels[k] * gain + bias + noise * Gaussian(pixelNoise))));
+                sink(i, new SlotWindow(pixels, width, height, radius, dx, dy));
             }
         }
     }
@@ -109,29 +175,29 @@ public static class PatchTrainer
     }
 
     /// <summary>Normal equations of one slot's ridge regression, fed patch by patch.</summary>
-    private sealed class Accumulator(int side)
+    private sealed class Accumulator(TemplateSize size)
     {
         private const int BufferRows = 512;
-        private readonly int d = side * side;
-        private readonly double[] normal = new double[side * side * side * side];
-        private readonly double[] rhs = new double[side * side];
-        private readonly float[] buffer = new float[BufferRows * side * side];
+        private readonly int d = size.Area;
+        private readonly double[] normal = new double[size.Area * size.Area];
+        private readonly double[] rhs = new double[size.Area];
+        private readonly float[] buffer = new float[BufferRows * size.Area];
         private int rows;
 
-        public void AddPatch(float[] window, int windowSide, int left, int top, float target, float weight)
+        public void AddPatch(float[] window, int windowWidth, int left, int top, float target, float weight)
         {
-            int offset = rows * d;
+            int offset = rows * d, w = size.Width, h = size.Height;
             double mean = 0;
-            for (int y = 0; y < side; y++)
-                for (int x = 0; x < side; x++)
-                    mean += window[(top + y) * windowSide + left + x];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    mean += window[(top + y) * windowWidth + left + x];
             mean /= d;
             double norm = 0;
-            for (int y = 0; y < side; y++)
-                for (int x = 0; x < side; x++)
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
                 {
-                    double v = window[(top + y) * windowSide + left + x] - mean;
-                    buffer[offset + y * side + x] = (float)v;
+                    double v = window[(top + y) * windowWidth + left + x] - mean;
+                    buffer[offset + y * w + x] = (float)v;
                     norm += v * v;
                 }
             if (norm < 1e-12) return;

@@ -29,19 +29,19 @@ public static class ReferenceWindow
     }
 
     /// <summary>
-    /// Samples a <paramref name="size"/> × <paramref name="size"/> window (CV_32FC1, 8-bit grey values)
-    /// whose centre pixel lies on <paramref name="centre"/>, its axes the columns of the 2 × 2 map (a, −b; b, a).
+    /// Samples a <paramref name="width"/> × <paramref name="height"/> window (CV_32FC1, 8-bit grey values)
+    /// whose centre lies on <paramref name="centre"/>, its axes the columns of the 2 × 2 map (a, −b; b, a).
     /// </summary>
-    public static Mat Sample(Mat gray, Point2d centre, double a, double b, int size)
+    public static Mat Sample(Mat gray, Point2d centre, double a, double b, int width, int height)
     {
-        double half = (size - 1) * 0.5;
-        double tx = centre.X - (half * a + half * -b);
-        double ty = centre.Y - (half * b + half * a);
+        double halfX = (width - 1) * 0.5, halfY = (height - 1) * 0.5;
+        double tx = centre.X - (halfX * a + halfY * -b);
+        double ty = centre.Y - (halfX * b + halfY * a);
         using var warp = new Mat(2, 3, MatType.CV_32FC1);
         warp.Set(0, 0, (float)a); warp.Set(0, 1, (float)-b); warp.Set(0, 2, (float)tx);
         warp.Set(1, 0, (float)b); warp.Set(1, 1, (float)a); warp.Set(1, 2, (float)ty);
         using var window = new Mat();
-        Cv2.WarpAffine(gray, window, warp, new Size(size, size), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap);
+        Cv2.WarpAffine(gray, window, warp, new Size(width, height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap);
         var result = new Mat();
         window.ConvertTo(result, MatType.CV_32FC1);
         return result;

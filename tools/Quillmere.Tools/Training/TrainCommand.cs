@@ -3,6 +3,7 @@ using System.Globalization;
 using OpenCvSharp;
 using Quillmere.Platform.FaceWarp;
 using Quillmere.Tools.Data;
+using Quillmere.Tracker;
 
 namespace Quillmere.Tools.Training;
 
@@ -21,8 +22,9 @@ public static class TrainCommand
     /// <summary>Usage text of the verb.</summary>
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
-        "      [--eye-distance 40] [--template 17] [--brow-template 23] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8]\n" +
-        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]";
+        "      [--eye-distance 40] [--template 17] [--brow-template 23|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001]\n" +
+        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
+        "      [--hard-weight 0] [--hard-margin 0.1] [--fade-share 0] [--reuse-patches MODEL (train the brow experts only; the others come from MODEL)]";
 
     /// <summary>Runs the verb; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args)
@@ -53,19 +55,28 @@ public static class TrainCommand
         ReportShapeFidelity(shape, validation, Progress);
 
         // Brows get more context and see the eye and the hairline as negatives: measured to follow a raise best.
-        int template = options.Integer("template", 17), browTemplate = options.Integer("brow-template", 23);
-        var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => i is >= 15 and <= 26 ? browTemplate : template).ToArray();
+        var template = TemplateSize.Parse(options.Text("template", "17"));
+        var browTemplate = TemplateSize.Parse(options.Text("brow-template", "23"));
+        var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : template).ToArray();
         int radius = options.Integer("radius", 10), browRadius = options.Integer("brow-radius", 16);
-        var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => i is >= 15 and <= 26 ? browRadius : radius).ToArray();
+        var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
+        var brows = Enumerable.Range(0, LandmarkLayout.SlotCount).Where(IsBrow).ToArray();
         var settings = new PatchSettings(sizes, radii,
             Sigma: options.Real("sigma", 0.8),
+            Ridge: options.Real("ridge", 1e-3),
             VariantsPerFace: options.Integer("variants", 2),
             RaiseShare: options.Real("raise-share", 0.5),
             MaxRotationDegrees: options.Real("rotation", 15),
             MaxScale: options.Real("scale", 0.1),
             MaxNoise: options.Real("noise", 3),
-            FarWeight: options.Real("far-weight", 4));
-        var templates = PatchTrainer.Train(training, reference, settings, Progress);
+            FarWeight: options.Real("far-weight", 4),
+            HardNegativeWeight: options.Real("hard-weight", 0),
+            HardNegativeMargin: options.Real("hard-margin", 0.1),
+            HardNegativeSlots: brows,
+            FadeShare: options.Real("fade-share", 0));
+        string? reuse = args.Contains("--reuse-patches") ? options.Text("reuse-patches") : null;
+        var trainedTemplates = PatchTrainer.Train(training, reference, settings, Progress, reuse is null ? null : brows);
+        var templates = reuse is null ? trainedTemplates.Select(t => t!).ToArray() : ReusedTemplates(reuse, trainedTemplates, sizes);
         Progress("patch experts trained");
 
         string cascade = options.Text("cascade", Path.Combine("data", CascadeSearch.CascadeFileName));
@@ -80,6 +91,25 @@ public static class TrainCommand
         ModelFileWriter.Write(output, shape, reference, templates, sizes, offsets, LandmarkLayout.Connections, CascadeSearch.CascadeFileName);
         Progress($"wrote {output} ({new FileInfo(output).Length / 1024} KiB) in {clock.Elapsed.TotalMinutes:F1} min");
         return 0;
+    }
+
+    private static bool IsBrow(int slot) => slot is >= 15 and <= 26;
+
+    // The experts not trained this time, taken from an earlier model of the same layout and sizes.
+    private static float[][] ReusedTemplates(string path, float[]?[] trained, TemplateSize[] sizes)
+    {
+        using var earlier = new FaceTracker(path);
+        if (earlier.PatchModels.n_patches() != sizes.Length)
+            throw new InvalidDataException($"{path}: {earlier.PatchModels.n_patches()} patch experts, expected {sizes.Length}");
+        return trained.Select((t, i) =>
+        {
+            if (t is not null) return t;
+            var P = earlier.PatchModels.patches[i].P;
+            if (P.Cols != sizes[i].Width || P.Rows != sizes[i].Height)
+                throw new InvalidDataException($"{path}: patch {i} is {P.Cols}x{P.Rows}, expected {sizes[i]}");
+            P.GetArray(out float[] values);
+            return values;
+        }).ToArray();
     }
 
     /// <summary>True for faces of the validation people.</summary>

@@ -37,8 +37,11 @@ public sealed class TrainedModelTests : IDisposable
                 .Select(p => new Point2d(p.X + rng.NextDouble() - 0.5, p.Y + rng.NextDouble() - 0.5)).ToArray())).ToList();
         shape = ShapeModelBuilder.Build(shapes, 40, 0.97);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
-        var sizes = Enumerable.Repeat(9, 68).ToArray();
-        var templates = PatchTrainer.Train(faces, reference, new PatchSettings(sizes, Enumerable.Repeat(5, 68).ToArray(), VariantsPerFace: 4, RaiseShare: 0, MaxRotationDegrees: 3, MaxScale: 0.03), _ => { });
+        // Wide, short brow templates and the hard-negative round take the same road as the square ones.
+        var sizes = Enumerable.Range(0, 68).Select(i => i is >= 15 and <= 26 ? new TemplateSize(11, 7) : TemplateSize.Square(9)).ToArray();
+        var settings = new PatchSettings(sizes, Enumerable.Repeat(5, 68).ToArray(), VariantsPerFace: 4, RaiseShare: 0, MaxRotationDegrees: 3, MaxScale: 0.03,
+            HardNegativeWeight: 4, HardNegativeSlots: Enumerable.Range(15, 12).ToArray(), FadeShare: 0.5);
+        var templates = PatchTrainer.Train(faces, reference, settings, _ => { }).Select(t => t!).ToArray();
         modelPath = Path.Combine(folder, "tracker_model.json");
         ModelFileWriter.Write(modelPath, shape, reference, templates, sizes, new DetectorOffsets(0, 0.1, 0.3, 1, 1),
             LandmarkLayout.Connections, CascadeSearch.CascadeFileName);
@@ -55,7 +58,19 @@ public sealed class TrainedModelTests : IDisposable
         Assert.Equal(shape.E.Length, tracker.ShapeModel.e.Rows);
         Assert.Equal(LandmarkLayout.Connections.Count, tracker.getConnections().Length);
         Assert.Equal(CascadeSearch.CascadeFileName, tracker.Detector.detector_fname);
-        Assert.Equal(new Size(9, 9), tracker.PatchModels.patches[16].patch_size());
+        Assert.Equal(new Size(9, 9), tracker.PatchModels.patches[31].patch_size());
+        Assert.Equal(new Size(11, 7), tracker.PatchModels.patches[16].patch_size());
+    }
+
+    [Fact]
+    public void TrainingOnlySomeSlotsLeavesTheOthersUntrained()
+    {
+        var faces = DatasetReader.Read(folder);
+        var reference = shape.Reference.Select(v => (float)v).ToArray();
+        var settings = new PatchSettings(Enumerable.Repeat(TemplateSize.Square(7), 68).ToArray(), Enumerable.Repeat(3, 68).ToArray(), VariantsPerFace: 1);
+        var templates = PatchTrainer.Train(faces, reference, settings, _ => { }, slots: [20, 16]);
+        Assert.Equal([16, 20], Enumerable.Range(0, 68).Where(i => templates[i] is not null));
+        Assert.Equal(49, templates[16]!.Length);
     }
 
     [Fact]
