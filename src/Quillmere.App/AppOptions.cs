@@ -46,4 +46,7 @@ public sealed class AppOptions
 
     /// <summary>The demo face keeps its brows still.</summary>
     public bool DemoNeutral { get; set; }
+
+    /// <summary>Seconds between the demo face's brow raises.</summary>
+    public double DemoRaisePeriod { get; set; } = 3.0;
 }

@@ -15,6 +15,7 @@ public static class CommandLine
         new("--camera", "auto|demo|N|FILE", "camera to open: the first webcam that works (default), the built-in demo face, /dev/videoN, or a video file or image folder", (o, v) => o.Camera = CameraOption(v)),
         new("--list-cameras", null, "print the cameras that exist, then exit", (o, _) => o.ListCameras = true),
         new("--demo-neutral", null, "the demo face never raises its brows (a clip on which no jump should fire)", (o, _) => o.DemoNeutral = true),
+        new("--demo-period", "S", "the demo face raises its brows every S seconds (default 3; at least 1)", (o, v) => o.DemoRaisePeriod = DemoPeriod(v)),
         new("--data-dir", "DIR", "keep settings and the log in DIR (default $QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/quillmere)", (o, v) => o.DataDir = v),
         new("--press-start", null, "press the game's start button on the first frame", (o, _) => o.PressStart = true),
         new("--auto-jump", null, "jump whenever the body falls below the next gap's centre (headless flights)", (o, _) => o.AutoJump = true),
@@ -75,6 +76,10 @@ public static class CommandLine
 
     private static CameraChoice CameraOption(string value) =>
         CameraChoice.TryParse(value, out var choice, out var error) ? choice : throw new CommandLineException(error);
+
+    private static double DemoPeriod(string value) =>
+        double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 1 && s <= 600
+            ? s : throw new CommandLineException($"--demo-period needs a number of seconds from 1 to 600, not '{value}'");
 
     private static int PositiveInt(string name, string value) =>
         int.TryParse(value, out var n) && n > 0 ? n : throw new CommandLineException($"{name} needs a positive whole number, not '{value}'");

@@ -18,6 +18,18 @@ public sealed class CameraOptionsTests
         Assert.True(device.ListCameras);
 
         Assert.IsType<CameraChoice.Auto>(CommandLine.Parse([]).Camera);
+        Assert.Equal(3.0, CommandLine.Parse([]).DemoRaisePeriod);
+        Assert.Equal(1.2, CommandLine.Parse(["--demo-period", "1.2"]).DemoRaisePeriod);
+    }
+
+    [Theory]
+    [InlineData("0.5")]
+    [InlineData("-3")]
+    [InlineData("often")]
+    public void ADemoPeriodTooShortForABlinkIsRefused(string value)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo-period", value]));
+        Assert.Contains("from 1 to 600", e.Message);
     }
 
     [Fact]
