@@ -47,6 +47,9 @@ public sealed class AppOptions
     /// <summary>The demo face keeps its brows still.</summary>
     public bool DemoNeutral { get; set; }
 
+    /// <summary>Image and landmarks of another demo face, or null for the shipped portrait.</summary>
+    public (string Image, string Landmarks)? DemoFace { get; set; }
+
     /// <summary>Seconds between the demo face's brow raises.</summary>
     public double DemoRaisePeriod { get; set; } = 3.0;
 }

@@ -15,6 +15,7 @@ public static class CommandLine
         new("--camera", "auto|demo|N|FILE", "camera to open: the first webcam that works (default), the built-in demo face, /dev/videoN, or a video file or image folder", (o, v) => o.Camera = CameraOption(v)),
         new("--list-cameras", null, "print the cameras that exist, then exit", (o, _) => o.ListCameras = true),
         new("--demo-neutral", null, "the demo face never raises its brows (a clip on which no jump should fire)", (o, _) => o.DemoNeutral = true),
+        new("--demo-face", "IMAGE", "the demo face shows IMAGE (with its 68 landmarks in the .pts file beside it) instead of the shipped portrait", (o, v) => o.DemoFace = DemoFace(v)),
         new("--demo-period", "S", "the demo face raises its brows every S seconds (default 3; at least 1)", (o, v) => o.DemoRaisePeriod = DemoPeriod(v)),
         new("--data-dir", "DIR", "keep settings and the log in DIR (default $QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/quillmere)", (o, v) => o.DataDir = v),
         new("--press-start", null, "press the game's start button on the first frame", (o, _) => o.PressStart = true),
@@ -76,6 +77,14 @@ public static class CommandLine
 
     private static CameraChoice CameraOption(string value) =>
         CameraChoice.TryParse(value, out var choice, out var error) ? choice : throw new CommandLineException(error);
+
+    private static (string, string) DemoFace(string image)
+    {
+        var landmarks = Path.ChangeExtension(image, ".pts");
+        if (!File.Exists(image)) throw new CommandLineException($"--demo-face: no image at '{image}'");
+        if (!File.Exists(landmarks)) throw new CommandLineException($"--demo-face: no landmarks at '{landmarks}' (68 points, iBUG .pts)");
+        return (Path.GetFullPath(image), Path.GetFullPath(landmarks));
+    }
 
     private static double DemoPeriod(string value) =>
         double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 1 && s <= 600

@@ -15,6 +15,7 @@ public static class SessionSetup
         CameraStartup.Choice = options.Camera;
         CameraStartup.DemoRaises = !options.DemoNeutral;
         CameraStartup.DemoRaisePeriodSeconds = options.DemoRaisePeriod;
+        CameraStartup.DemoFace = options.DemoFace;
         context.Summary.Set("scene", () => SceneManager.ActiveScene.Name);
         AppScenes.Register(context, options);
         if (options.Scene is { } name && !context.Scenes.Contains(name))

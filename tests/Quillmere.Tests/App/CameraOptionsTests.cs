@@ -22,6 +22,27 @@ public sealed class CameraOptionsTests
         Assert.Equal(1.2, CommandLine.Parse(["--demo-period", "1.2"]).DemoRaisePeriod);
     }
 
+    [Fact]
+    public void ADemoFaceNeedsItsImageAndItsLandmarks()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillmere-demo-face-").FullName;
+        try
+        {
+            var image = Path.Combine(folder, "face.png");
+            var missing = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo-face", image]));
+            Assert.Contains("no image at", missing.Message);
+            File.WriteAllBytes(image, [0]);
+            var unlabelled = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo-face", image]));
+            Assert.Contains("face.pts", unlabelled.Message);
+            File.WriteAllText(Path.Combine(folder, "face.pts"), "");
+            Assert.Equal((image, Path.Combine(folder, "face.pts")), CommandLine.Parse(["--demo-face", image]).DemoFace);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [InlineData("0.5")]
     [InlineData("-3")]

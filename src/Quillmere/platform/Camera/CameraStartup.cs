@@ -24,17 +24,21 @@ public static class CameraStartup
 
     private const double DefaultRaisePeriodSeconds = 3.0;
 
+    /// <summary>Another photograph and its 68 iBUG landmarks for the demo face; null for the shipped portrait.</summary>
+    public static (string Image, string Landmarks)? DemoFace { get; set; }
+
     /// <summary>A factory for the current choice, the demo face's files resolved through the data file lookup.</summary>
     public static CameraProducerFactory NewFactory() =>
-        new(Choice, new DemoFaceSettings(DataFiles.Find(DemoFacePortrait.ImageFileName), DataFiles.Find(DemoFacePortrait.LandmarksFileName),
+        new(Choice, new DemoFaceSettings(DemoFace?.Image ?? DataFiles.Find(DemoFacePortrait.ImageFileName), DemoFace?.Landmarks ?? DataFiles.Find(DemoFacePortrait.LandmarksFileName),
             new DemoFaceSchedule(DemoRaises, raisePeriodSeconds: DemoRaisePeriodSeconds), DemoSeed));
 
-    /// <summary>Back to auto, raises every 3 s, seed 1.</summary>
+    /// <summary>Back to auto, the shipped portrait raising its brows every 3 s, seed 1.</summary>
     public static void Reset()
     {
         Choice = new CameraChoice.Auto();
         DemoRaises = true;
         DemoSeed = 1;
         DemoRaisePeriodSeconds = DefaultRaisePeriodSeconds;
+        DemoFace = null;
     }
 }
