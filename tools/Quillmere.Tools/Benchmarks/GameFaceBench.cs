@@ -11,7 +11,7 @@ using Quillmere.Scenes;
 namespace Quillmere.Tools.Benchmarks;
 
 /// <summary>
-/// <c>bench game-face [--seconds S] [--neutral] [--fit default|robust] [--period P]</c>: the game scene with the face camera as its
+/// <c>bench game-face [--seconds S] [--neutral] [--fit default|robust] [--period P] [--face IMAGE PTS]</c>: the game scene with the face camera as its
 /// backdrop on the demo face, headless at 60 frames per second, the start button pressed on the first
 /// frame. Prints when each gesture and each jump happened against the scripted raises, and the flight's end.
 /// </summary>
@@ -29,6 +29,8 @@ public static class GameFaceBench
         CameraStartup.Choice = new CameraChoice.Demo();
         CameraStartup.DemoRaises = !neutral;
         CameraStartup.DemoRaisePeriodSeconds = period;
+        int face = args.ToList().IndexOf("--face");
+        CameraStartup.DemoFace = face >= 0 && face + 2 < args.Count ? (args[face + 1], args[face + 2]) : null;
         using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
         QuillmereAR? pipeline = null;
         engine.Scenes.Add(QuillmereARScene.Name, scene =>
@@ -64,6 +66,7 @@ public static class GameFaceBench
         Console.WriteLine($"jumps at (s):           {string.Join(" ", jumps.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"flight ended at: {death ?? "still flying"}");
         Console.WriteLine($"bench game-face raises={raises.Count} gestures={gestures.Count} jumps={jumps.Count} death={death ?? "none"}");
+        CameraStartup.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return 0;
     }
