@@ -5,6 +5,7 @@ namespace Quillmere.Tools.Training;
 /// <param name="SearchRadii">Half the side of the trained search window, in reference units, per slot.</param>
 /// <param name="Sigma">Width of the ideal peaked response, in reference units.</param>
 /// <param name="Ridge">Ridge weight, relative to the mean diagonal of the normal equations.</param>
+/// <param name="SlotRidges">Ridge weight per slot, in place of <paramref name="Ridge"/> (null: the same for all).</param>
 /// <param name="VariantsPerFace">Augmented copies of every training face (even ones plain, odd ones flipped).</param>
 /// <param name="RaiseShare">Share of copies with a synthetic brow raise or frown.</param>
 /// <param name="MaxRotationDegrees">Largest rotation of the sampling frame.</param>
@@ -32,4 +33,9 @@ public sealed record PatchSettings(
     double HardNegativeMargin = 0.1,
     int[]? HardNegativeSlots = null,
     double FadeShare = 0,
-    uint Seed = 20261222);
+    double[]? SlotRidges = null,
+    uint Seed = 20261222)
+{
+    /// <summary>The ridge weight of one slot.</summary>
+    public double RidgeOf(int slot) => SlotRidges?[slot] ?? Ridge;
+}

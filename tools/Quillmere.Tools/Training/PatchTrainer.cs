@@ -33,7 +33,7 @@ public static class PatchTrainer
             }
         });
         var templates = new float[]?[n];
-        Parallel.ForEach(trained, i => templates[i] = totals[i]!.Solve(settings.Ridge));
+        Parallel.ForEach(trained, i => templates[i] = totals[i]!.Solve(settings.RidgeOf(i)));
         var mined = (settings.HardNegativeSlots ?? []).Intersect(trained).Order().ToArray();
         if (settings.HardNegativeWeight <= 0 || mined.Length == 0)
             return templates;
@@ -67,7 +67,7 @@ public static class PatchTrainer
         Parallel.ForEach(mined, i =>
         {
             totals[i]!.Add(extra[i]!);
-            templates[i] = totals[i]!.Solve(settings.Ridge);
+            templates[i] = totals[i]!.Solve(settings.RidgeOf(i));
         });
         return templates;
     }

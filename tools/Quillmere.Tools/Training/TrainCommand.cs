@@ -22,7 +22,7 @@ public static class TrainCommand
     /// <summary>Usage text of the verb.</summary>
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
-        "      [--eye-distance 40] [--template 17] [--brow-template 23|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001]\n" +
+        "      [--eye-distance 40] [--template 17] [--brow-template 23|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 10]\n" +
         "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
         "      [--hard-weight 0] [--hard-margin 0.1] [--fade-share 0] [--reuse-patches MODEL (train the brow experts only; the others come from MODEL)]";
 
@@ -54,7 +54,8 @@ public static class TrainCommand
         Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
         ReportShapeFidelity(shape, validation, Progress);
 
-        // Brows get more context and see the eye and the hairline as negatives: measured to follow a raise best.
+        // Brows get more context and see the eye and the hairline as negatives, and a strong ridge that keeps
+        // their templates close to the brows' mean look: measured to follow a raise best.
         var template = TemplateSize.Parse(options.Text("template", "17"));
         var browTemplate = TemplateSize.Parse(options.Text("brow-template", "23"));
         var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : template).ToArray();
@@ -64,6 +65,7 @@ public static class TrainCommand
         var settings = new PatchSettings(sizes, radii,
             Sigma: options.Real("sigma", 0.8),
             Ridge: options.Real("ridge", 1e-3),
+            SlotRidges: Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? options.Real("brow-ridge", 10) : options.Real("ridge", 1e-3)).ToArray(),
             VariantsPerFace: options.Integer("variants", 2),
             RaiseShare: options.Real("raise-share", 0.5),
             MaxRotationDegrees: options.Real("rotation", 15),
