@@ -57,4 +57,13 @@ public sealed class GameRunTests : IDisposable
     [Fact]
     public void TheAutopilotCanBeToldToCrash() =>
         AssertLine(@" state=Death score=[23] jumps=\d+$", SummaryOf("--frames", "1500", "--press-start", "--auto-jump", "--crash-after", "2", "--no-face-camera"));
+
+    // The shipped model on the shipped portrait: the game's own end-to-end path, camera to jump.
+    [Fact]
+    public void OnTheDemoFaceTheFirstScriptedRaiseStartsTheFlight() =>
+        AssertLine(@" state=Game score=0 jumps=1 gestures=1 camera=built-in_demo_face$", SummaryOf("--frames", "240", "--camera", "demo", "--press-start"));
+
+    [Fact]
+    public void TheDemoFaceWithoutRaisesNeverJumps() =>
+        AssertLine(@" state=Start score=0 jumps=0 gestures=0 camera=built-in_demo_face$", SummaryOf("--frames", "900", "--camera", "demo", "--press-start", "--demo-neutral"));
 }

@@ -22,9 +22,9 @@ public static class TrainCommand
     /// <summary>Usage text of the verb.</summary>
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
-        "      [--eye-distance 40] [--template 17] [--brow-template 23|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 10]\n" +
+        "      [--eye-distance 40] [--template 17] [--brow-template 23x11|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
         "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
-        "      [--hard-weight 0] [--hard-margin 0.1] [--fade-share 0] [--reuse-patches MODEL (train the brow experts only; the others come from MODEL)]";
+        "      [--hard-weight 4] [--hard-margin 0.1] [--fade-share 0] [--reuse-patches MODEL (train the brow experts only; the others come from MODEL)]";
 
     /// <summary>Runs the verb; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args)
@@ -54,10 +54,11 @@ public static class TrainCommand
         Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
         ReportShapeFidelity(shape, validation, Progress);
 
-        // Brows get more context and see the eye and the hairline as negatives, and a strong ridge that keeps
-        // their templates close to the brows' mean look: measured to follow a raise best.
+        // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard
+        // negatives teaches them that the lid and the lashes are no brow, and a strong ridge keeps them close
+        // to the brows' mean look. Measured to follow a raise best.
         var template = TemplateSize.Parse(options.Text("template", "17"));
-        var browTemplate = TemplateSize.Parse(options.Text("brow-template", "23"));
+        var browTemplate = TemplateSize.Parse(options.Text("brow-template", "23x11"));
         var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : template).ToArray();
         int radius = options.Integer("radius", 10), browRadius = options.Integer("brow-radius", 16);
         var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
@@ -65,14 +66,14 @@ public static class TrainCommand
         var settings = new PatchSettings(sizes, radii,
             Sigma: options.Real("sigma", 0.8),
             Ridge: options.Real("ridge", 1e-3),
-            SlotRidges: Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? options.Real("brow-ridge", 10) : options.Real("ridge", 1e-3)).ToArray(),
+            SlotRidges: Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? options.Real("brow-ridge", 30) : options.Real("ridge", 1e-3)).ToArray(),
             VariantsPerFace: options.Integer("variants", 2),
             RaiseShare: options.Real("raise-share", 0.5),
             MaxRotationDegrees: options.Real("rotation", 15),
             MaxScale: options.Real("scale", 0.1),
             MaxNoise: options.Real("noise", 3),
             FarWeight: options.Real("far-weight", 4),
-            HardNegativeWeight: options.Real("hard-weight", 0),
+            HardNegativeWeight: options.Real("hard-weight", 4),
             HardNegativeMargin: options.Real("hard-margin", 0.1),
             HardNegativeSlots: brows,
             FadeShare: options.Real("fade-share", 0));
