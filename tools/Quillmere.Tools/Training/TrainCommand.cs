@@ -24,7 +24,7 @@ public static class TrainCommand
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
         "      [--eye-distance 40] [--template 17] [--brow-template 23x11|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
         "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
-        "      [--hard-weight 4] [--hard-margin 0.1] [--fade-share 0] [--reuse-patches MODEL (train the brow experts only; the others come from MODEL)]";
+        "      [--hard-weight 4] [--hard-margin 0.2] [--fade-share 0] [--reuse-patches MODEL (train the brow experts only; the others come from MODEL)]";
 
     /// <summary>Runs the verb; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args)
@@ -74,7 +74,7 @@ public static class TrainCommand
             MaxNoise: options.Real("noise", 3),
             FarWeight: options.Real("far-weight", 4),
             HardNegativeWeight: options.Real("hard-weight", 4),
-            HardNegativeMargin: options.Real("hard-margin", 0.1),
+            HardNegativeMargin: options.Real("hard-margin", 0.2),
             HardNegativeSlots: brows,
             FadeShare: options.Real("fade-share", 0));
         string? reuse = args.Contains("--reuse-patches") ? options.Text("reuse-patches") : null;
