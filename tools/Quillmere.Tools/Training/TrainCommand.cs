@@ -63,10 +63,11 @@ public static class TrainCommand
         int radius = options.Integer("radius", 10), browRadius = options.Integer("brow-radius", 16);
         var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
         var brows = Enumerable.Range(0, LandmarkLayout.SlotCount).Where(IsBrow).ToArray();
+        double ridge = options.Real("ridge", 1e-3), browRidge = options.Real("brow-ridge", 30);
         var settings = new PatchSettings(sizes, radii,
             Sigma: options.Real("sigma", 0.8),
-            Ridge: options.Real("ridge", 1e-3),
-            SlotRidges: Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? options.Real("brow-ridge", 30) : options.Real("ridge", 1e-3)).ToArray(),
+            Ridge: ridge,
+            SlotRidges: Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRidge : ridge).ToArray(),
             VariantsPerFace: options.Integer("variants", 2),
             RaiseShare: options.Real("raise-share", 0.5),
             MaxRotationDegrees: options.Real("rotation", 15),
