@@ -24,7 +24,8 @@ public static class TrainCommand
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
         "      [--eye-distance 40] [--template 17] [--brow-template 23x11|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
         "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
-        "      [--hard-weight 4] [--hard-margin 0.2] [--fade-share 0] [--reuse-patches MODEL (train the brow experts only; the others come from MODEL)]";
+        "      [--hard-weight 4] [--hard-margin 0.2] [--hard-slots 15-26] [--fade-share 0]\n" +
+        "      [--reuse-patches MODEL [--train-slots 15-26] (train only these experts; the others come from MODEL)]";
 
     /// <summary>Runs the verb; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args)
@@ -62,7 +63,6 @@ public static class TrainCommand
         var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : template).ToArray();
         int radius = options.Integer("radius", 10), browRadius = options.Integer("brow-radius", 16);
         var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
-        var brows = Enumerable.Range(0, LandmarkLayout.SlotCount).Where(IsBrow).ToArray();
         double ridge = options.Real("ridge", 1e-3), browRidge = options.Real("brow-ridge", 30);
         var settings = new PatchSettings(sizes, radii,
             Sigma: options.Real("sigma", 0.8),
@@ -76,10 +76,11 @@ public static class TrainCommand
             FarWeight: options.Real("far-weight", 4),
             HardNegativeWeight: options.Real("hard-weight", 4),
             HardNegativeMargin: options.Real("hard-margin", 0.2),
-            HardNegativeSlots: brows,
+            HardNegativeSlots: SlotList.Parse(options.Text("hard-slots", "15-26"), LandmarkLayout.SlotCount),
             FadeShare: options.Real("fade-share", 0));
         string? reuse = args.Contains("--reuse-patches") ? options.Text("reuse-patches") : null;
-        var trainedTemplates = PatchTrainer.Train(training, reference, settings, Progress, reuse is null ? null : brows);
+        var trainedSlots = reuse is null ? null : SlotList.Parse(options.Text("train-slots", "15-26"), LandmarkLayout.SlotCount);
+        var trainedTemplates = PatchTrainer.Train(training, reference, settings, Progress, trainedSlots);
         var templates = reuse is null ? trainedTemplates.Select(t => t!).ToArray() : ReusedTemplates(reuse, trainedTemplates, sizes);
         Progress("patch experts trained");
 
