@@ -22,7 +22,7 @@ public static class TrainCommand
     /// <summary>Usage text of the verb.</summary>
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
-        "      [--eye-distance 40] [--template 17] [--brow-template 23x11|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
+        "      [--eye-distance 40] [--template 17] [--jaw-template 17] [--brow-template 23x11|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
         "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
         "      [--hard-weight 4] [--hard-margin 0.2] [--hard-slots 15-26] [--fade-share 0]\n" +
         "      [--reuse-patches MODEL [--train-slots 15-26] (train only these experts; the others come from MODEL)]";
@@ -60,7 +60,8 @@ public static class TrainCommand
         // to the brows' mean look. Measured to follow a raise best.
         var template = TemplateSize.Parse(options.Text("template", "17"));
         var browTemplate = TemplateSize.Parse(options.Text("brow-template", "23x11"));
-        var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : template).ToArray();
+        var jawTemplate = TemplateSize.Parse(options.Text("jaw-template", options.Text("template", "17")));
+        var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : IsJaw(i) ? jawTemplate : template).ToArray();
         int radius = options.Integer("radius", 10), browRadius = options.Integer("brow-radius", 16);
         var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
         double ridge = options.Real("ridge", 1e-3), browRidge = options.Real("brow-ridge", 30);
@@ -99,6 +100,8 @@ public static class TrainCommand
     }
 
     private static bool IsBrow(int slot) => slot is >= 15 and <= 26;
+
+    private static bool IsJaw(int slot) => slot is <= 14 or 46 or 47;
 
     // The experts not trained this time, taken from an earlier model of the same layout and sizes.
     private static float[][] ReusedTemplates(string path, float[]?[] trained, TemplateSize[] sizes)
