@@ -16,12 +16,14 @@ public static class EvalCommand
     /// <summary>Usage text of the verb.</summary>
     public const string Usage =
         "eval --images DIR [--model data/tracker_model.json] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
-        "      [--limit N] [--motion-faces 60] [--fit both|default|robust]";
+        "      [--limit N] [--motion-faces 60] [--fit both|default|robust]\n" +
+        "      [--track-windows 21,11,5 (search windows of the calls that track on from the previous shape)]";
 
     /// <summary>Runs the verb; returns the process exit code.</summary>
     public static int Run(IReadOnlyList<string> args)
     {
         var options = new CommandLine(args);
+        var trackWindows = Windows(options.Text("track-windows", "21,11,5"));
         string modelPath = options.Text("model", Path.Combine("data", "tracker_model.json"));
         string cascadePath = options.Text("cascade", Path.Combine("data", CascadeSearch.CascadeFileName));
         if (!File.Exists(modelPath)) throw new FileNotFoundException($"model file not found: {modelPath}");
@@ -52,14 +54,25 @@ public static class EvalCommand
         foreach (bool robust in modes)
         {
             var settings = new FaceTrackerParams(robust: robust);
-            var results = MeasureAll(faces, modelPath, cascadePath, settings, motionFaces);
+            if (!trackWindows.SequenceEqual(settings.ssize))
+                Console.WriteLine($"tracking calls search windows {string.Join(", ", trackWindows.Select(w => w.Width))} (the first call after a detection {string.Join(", ", settings.ssize.Select(w => w.Width))})");
+            var results = MeasureAll(faces, modelPath, cascadePath, settings, trackWindows, motionFaces);
             double trackMs = TimeTrack(faces, modelPath, cascadePath, settings);
             EvalReport.Print(results, trackMs, robust);
         }
         return 0;
     }
 
-    private static FaceResult[] MeasureAll(List<LabelledFace> faces, string modelPath, string cascadePath, FaceTrackerParams settings, int motionFaces)
+    // "21,11,5": square windows, coarse to fine.
+    private static List<Size> Windows(string text)
+    {
+        var sides = text.Split(',').Select(v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int side) && side > 0 ? side : -1).ToArray();
+        if (sides.Length == 0 || sides.Any(v => v < 0))
+            throw new ArgumentException($"--track-windows needs window sides such as 21,11,5, got '{text}'");
+        return sides.Select(v => new Size(v, v)).ToList();
+    }
+
+    private static FaceResult[] MeasureAll(List<LabelledFace> faces, string modelPath, string cascadePath, FaceTrackerParams settings, List<Size> trackWindows, int motionFaces)
     {
         var results = new FaceResult[faces.Count];
         var trackers = new ThreadLocal<(FaceTracker, CascadeClassifier)>(() => (new FaceTracker(modelPath), new CascadeClassifier(cascadePath)), trackAllValues: true);
@@ -70,7 +83,8 @@ public static class EvalCommand
             Parallel.For(0, faces.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, f =>
             {
                 var (tracker, cascade) = trackers.Value;
-                var evaluation = new FaceEvaluation(tracker, cascade, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol));
+                var evaluation = new FaceEvaluation(tracker, cascade, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol),
+                    new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, [.. trackWindows]));
                 results[f] = evaluation.Measure(faces[f], f + 1, motionFaces > 0 && f % motionStride == 0);
                 int count = Interlocked.Increment(ref done);
                 if (count % 200 == 0) Console.Error.WriteLine($"  {count}/{faces.Count} images");

@@ -47,6 +47,11 @@ public static class EvalReport
         double longBrows = longRuns.Average(r => r.BrowError);
         Line($"long run ({LongRunGesture.RestFrames} noisy still frames, then a 60 % raise for {LongRunGesture.RaisedFrames}): gain {longGain:F3}  follow {longFollow:F3}  " +
              $"hit tracked {longHit:P1}  ideal {Share(longRuns.Count(r => r.IdealHit), longRuns.Length):P1}  brows before the raise {longBrows:F4}");
+        var ramped = found.Select(r => r.RampedRun!).ToArray();
+        double rampGain = Quantile(ramped.Select(r => r.TrackedChange / r.IdealChange).ToArray(), 0.5);
+        double rampFollow = Quantile(ramped.Select(r => r.Follow).ToArray(), 0.5);
+        double rampHit = Share(ramped.Count(r => r.TrackedHit), ramped.Length);
+        Line($"ramped (the same raise reached over {LongRunGesture.RampFrames} frames, held to frame {LongRunGesture.RaisedFrames}): gain {rampGain:F3}  follow {rampFollow:F3}  hit tracked {rampHit:P1}");
         double quiet = found.Average(r => r.QuietShare), falseShare = found.Average(r => r.FalseShare);
         Line($"still face, 30 noisy frames after 10 calibrating: quiet (< 0.06) {quiet:P2}  false (> 0.12) {falseShare:P2}");
         var motion = found.Where(r => r.MotionRatio.HasValue).Select(r => r.MotionRatio!.Value).ToArray();
@@ -57,7 +62,7 @@ public static class EvalReport
         string prefix = robust ? "eval-robust" : "eval";
         Line($"{prefix} images={results.Count} detected={found.Count} nme_mean={five.Average():F4} nme_median={Quantile(five, 0.5):F4} nme_p90={Quantile(five, 0.9):F4} failures={Share(five.Count(e => e > FailureError), five.Length):F4} jitter={jitters.Average():F4} track_ms={trackMs:F2} " +
              $"gain={Quantile(last.Select(r => r.TrackedChange / r.IdealChange).ToArray(), 0.5):F3} follow={Quantile(last.Select(r => r.Follow).ToArray(), 0.5):F3} raise_hit={Share(last.Count(r => r.TrackedHit), last.Length):F3} ideal_hit={Share(last.Count(r => r.IdealHit), last.Length):F3} neutral_quiet={quiet:F4} neutral_false={falseShare:F4} " +
-             $"long_gain={longGain:F3} long_follow={longFollow:F3} long_hit={longHit:F3} long_brows={longBrows:F4}");
+             $"long_gain={longGain:F3} long_follow={longFollow:F3} long_hit={longHit:F3} long_brows={longBrows:F4} ramp_gain={rampGain:F3} ramp_follow={rampFollow:F3} ramp_hit={rampHit:F3}");
     }
 
     private static double Share(int count, int total) => total == 0 ? 0 : count / (double)total;

@@ -9,9 +9,13 @@ namespace Quillmere.Tools.Evaluation;
 /// <summary>
 /// Runs our <see cref="FaceTracker"/> on one labelled image as the face pipeline does (cascade
 /// on the equalised frame, <c>addPoints</c>, then <c>track</c> on the grey frame) and measures it.
+/// The first call after a detection uses <paramref name="settings"/>; every later call, which tracks
+/// from the previous shape, uses <paramref name="tracking"/> (by default the same).
 /// </summary>
-public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascade, FaceTrackerParams settings)
+public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascade, FaceTrackerParams settings, FaceTrackerParams? tracking = null)
 {
+    private readonly FaceTrackerParams tracking = tracking ?? settings;
+
     /// <summary>The brow raises evaluated, as fractions of the eye-to-brow distance.</summary>
     public static readonly double[] RaiseFractions = [0.4, 0.6];
 
@@ -42,7 +46,7 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             double start = Error(seeded, truth);
             tracker.track(gray, settings);
             double one = Error(tracker.getPoints()[0], truth);
-            for (int k = 0; k < 4; k++) tracker.track(gray, settings);
+            for (int k = 0; k < 4; k++) tracker.track(gray, tracking);
             var rested = tracker.getPoints()[0];
             double five = Error(rested, truth);
             double eyes = EyeDistance(truth);
@@ -52,8 +56,8 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             var raises = RaiseFractions.Select(f => Raise(gray, labels, truth, rested, f)).ToArray();
             var (jitter, quiet, falseShare) = Noise(gray, rested, eyes, seed);
             double? motion = withMotion ? Motion(gray, truth, box, seed) : null;
-            var longRun = LongRun(gray, labels, truth, rested, seed);
-            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion, longRun);
+            var (longRun, rampedRun) = LongRun(gray, labels, truth, rested, seed);
+            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion, longRun, rampedRun);
         }
     }
 
@@ -66,7 +70,7 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
         var peaks = tracker.PatchModels.calc_peaks(raised, tracker.ShapeModel.calc_shape(), new Size(21, 21));
         tracker.reset();
         tracker.addPoints([rested]);
-        for (int k = 0; k < 3; k++) tracker.track(raised, settings);
+        for (int k = 0; k < 3; k++) tracker.track(raised, tracking);
         var tracked = tracker.getPoints()[0];
         double ideal = GestureRatio.MeanChange(GestureRatio.Of(truth), GestureRatio.Of(raisedTruth));
         var restRatio = GestureRatio.Of(rested);
@@ -92,7 +96,7 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
         for (int frame = 0; frame < CalibrationFrames + NoisyFrames; frame++)
         {
             using var noisy = SensorNoise.Add(gray, NoiseSigma, seed * 1000 + frame);
-            tracker.track(noisy, settings);
+            tracker.track(noisy, tracking);
             samples.Add(tracker.getPoints()[0]);
         }
         var ratios = samples.Select(GestureRatio.Of).ToArray();
@@ -109,25 +113,44 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
     }
 
     // Live tracking of the still face long enough for the fit to settle where it drifts to, then a held raise.
-    private LongRunGesture LongRun(Mat gray, Point2d[] labels, Point2d[] truth, Point2d[] rested, int seed)
+    // Live tracking of the still face long enough for the fit to settle where it drifts to, then a
+    // held raise: at once, and again from the same settled shape, ramped in over a few frames.
+    private (LongRunGesture Step, LongRunGesture Ramped) LongRun(Mat gray, Point2d[] labels, Point2d[] truth, Point2d[] rested, int seed)
     {
         var raisedLabels = FaceWarps.RaisedBrowLabels(labels, LongRunRaise);
-        using var raised = FaceWarps.WarpLabels(gray, labels, raisedLabels);
+        var raisedTruth = LandmarkLayout.FromLabels(raisedLabels);
         tracker.reset();
         tracker.addPoints([rested]);
         var restFrames = new List<Point2d[]>();
         for (int frame = 0; frame < LongRunGesture.RestFrames; frame++)
         {
             using var noisy = SensorNoise.Add(gray, NoiseSigma, seed * 7919 + frame);
-            tracker.track(noisy, settings);
+            tracker.track(noisy, tracking);
             restFrames.Add(tracker.getPoints()[0]);
         }
-        for (int frame = 0; frame < LongRunGesture.RaisedFrames; frame++)
+        LongRunGesture Raise(Func<int, double> fraction)
         {
-            using var noisy = SensorNoise.Add(raised, NoiseSigma, seed * 7919 + LongRunGesture.RestFrames + frame);
-            tracker.track(noisy, settings);
+            tracker.reset();
+            tracker.addPoints([restFrames[^1]]);
+            var warped = new Dictionary<double, Mat>();
+            try
+            {
+                for (int frame = 0; frame < LongRunGesture.RaisedFrames; frame++)
+                {
+                    double f = fraction(frame);
+                    if (!warped.TryGetValue(f, out var raised))
+                        warped[f] = raised = FaceWarps.WarpLabels(gray, labels, FaceWarps.RaisedBrowLabels(labels, f));
+                    using var noisy = SensorNoise.Add(raised, NoiseSigma, seed * 7919 + LongRunGesture.RestFrames + frame);
+                    tracker.track(noisy, tracking);
+                }
+            }
+            finally
+            {
+                foreach (var image in warped.Values) image.Dispose();
+            }
+            return LongRunGesture.Score(restFrames, tracker.getPoints()[0], truth, raisedTruth);
         }
-        return LongRunGesture.Score(restFrames, tracker.getPoints()[0], truth, LandmarkLayout.FromLabels(raisedLabels));
+        return (Raise(_ => LongRunRaise), Raise(frame => LongRunRaise * Math.Min(1.0, (frame + 1.0) / LongRunGesture.RampFrames)));
     }
 
     // The face drifts back and forth by up to 4 px and 2° per frame; the tracker follows frame by frame.
@@ -155,7 +178,7 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             using var moved = new Mat();
             Cv2.WarpAffine(gray, moved, rotation, gray.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
             var movedTruth = Transform(truth, rotation);
-            tracker.track(moved, settings);
+            tracker.track(moved, frame == 0 ? settings : tracking);
             double error = Error(tracker.getPoints()[0], movedTruth);
             if (frame == 0) first = error;
             last = error;

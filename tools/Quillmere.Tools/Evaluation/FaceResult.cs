@@ -24,6 +24,7 @@ public sealed record RaiseResult(double IdealChange, double TrackedChange, doubl
 /// <param name="Raises">One result per evaluated raise fraction.</param>
 /// <param name="MotionRatio">Error at the end of the synthetic motion over its first-frame error (when measured).</param>
 /// <param name="LongRun">The 60 % raise after a long stretch of live tracking on the still face.</param>
+/// <param name="RampedRun">The same raise after the same stretch, reached over a few frames as a real brow rises.</param>
 public sealed record FaceResult(
     string Name,
     bool Detected,
@@ -37,4 +38,5 @@ public sealed record FaceResult(
     double FalseShare = 0,
     RaiseResult[]? Raises = null,
     double? MotionRatio = null,
-    LongRunGesture? LongRun = null);
+    LongRunGesture? LongRun = null,
+    LongRunGesture? RampedRun = null);

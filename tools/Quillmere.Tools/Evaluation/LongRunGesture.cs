@@ -21,6 +21,9 @@ public sealed record LongRunGesture(double IdealChange, double TrackedChange, do
     /// <summary>Frames of the raised face tracked after them.</summary>
     public const int RaisedFrames = 10;
 
+    /// <summary>Frames over which the ramped raise reaches its height (0.2 s at 30 frames a second).</summary>
+    public const int RampFrames = 6;
+
     /// <summary>Resting frames at the end of the stretch that set the resting ratios.</summary>
     public const int CalibrationFrames = 10;
 
