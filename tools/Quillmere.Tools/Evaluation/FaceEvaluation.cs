@@ -112,7 +112,6 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
         return (jitter, tested.Count(c => c < 0.06) / (double)tested.Length, tested.Count(c => c > GestureRatio.Threshold) / (double)tested.Length);
     }
 
-    // Live tracking of the still face long enough for the fit to settle where it drifts to, then a held raise.
     // Live tracking of the still face long enough for the fit to settle where it drifts to, then a
     // held raise: at once, and again from the same settled shape, ramped in over a few frames.
     private (LongRunGesture Step, LongRunGesture Ramped) LongRun(Mat gray, Point2d[] labels, Point2d[] truth, Point2d[] rested, int seed)

@@ -14,7 +14,7 @@ public static class SlotList
         foreach (var part in text.Split(','))
         {
             var ends = part.Split('-');
-            if (ends.Length is < 1 or > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v < slotCount))
+            if (ends.Length > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v < slotCount))
                 throw new ArgumentException($"slots \"{text}\": expected all, none or ranges below {slotCount} such as 0-14,46,47");
             int first = int.Parse(ends[0], CultureInfo.InvariantCulture), last = int.Parse(ends[^1], CultureInfo.InvariantCulture);
             if (last < first)

@@ -60,7 +60,7 @@ public static class TrainCommand
         // to the brows' mean look. Measured to follow a raise best.
         var template = TemplateSize.Parse(options.Text("template", "17"));
         var browTemplate = TemplateSize.Parse(options.Text("brow-template", "23x11"));
-        var jawTemplate = TemplateSize.Parse(options.Text("jaw-template", options.Text("template", "17")));
+        var jawTemplate = TemplateSize.Parse(options.Text("jaw-template", template.ToString()));
         var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : IsJaw(i) ? jawTemplate : template).ToArray();
         int radius = options.Integer("radius", 10), browRadius = options.Integer("brow-radius", 16);
         var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
@@ -77,10 +77,10 @@ public static class TrainCommand
             FarWeight: options.Real("far-weight", 4),
             HardNegativeWeight: options.Real("hard-weight", 4),
             HardNegativeMargin: options.Real("hard-margin", 0.2),
-            HardNegativeSlots: SlotList.Parse(options.Text("hard-slots", "15-26"), LandmarkLayout.SlotCount),
+            HardNegativeSlots: SlotList.Parse(options.Text("hard-slots", BrowSlots), LandmarkLayout.SlotCount),
             FadeShare: options.Real("fade-share", 0));
         string? reuse = args.Contains("--reuse-patches") ? options.Text("reuse-patches") : null;
-        var trainedSlots = reuse is null ? null : SlotList.Parse(options.Text("train-slots", "15-26"), LandmarkLayout.SlotCount);
+        var trainedSlots = reuse is null ? null : SlotList.Parse(options.Text("train-slots", BrowSlots), LandmarkLayout.SlotCount);
         var trainedTemplates = PatchTrainer.Train(training, reference, settings, Progress, trainedSlots);
         var templates = reuse is null ? trainedTemplates.Select(t => t!).ToArray() : ReusedTemplates(reuse, trainedTemplates, sizes);
         Progress("patch experts trained");
@@ -98,6 +98,8 @@ public static class TrainCommand
         Progress($"wrote {output} ({new FileInfo(output).Length / 1024} KiB) in {clock.Elapsed.TotalMinutes:F1} min");
         return 0;
     }
+
+    private const string BrowSlots = "15-26";
 
     private static bool IsBrow(int slot) => slot is >= 15 and <= 26;
 
