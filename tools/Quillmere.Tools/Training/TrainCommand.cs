@@ -22,8 +22,8 @@ public static class TrainCommand
     /// <summary>Usage text of the verb.</summary>
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
-        "      [--eye-distance 40] [--template 17] [--jaw-template 17] [--brow-template 23x11|WxH] [--radius 10] [--brow-radius 16] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
-        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.97] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
+        "      [--eye-distance 44] [--template 19] [--jaw-template 19] [--brow-template 25x11|WxH] [--radius 11] [--brow-radius 18] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
+        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.95] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
         "      [--hard-weight 4] [--hard-margin 0.2] [--hard-slots 15-26] [--fade-share 0]\n" +
         "      [--reuse-patches MODEL [--train-slots 15-26] (train only these experts; the others come from MODEL)]";
 
@@ -48,9 +48,12 @@ public static class TrainCommand
         if (limit > 0 && limit < training.Count)
             training = Enumerable.Range(0, limit).Select(k => training[(int)((long)k * training.Count / limit)]).ToList();
 
-        double eyeDistance = options.Real("eye-distance", 40);
+        // Measured: a reference eye distance of 44 makes the fixed search windows reach less far around
+        // each point, so the fit wanders less on a still face; 95 % of the variance (ten modes) holds the
+        // shape firmer than 97 % and still keeps a brow raise, so the brows follow it better.
+        double eyeDistance = options.Real("eye-distance", 44);
         var shapes = ShapeSet(training.Concat(shapeOnly.Where(f => !IsValidation(f))));
-        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.97));
+        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.95));
         var reference = shape.Reference.Select(v => (float)v).ToArray();
         Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
         ReportShapeFidelity(shape, validation, Progress);
@@ -58,11 +61,11 @@ public static class TrainCommand
         // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard
         // negatives teaches them that the lid and the lashes are no brow, and a strong ridge keeps them close
         // to the brows' mean look. Measured to follow a raise best.
-        var template = TemplateSize.Parse(options.Text("template", "17"));
-        var browTemplate = TemplateSize.Parse(options.Text("brow-template", "23x11"));
+        var template = TemplateSize.Parse(options.Text("template", "19"));
+        var browTemplate = TemplateSize.Parse(options.Text("brow-template", "25x11"));
         var jawTemplate = TemplateSize.Parse(options.Text("jaw-template", template.ToString()));
         var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : IsJaw(i) ? jawTemplate : template).ToArray();
-        int radius = options.Integer("radius", 10), browRadius = options.Integer("brow-radius", 16);
+        int radius = options.Integer("radius", 11), browRadius = options.Integer("brow-radius", 18);
         var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
         double ridge = options.Real("ridge", 1e-3), browRidge = options.Real("brow-ridge", 30);
         var settings = new PatchSettings(sizes, radii,
