@@ -27,6 +27,9 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
     private const double NoiseSigma = 2;
     private const double LongRunRaise = 0.6;
 
+    /// <summary>Frames the lids stay shut in the blink test (a blink lasts 0.1–0.15 s).</summary>
+    public const int BlinkFrames = 3;
+
     /// <summary>Measures one face; <paramref name="withMotion"/> adds the 100-frame synthetic motion.</summary>
     public FaceResult Measure(LabelledFace face, int seed, bool withMotion)
     {
@@ -54,10 +57,10 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             var slotErrors = rested.Select((p, i) => LandmarkLayout.Distance(p, truth[i]) / eyes).ToArray();
 
             var raises = RaiseFractions.Select(f => Raise(gray, labels, truth, rested, f)).ToArray();
-            var (jitter, quiet, falseShare) = Noise(gray, rested, eyes, seed);
+            var (jitter, quiet, falseShare, blink) = Noise(gray, labels, rested, eyes, seed);
             double? motion = withMotion ? Motion(gray, truth, box, seed) : null;
             var (longRun, rampedRun) = LongRun(gray, labels, truth, rested, seed);
-            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion, longRun, rampedRun);
+            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion, longRun, rampedRun, blink);
         }
     }
 
@@ -87,8 +90,8 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
     }
 
     // Live tracking on a still face: every frame gets fresh noise; the first frames calibrate the
-    // resting ratios as the gesture trigger does, the rest are tested.
-    private (double[] Jitter, double Quiet, double False) Noise(Mat gray, Point2d[] rested, double eyes, int seed)
+    // resting ratios as the gesture trigger does, the rest are tested; then the eyes blink.
+    private (double[] Jitter, double Quiet, double False, double Blink) Noise(Mat gray, Point2d[] labels, Point2d[] rested, double eyes, int seed)
     {
         tracker.reset();
         tracker.addPoints([rested]);
@@ -109,7 +112,16 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             double variance = measured.Average(s => (s[slot].X - mx) * (s[slot].X - mx) + (s[slot].Y - my) * (s[slot].Y - my));
             return Math.Sqrt(variance) / eyes;
         }).ToArray();
-        return (jitter, tested.Count(c => c < 0.06) / (double)tested.Length, tested.Count(c => c > GestureRatio.Threshold) / (double)tested.Length);
+        // The brow ratios are measured from the eye corners, which a blink leaves where they are.
+        using var shut = FaceWarps.CloseEyelids(gray, labels, 1);
+        double blink = 0;
+        for (int frame = 0; frame < BlinkFrames; frame++)
+        {
+            using var noisy = SensorNoise.Add(shut, NoiseSigma, seed * 1000 + CalibrationFrames + NoisyFrames + frame);
+            tracker.track(noisy, tracking);
+            blink = Math.Max(blink, GestureRatio.LargestChange(rest, GestureRatio.Of(tracker.getPoints()[0])));
+        }
+        return (jitter, tested.Count(c => c < 0.06) / (double)tested.Length, tested.Count(c => c > GestureRatio.Threshold) / (double)tested.Length, blink);
     }
 
     // Live tracking of the still face long enough for the fit to settle where it drifts to, then a

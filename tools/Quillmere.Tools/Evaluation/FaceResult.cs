@@ -25,6 +25,7 @@ public sealed record RaiseResult(double IdealChange, double TrackedChange, doubl
 /// <param name="MotionRatio">Error at the end of the synthetic motion over its first-frame error (when measured).</param>
 /// <param name="LongRun">The 60 % raise after a long stretch of live tracking on the still face.</param>
 /// <param name="RampedRun">The same raise after the same stretch, reached over a few frames as a real brow rises.</param>
+/// <param name="BlinkChange">Largest ratio change while the lids are shut after the still-face frames.</param>
 public sealed record FaceResult(
     string Name,
     bool Detected,
@@ -39,4 +40,5 @@ public sealed record FaceResult(
     RaiseResult[]? Raises = null,
     double? MotionRatio = null,
     LongRunGesture? LongRun = null,
-    LongRunGesture? RampedRun = null);
+    LongRunGesture? RampedRun = null,
+    double BlinkChange = 0);
