@@ -17,6 +17,7 @@ namespace Quillmere.Tools.Training;
 /// <param name="HardNegativeMargin">How close to the truth's response a distant position must come to count as a hard negative.</param>
 /// <param name="HardNegativeSlots">Slots that get the second round.</param>
 /// <param name="FadeShare">Share of copies whose brows are faded towards the skin.</param>
+/// <param name="BlinkShare">Share of copies whose eyelids are closed, part of the way or shut.</param>
 /// <param name="Seed">Seed of every random choice.</param>
 public sealed record PatchSettings(
     TemplateSize[] TemplateSizes,
@@ -34,6 +35,7 @@ public sealed record PatchSettings(
     int[]? HardNegativeSlots = null,
     double FadeShare = 0,
     double[]? SlotRidges = null,
+    double BlinkShare = 0,
     uint Seed = 20261222)
 {
     /// <summary>The ridge weight of one slot.</summary>

@@ -115,7 +115,9 @@ public static class PatchTrainer
             bool flip = variant % 2 == 1;
             double raise = rng.NextDouble() < settings.RaiseShare ? -0.35 + rng.NextDouble() * 1.0 : 0;
             var labels = raise != 0 ? FaceWarps.RaisedBrowLabels(face.Labels, raise) : face.Labels;
-            using var warped = raise != 0 ? FaceWarps.WarpLabels(gray, face.Labels, labels) : gray.Clone();
+            double blink = settings.BlinkShare > 0 && rng.NextDouble() < settings.BlinkShare ? 0.5 + 0.5 * rng.NextDouble() : 0;
+            if (blink > 0) labels = FaceWarps.ClosedEyelidLabels(labels, blink);
+            using var warped = raise != 0 || blink > 0 ? FaceWarps.WarpLabels(gray, face.Labels, labels) : gray.Clone();
             double fade = settings.FadeShare > 0 && rng.NextDouble() < settings.FadeShare ? 0.4 + 0.5 * rng.NextDouble() : 0;
             using var raised = fade > 0 ? BrowFade.Fade(warped, labels, fade) : warped.Clone();
             using var image = new Mat();

@@ -13,8 +13,13 @@ public sealed record TrainedShapeModel(double[] Reference, double[,] V, double[]
 /// </summary>
 public static class ShapeModelBuilder
 {
-    /// <summary>Builds the model; the reference is the mean shape, centred, eye line level, eye centres <paramref name="eyeDistance"/> apart.</summary>
-    public static TrainedShapeModel Build(IReadOnlyList<Point2d[]> shapes, double eyeDistance, double varianceKept)
+    /// <summary>
+    /// Builds the model; the reference is the mean shape, centred, eye line level, eye centres <paramref name="eyeDistance"/> apart.
+    /// Each of <paramref name="motions"/> (pairs of the same face before and after a movement) adds its mean
+    /// direction as one more mode when the principal modes leave it out.
+    /// </summary>
+    public static TrainedShapeModel Build(IReadOnlyList<Point2d[]> shapes, double eyeDistance, double varianceKept,
+        IReadOnlyList<IReadOnlyList<(Point2d[] Before, Point2d[] After)>>? motions = null)
     {
         if (shapes.Count < 10)
             throw new ArgumentException($"a shape model needs at least 10 shapes, got {shapes.Count}");
@@ -69,6 +74,21 @@ public static class ShapeModelBuilder
             explained.Add(kept / total);
         }
         var columns = GramSchmidt([.. rigid, .. modes]);
+        foreach (var pairs in motions ?? [])
+        {
+            var direction = new double[d];
+            foreach (var (before, after) in pairs)
+            {
+                var from = AlignTo(Centre(ToVector(before)), reference);
+                var to = AlignTo(Centre(ToVector(after)), reference);
+                for (int j = 0; j < d; j++) direction[j] += to[j] - from[j];
+            }
+            // A small movement stands for a few points; kept only if the modes so far miss most of it.
+            double whole = Math.Sqrt(Dot(direction, direction));
+            var missed = ProjectOut(direction, columns);
+            if (whole > 0 && Math.Sqrt(Dot(missed, missed)) > 0.5 * whole)
+                columns = GramSchmidt([.. columns, missed]);
+        }
         int m = columns.Count;
         var v = new double[d, m];
         for (int c = 0; c < m; c++) for (int r = 0; r < d; r++) v[r, c] = columns[c][r];

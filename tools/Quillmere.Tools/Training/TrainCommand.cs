@@ -24,7 +24,7 @@ public static class TrainCommand
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
         "      [--eye-distance 44] [--template 19] [--jaw-template 19] [--brow-template 25x11|WxH] [--radius 11] [--brow-radius 18] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
         "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.95] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
-        "      [--hard-weight 4] [--hard-margin 0.2] [--hard-slots 15-26] [--fade-share 0]\n" +
+        "      [--hard-weight 4] [--hard-margin 0.2] [--hard-slots 15-26] [--fade-share 0] [--blink-share 0.5]\n" +
         "      [--reuse-patches MODEL [--train-slots 15-26] (train only these experts; the others come from MODEL)]";
 
     /// <summary>Runs the verb; returns the process exit code.</summary>
@@ -53,7 +53,10 @@ public static class TrainCommand
         // shape firmer than 97 % and still keeps a brow raise, so the brows follow it better.
         double eyeDistance = options.Real("eye-distance", 44);
         var shapes = ShapeSet(training.Concat(shapeOnly.Where(f => !IsValidation(f))));
-        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.95));
+        // The lids move little against a turn of the head, so the principal modes leave a blink out and the
+        // fit would take a closing eye for an eye moving down (and the brows for rising): a blink mode of its own.
+        var blinks = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(f.Labels, 1)))).ToList();
+        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.95), [blinks]);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
         Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
         ReportShapeFidelity(shape, validation, Progress);
@@ -81,7 +84,8 @@ public static class TrainCommand
             HardNegativeWeight: options.Real("hard-weight", 4),
             HardNegativeMargin: options.Real("hard-margin", 0.2),
             HardNegativeSlots: SlotList.Parse(options.Text("hard-slots", BrowSlots), LandmarkLayout.SlotCount),
-            FadeShare: options.Real("fade-share", 0));
+            FadeShare: options.Real("fade-share", 0),
+            BlinkShare: options.Real("blink-share", 0.5));
         string? reuse = args.Contains("--reuse-patches") ? options.Text("reuse-patches") : null;
         var trainedSlots = reuse is null ? null : SlotList.Parse(options.Text("train-slots", BrowSlots), LandmarkLayout.SlotCount);
         var trainedTemplates = PatchTrainer.Train(training, reference, settings, Progress, trainedSlots);
@@ -129,7 +133,7 @@ public static class TrainCommand
     public static bool IsValidation(LabelledFace face) =>
         face.Source != "dlib-examples" && PersonSplit.IsValidation(face.Person, ValidationShare, SplitSeed);
 
-    // Slot shapes, their mirror images, and brow raises and frowns so the model can follow them.
+    // Slot shapes, their mirror images, brow raises and frowns, and blinks, so the model can follow them.
     private static List<Point2d[]> ShapeSet(IEnumerable<LabelledFace> faces)
     {
         var shapes = new List<Point2d[]>();
@@ -139,6 +143,8 @@ public static class TrainCommand
             shapes.Add(LandmarkLayout.Flip(face.Slots, 0));
             double raise = PersonSplit.UnitHash(face.PtsPath, 7) - 0.35;
             shapes.Add(LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(face.Labels, raise)));
+            // Closing lids over still corners: the spread of the blink mode.
+            shapes.Add(LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(face.Labels, PersonSplit.UnitHash(face.PtsPath, 11))));
         }
         return shapes;
     }
@@ -146,7 +152,7 @@ public static class TrainCommand
     private static void ReportShapeFidelity(TrainedShapeModel shape, IReadOnlyList<LabelledFace> validation, Action<string> progress)
     {
         if (validation.Count == 0) return;
-        double error = 0, kept = 0;
+        double error = 0, kept = 0, lids = 0, eyeShift = 0;
         foreach (var face in validation)
         {
             var y = ShapeModelBuilder.ToVector(face.Slots);
@@ -155,9 +161,13 @@ public static class TrainCommand
             var raised = ShapeModelBuilder.ToVector(LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(face.Labels, 0.6)));
             var raisedRebuilt = ShapeModelBuilder.ProjectAndClamp(shape, raised, 3);
             kept += BrowRise(rebuilt, raisedRebuilt) / BrowRise(y, raised);
+            var blinked = ShapeModelBuilder.ToVector(LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(face.Labels, 1)));
+            var blinkedRebuilt = ShapeModelBuilder.ProjectAndClamp(shape, blinked, 3);
+            lids += LidDrop(rebuilt, blinkedRebuilt) / LidDrop(y, blinked);
+            eyeShift += (blinkedRebuilt[2 * LandmarkLayout.LeftEyeCentre + 1] - rebuilt[2 * LandmarkLayout.LeftEyeCentre + 1]) / EyeDistance(y);
         }
         progress(string.Create(CultureInfo.InvariantCulture,
-            $"shape model on validation people: error {error / validation.Count:F4} of the eye distance; keeps {kept / validation.Count:P0} of a 60 % brow raise"));
+            $"shape model on validation people: error {error / validation.Count:F4} of the eye distance; keeps {kept / validation.Count:P0} of a 60 % brow raise, {lids / validation.Count:P0} of a blink's lid travel (eye centre moved {eyeShift / validation.Count:F3})"));
     }
 
     private static double MeanError(double[] a, double[] b)
@@ -174,6 +184,10 @@ public static class TrainCommand
     }
 
     // Mean upward movement of the two gesture brow points.
+    private const int LeftUpperLid = 28;
+
+    private static double LidDrop(double[] before, double[] after) => after[2 * LeftUpperLid + 1] - before[2 * LeftUpperLid + 1];
+
     private static double BrowRise(double[] before, double[] after) =>
         ((before[2 * LandmarkLayout.LeftBrow + 1] - after[2 * LandmarkLayout.LeftBrow + 1])
          + (before[2 * LandmarkLayout.RightBrow + 1] - after[2 * LandmarkLayout.RightBrow + 1])) / 2;

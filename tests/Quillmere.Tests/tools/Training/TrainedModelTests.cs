@@ -37,10 +37,10 @@ public sealed class TrainedModelTests : IDisposable
                 .Select(p => new Point2d(p.X + rng.NextDouble() - 0.5, p.Y + rng.NextDouble() - 0.5)).ToArray())).ToList();
         shape = ShapeModelBuilder.Build(shapes, 40, 0.97);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
-        // Wide, short brow templates and the hard-negative round take the same road as the square ones.
+        // Wide, short brow templates, the hard-negative round and closed-lid copies take the same road as the plain ones.
         var sizes = Enumerable.Range(0, 68).Select(i => i is >= 15 and <= 26 ? new TemplateSize(11, 7) : TemplateSize.Square(9)).ToArray();
         var settings = new PatchSettings(sizes, Enumerable.Repeat(5, 68).ToArray(), VariantsPerFace: 4, RaiseShare: 0, MaxRotationDegrees: 3, MaxScale: 0.03,
-            HardNegativeWeight: 4, HardNegativeSlots: Enumerable.Range(15, 12).ToArray(), FadeShare: 0.5);
+            HardNegativeWeight: 4, HardNegativeSlots: Enumerable.Range(15, 12).ToArray(), FadeShare: 0.5, BlinkShare: 0.5);
         var templates = PatchTrainer.Train(faces, reference, settings, _ => { }).Select(t => t!).ToArray();
         modelPath = Path.Combine(folder, "tracker_model.json");
         ModelFileWriter.Write(modelPath, shape, reference, templates, sizes, new DetectorOffsets(0, 0.1, 0.3, 1, 1),

@@ -1,0 +1,69 @@
+using OpenCvSharp;
+using Quillmere.Platform.FaceWarp;
+using Quillmere.Tests.Fixtures;
+using Quillmere.Tools.Data;
+using Quillmere.Tools.Training;
+using Xunit;
+
+namespace Quillmere.Tests.Tools.Training;
+
+// A blink moves four lid points a little while the brows and the pose move many points a lot,
+// so the principal modes leave it out; a named movement gets a mode of its own.
+public sealed class ShapeModelBuilderTests
+{
+    private static readonly Point2d[] Labels = SchematicFace.Labels();
+
+    private static List<Point2d[]> Shapes()
+    {
+        var rng = new Random(3);
+        return Enumerable.Range(0, 120).Select(k =>
+        {
+            var moved = FaceWarps.RaisedBrowLabels(Labels, rng.NextDouble() - 0.3);
+            if (k % 4 == 0) moved = FaceWarps.ClosedEyelidLabels(moved, rng.NextDouble());
+            return LandmarkLayout.FromLabels(moved.Select(p => new Point2d(p.X + 0.3 * (rng.NextDouble() - 0.5), p.Y + 0.3 * (rng.NextDouble() - 0.5))).ToArray());
+        }).ToList();
+    }
+
+    private static (double LidKept, double EyeShift) Blink(TrainedShapeModel model)
+    {
+        var open = ShapeModelBuilder.ToVector(LandmarkLayout.FromLabels(Labels));
+        var shut = ShapeModelBuilder.ToVector(LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(Labels, 1)));
+        var a = ShapeModelBuilder.ProjectAndClamp(model, open, 3);
+        var b = ShapeModelBuilder.ProjectAndClamp(model, shut, 3);
+        int lid = 2 * 28 + 1, eye = 2 * LandmarkLayout.LeftEyeCentre + 1;
+        return ((b[lid] - a[lid]) / (shut[lid] - open[lid]), Math.Abs(b[eye] - a[eye]));
+    }
+
+    [Fact]
+    public void ABlinkGetsAModeOfItsOwnAndLeavesTheEyeCentreStill()
+    {
+        var shapes = Shapes();
+        var blinks = new List<(Point2d[], Point2d[])> { (LandmarkLayout.FromLabels(Labels), LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(Labels, 1))) };
+        var plain = ShapeModelBuilder.Build(shapes, 40, 0.9);
+        var withBlink = ShapeModelBuilder.Build(shapes, 40, 0.9, [blinks]);
+
+        Assert.True(Blink(plain).LidKept < 0.5, $"without the named movement the lid keeps {Blink(plain).LidKept:P0}");
+        var (kept, shift) = Blink(withBlink);
+        Assert.True(kept > 0.9, $"lid travel kept {kept:P0}");
+        Assert.True(shift < 0.05, $"eye centre moved {shift:F3} px");
+        Assert.Equal(plain.E.Length + 1, withBlink.E.Length);
+
+        int d = withBlink.V.GetLength(0), m = withBlink.V.GetLength(1);
+        for (int a = 0; a < m; a++)
+            for (int b = a; b < m; b++)
+            {
+                double dot = 0;
+                for (int r = 0; r < d; r++) dot += withBlink.V[r, a] * withBlink.V[r, b];
+                Assert.Equal(a == b ? 1.0 : 0.0, dot, 9);
+            }
+        Assert.True(withBlink.E[^1] > 0);
+    }
+
+    [Fact]
+    public void AMovementTheModesAlreadyHoldAddsNoMode()
+    {
+        var shapes = Shapes();
+        var raise = new List<(Point2d[], Point2d[])> { (LandmarkLayout.FromLabels(Labels), LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(Labels, 0.5))) };
+        Assert.Equal(ShapeModelBuilder.Build(shapes, 40, 0.9).E.Length, ShapeModelBuilder.Build(shapes, 40, 0.9, [raise]).E.Length);
+    }
+}
