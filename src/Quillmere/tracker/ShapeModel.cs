@@ -107,11 +107,31 @@ public sealed class ShapeModel : IDisposable
         using var A = new Mat(m, m, MatType.CV_32FC1);
         using var B = new Mat(m, 1, MatType.CV_32FC1);
         WeightedNormalEquations.Accumulate(MatSpans.Floats(V), m, points, weights, MatSpans.Floats(A), MatSpans.Floats(B));
-        using var a = InputArray.Create(A);
+        // When every point that carries a mode has lost its weight, the sums hold only rounding along that
+        // mode; solving them as they stand throws the whole shape away (scale and all). Such directions
+        // are left out instead: the least-squares solution of smallest norm.
+        using var w = new Mat();
+        using var u = new Mat();
+        using var vt = new Mat();
+        using (var a = InputArray.Create(A))
+        using (var wOut = OutputArray.Create(w))
+        using (var uOut = OutputArray.Create(u))
+        using (var vtOut = OutputArray.Create(vt))
+            Cv2.SVDecomp(a, wOut, uOut, vtOut);
+        Span<float> singular = MatSpans.Floats(w);
+        float floor = singular[0] * RankTolerance;
+        for (int k = 0; k < singular.Length; k++)
+            if (singular[k] <= floor) singular[k] = 0;
+        using var wIn = InputArray.Create(w);
+        using var uIn = InputArray.Create(u);
+        using var vtIn = InputArray.Create(vt);
         using var b = InputArray.Create(B);
         using var solution = OutputArray.Create(p);
-        Cv2.Solve(a, b, solution, DecompTypes.SVD);
+        Cv2.SVBackSubst(wIn, uIn, vtIn, b, solution);
     }
+
+    // Relative to the largest singular value of the weighted normal equations, summed in single precision.
+    private const float RankTolerance = 1e-4f;
 
     /// <summary>dst = a · b, with the call's array wrappers released here rather than by the finalizer.</summary>
     private void Multiply(Mat a, Mat b, Mat dst)

@@ -74,6 +74,23 @@ public sealed class ShapeModelTests
     }
 
     [Fact]
+    public void A_mode_whose_points_all_lost_their_weight_is_left_out_instead_of_guessed()
+    {
+        // Column 0 moves every x; column 1 moves point 2's y and, by a rounding-sized 0.001, two x's.
+        const double r = 0.57735026918962573, eps = 1e-3;
+        double n = Math.Sqrt(1 + 2 * eps * eps);
+        string V = string.Join(", ", new[] { r, eps / n, 0, 0, r, -eps / n, 0, 0, r, 0, 0, 1 / n }
+            .Select(v => v.ToString("0.0################", System.Globalization.CultureInfo.InvariantCulture)));
+        using var model = ModelNodes.Read<ShapeModel>(
+            $"{{\"V\": {{\"rows\": 6, \"cols\": 2, \"data\": [{V}]}}, \"e\": {{\"rows\": 2, \"cols\": 1, \"data\": [-1.0, -1.0]}}, \"C\": {{\"rows\": 0, \"cols\": 2, \"data\": []}}}}",
+            (m, node) => m.read(node));
+        using Mat weight = Column(1, 1, 0);
+        model.calc_params([new(1.1, 0), new(1.0, 0), new(1.0, 5)], weight, 3f);
+        // Fitting the x noise through the 0.001 part would set column 1 to about 50.
+        Assert.Equal([(float)(1.05 / r), 0f], P(model), new FloatTolerance(1e-3f));
+    }
+
+    [Fact]
     public void A_weight_of_the_wrong_length_is_logged_and_too_few_weights_fail_leaving_p()
     {
         using var model = TwoPointModel();
