@@ -9,7 +9,8 @@ public sealed record TrainedShapeModel(double[] Reference, double[,] V, double[]
 /// <summary>
 /// Builds the shape model: generalised Procrustes alignment, four orthonormal rigid columns
 /// (scale-rotation of the mean shape and the two translations), then the principal non-rigid
-/// modes of the aligned shapes with the rigid part projected out.
+/// modes of the aligned shapes with the rigid part projected out, and a mode for each named
+/// movement those modes miss.
 /// </summary>
 public static class ShapeModelBuilder
 {
