@@ -131,7 +131,7 @@ public sealed class ShapeModel : IDisposable
     }
 
     // Relative to the largest singular value of the weighted normal equations, summed in single precision.
-    private const float RankTolerance = 1e-4f;
+    private const float RankTolerance = 1e-5f;
 
     /// <summary>dst = a · b, with the call's array wrappers released here rather than by the finalizer.</summary>
     private void Multiply(Mat a, Mat b, Mat dst)
