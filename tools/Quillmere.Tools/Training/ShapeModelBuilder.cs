@@ -9,18 +9,18 @@ public sealed record TrainedShapeModel(double[] Reference, double[,] V, double[]
 /// <summary>
 /// Builds the shape model: generalised Procrustes alignment, four orthonormal rigid columns
 /// (scale-rotation of the mean shape and the two translations), then the principal non-rigid
-/// modes of the aligned shapes with the rigid part projected out, and a mode for each named
+/// modes of the aligned shapes with the rigid part projected out, and a mode for a named
 /// movement those modes miss.
 /// </summary>
 public static class ShapeModelBuilder
 {
     /// <summary>
     /// Builds the model; the reference is the mean shape, centred, eye line level, eye centres <paramref name="eyeDistance"/> apart.
-    /// Each of <paramref name="motions"/> (pairs of the same face before and after a movement) adds its mean
+    /// <paramref name="movement"/> (pairs of the same face before and after a movement) adds its mean
     /// direction as one more mode when the principal modes leave it out.
     /// </summary>
     public static TrainedShapeModel Build(IReadOnlyList<Point2d[]> shapes, double eyeDistance, double varianceKept,
-        IReadOnlyList<IReadOnlyList<(Point2d[] Before, Point2d[] After)>>? motions = null)
+        IReadOnlyList<(Point2d[] Before, Point2d[] After)>? movement = null)
     {
         if (shapes.Count < 10)
             throw new ArgumentException($"a shape model needs at least 10 shapes, got {shapes.Count}");
@@ -75,10 +75,10 @@ public static class ShapeModelBuilder
             explained.Add(kept / total);
         }
         var columns = GramSchmidt([.. rigid, .. modes]);
-        foreach (var pairs in motions ?? [])
+        if (movement is not null)
         {
             var direction = new double[d];
-            foreach (var (before, after) in pairs)
+            foreach (var (before, after) in movement)
             {
                 var from = AlignTo(Centre(ToVector(before)), reference);
                 var to = AlignTo(Centre(ToVector(after)), reference);

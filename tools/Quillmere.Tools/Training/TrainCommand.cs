@@ -56,7 +56,7 @@ public static class TrainCommand
         // The lids move little against a turn of the head, so the principal modes leave a blink out and the
         // fit would take a closing eye for an eye moving down (and the brows for rising): a blink mode of its own.
         var blinks = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(f.Labels, 1)))).ToList();
-        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.95), [blinks]);
+        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.95), blinks);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
         Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
         ReportShapeFidelity(shape, validation, Progress);

@@ -40,7 +40,7 @@ public sealed class ShapeModelBuilderTests
         var shapes = Shapes();
         var blinks = new List<(Point2d[], Point2d[])> { (LandmarkLayout.FromLabels(Labels), LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(Labels, 1))) };
         var plain = ShapeModelBuilder.Build(shapes, 40, 0.9);
-        var withBlink = ShapeModelBuilder.Build(shapes, 40, 0.9, [blinks]);
+        var withBlink = ShapeModelBuilder.Build(shapes, 40, 0.9, blinks);
 
         Assert.True(Blink(plain).LidKept < 0.5, $"without the named movement the lid keeps {Blink(plain).LidKept:P0}");
         var (kept, shift) = Blink(withBlink);
@@ -48,14 +48,7 @@ public sealed class ShapeModelBuilderTests
         Assert.True(shift < 0.05, $"eye centre moved {shift:F3} px");
         Assert.Equal(plain.E.Length + 1, withBlink.E.Length);
 
-        int d = withBlink.V.GetLength(0), m = withBlink.V.GetLength(1);
-        for (int a = 0; a < m; a++)
-            for (int b = a; b < m; b++)
-            {
-                double dot = 0;
-                for (int r = 0; r < d; r++) dot += withBlink.V[r, a] * withBlink.V[r, b];
-                Assert.Equal(a == b ? 1.0 : 0.0, dot, 9);
-            }
+        BasisAssert.Orthonormal(withBlink.V);
         Assert.True(withBlink.E[^1] > 0);
     }
 
@@ -64,6 +57,6 @@ public sealed class ShapeModelBuilderTests
     {
         var shapes = Shapes();
         var raise = new List<(Point2d[], Point2d[])> { (LandmarkLayout.FromLabels(Labels), LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(Labels, 0.5))) };
-        Assert.Equal(ShapeModelBuilder.Build(shapes, 40, 0.9).E.Length, ShapeModelBuilder.Build(shapes, 40, 0.9, [raise]).E.Length);
+        Assert.Equal(ShapeModelBuilder.Build(shapes, 40, 0.9).E.Length, ShapeModelBuilder.Build(shapes, 40, 0.9, raise).E.Length);
     }
 }

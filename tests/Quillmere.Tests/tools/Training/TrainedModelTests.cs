@@ -76,17 +76,10 @@ public sealed class TrainedModelTests : IDisposable
     [Fact]
     public void BasisIsOrthonormalAndOnlyTheRigidColumnsAreUnclamped()
     {
-        int d = shape.V.GetLength(0), m = shape.V.GetLength(1);
-        for (int a = 0; a < m; a++)
-            for (int b = a; b < m; b++)
-            {
-                double dot = 0;
-                for (int r = 0; r < d; r++) dot += shape.V[r, a] * shape.V[r, b];
-                Assert.Equal(a == b ? 1.0 : 0.0, dot, 9);
-            }
+        BasisAssert.Orthonormal(shape.V);
         Assert.All(shape.E.Take(4), e => Assert.True(e < 0));
         Assert.All(shape.E.Skip(4), e => Assert.True(e > 0));
-        Assert.True(m > 4);
+        Assert.True(shape.V.GetLength(1) > 4);
     }
 
     [Fact]
