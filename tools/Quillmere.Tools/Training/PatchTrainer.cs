@@ -177,18 +177,29 @@ public static class PatchTrainer
     }
 
     /// <summary>Normal equations of one slot's ridge regression, fed patch by patch.</summary>
-    private sealed class Accumulator(TemplateSize size)
+    private sealed class Accumulator
     {
         private const int BufferRows = 512;
-        private readonly int d = size.Area;
-        private readonly double[] normal = new double[size.Area * size.Area];
-        private readonly double[] rhs = new double[size.Area];
-        private readonly float[] buffer = new float[BufferRows * size.Area];
+        private readonly TemplateSize size;
+        private readonly int d, stride;
+        private readonly double[] normal; // upper triangle only, rows padded to the stride
+        private readonly double[] rhs;
+        private readonly float[] buffer;
         private int rows;
+
+        public Accumulator(TemplateSize size)
+        {
+            this.size = size;
+            d = size.Area;
+            stride = TransposedProduct.StrideOf(d);
+            normal = new double[stride * stride];
+            rhs = new double[d];
+            buffer = new float[BufferRows * stride];
+        }
 
         public void AddPatch(float[] window, int windowWidth, int left, int top, float target, float weight)
         {
-            int offset = rows * d, w = size.Width, h = size.Height;
+            int offset = rows * stride, w = size.Width, h = size.Height;
             double mean = 0;
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
@@ -216,11 +227,7 @@ public static class PatchTrainer
         public void Flush()
         {
             if (rows == 0) return;
-            using var f = Mat.FromPixelData(rows, d, MatType.CV_32FC1, buffer);
-            using var product = new Mat();
-            Cv2.MulTransposed(f, product, true);
-            product.GetArray(out float[] values);
-            for (int k = 0; k < values.Length; k++) normal[k] += values[k];
+            TransposedProduct.AddUpper(buffer, rows, stride, normal);
             rows = 0;
         }
 
@@ -232,7 +239,10 @@ public static class PatchTrainer
 
         public float[] Solve(double ridge)
         {
-            var a = (double[])normal.Clone();
+            var a = new double[d * d];
+            for (int i = 0; i < d; i++)
+                for (int j = i; j < d; j++)
+                    a[i * d + j] = a[j * d + i] = normal[i * stride + j];
             double trace = 0;
             for (int k = 0; k < d; k++) trace += a[k * d + k];
             if (!(trace > 0))
