@@ -12,6 +12,29 @@ public static class DetectorCalibration
     /// <summary>Averages (shape centre − box centre) / box width and scale / box width over every box that matches its labels.</summary>
     public static DetectorOffsets Calibrate(IReadOnlyList<LabelledFace> faces, float[] reference, string cascadePath, Action<string> progress)
     {
+        // The cascade's own threads hand in candidate boxes in any order and their grouping depends on it,
+        // so the offsets would change with the core count; the faces run in parallel instead.
+        int threads = Cv2.GetNumThreads();
+        Cv2.SetNumThreads(1);
+        (double X, double Y, double Z, int Count)[] sums;
+        try
+        {
+            sums = Measure(faces, reference, cascadePath, progress);
+        }
+        finally
+        {
+            Cv2.SetNumThreads(threads);
+        }
+        int boxesFound = sums.Sum(s => s.Count);
+        if (boxesFound == 0)
+            throw new InvalidOperationException("the cascade matched no labelled face; cannot fit the detector offsets");
+        return new DetectorOffsets(
+            sums.Sum(s => s.X) / boxesFound, sums.Sum(s => s.Y) / boxesFound, sums.Sum(s => s.Z) / boxesFound, boxesFound, faces.Count);
+    }
+
+    // Per face, in the faces' order: the offsets of its matching box, or nothing.
+    private static (double X, double Y, double Z, int Count)[] Measure(IReadOnlyList<LabelledFace> faces, float[] reference, string cascadePath, Action<string> progress)
+    {
         var sums = new (double X, double Y, double Z, int Count)[faces.Count];
         int done = 0;
         using var cascades = new ThreadLocal<CascadeClassifier>(() => new CascadeClassifier(cascadePath), trackAllValues: true);
@@ -38,10 +61,6 @@ public static class DetectorCalibration
             if (count % 1000 == 0) progress($"detector: {count}/{faces.Count} faces");
         });
         foreach (var c in cascades.Values) c.Dispose();
-        int boxesFound = sums.Sum(s => s.Count);
-        if (boxesFound == 0)
-            throw new InvalidOperationException("the cascade matched no labelled face; cannot fit the detector offsets");
-        return new DetectorOffsets(
-            sums.Sum(s => s.X) / boxesFound, sums.Sum(s => s.Y) / boxesFound, sums.Sum(s => s.Z) / boxesFound, boxesFound, faces.Count);
+        return sums;
     }
 }
