@@ -22,7 +22,7 @@ public static class TrainCommand
     /// <summary>Usage text of the verb.</summary>
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
-        "      [--eye-distance 44] [--template 19] [--jaw-template 19] [--brow-template 25x11|WxH] [--radius 11] [--brow-radius 18] [--variants 2] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
+        "      [--eye-distance 46] [--template 21] [--jaw-template 21] [--brow-template 27x13|WxH] [--radius 12] [--brow-radius 19] [--variants 4] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
         "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.95] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
         "      [--hard-weight 4] [--hard-margin 0.2] [--hard-slots 15-26] [--fade-share 0] [--blink-share 0.5]\n" +
         "      [--reuse-patches MODEL [--train-slots 15-26] (train only these experts; the others come from MODEL)]";
@@ -48,10 +48,11 @@ public static class TrainCommand
         if (limit > 0 && limit < training.Count)
             training = Enumerable.Range(0, limit).Select(k => training[(int)((long)k * training.Count / limit)]).ToList();
 
-        // Measured: a reference eye distance of 44 makes the fixed search windows reach less far around
-        // each point, so the fit wanders less on a still face; 95 % of the variance (ten modes) holds the
-        // shape firmer than 97 % and still keeps a brow raise, so the brows follow it better.
-        double eyeDistance = options.Real("eye-distance", 44);
+        // Measured: a reference eye distance of 46 makes the fixed search windows reach less far around
+        // each point, so the fit wanders less on a still face, and the whole-unit peaks finer, so the
+        // points jitter less; at 48 a sudden brow raise leaves the first window. 95 % of the variance
+        // (ten modes) holds the shape firmer than 97 % and still keeps a brow raise.
+        double eyeDistance = options.Real("eye-distance", 46);
         var shapes = ShapeSet(training.Concat(shapeOnly.Where(f => !IsValidation(f))));
         // The lids move little against a turn of the head, so the principal modes leave a blink out and the
         // fit would take a closing eye for an eye moving down (and the brows for rising): a blink mode of its own.
@@ -63,19 +64,20 @@ public static class TrainCommand
 
         // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard
         // negatives teaches them that the lid and the lashes are no brow, and a strong ridge keeps them close
-        // to the brows' mean look. Measured to follow a raise best.
-        var template = TemplateSize.Parse(options.Text("template", "19"));
-        var browTemplate = TemplateSize.Parse(options.Text("brow-template", "25x11"));
+        // to the brows' mean look. Measured to follow a raise best. Templates of 21 (brows 27 x 13) average
+        // more sensor noise away than 19 (25 x 11).
+        var template = TemplateSize.Parse(options.Text("template", "21"));
+        var browTemplate = TemplateSize.Parse(options.Text("brow-template", "27x13"));
         var jawTemplate = TemplateSize.Parse(options.Text("jaw-template", template.ToString()));
         var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : IsJaw(i) ? jawTemplate : template).ToArray();
-        int radius = options.Integer("radius", 11), browRadius = options.Integer("brow-radius", 18);
+        int radius = options.Integer("radius", 12), browRadius = options.Integer("brow-radius", 19);
         var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
         double ridge = options.Real("ridge", 1e-3), browRidge = options.Real("brow-ridge", 30);
         var settings = new PatchSettings(sizes, radii,
             Sigma: options.Real("sigma", 0.8),
             Ridge: ridge,
             SlotRidges: Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRidge : ridge).ToArray(),
-            VariantsPerFace: options.Integer("variants", 2),
+            VariantsPerFace: options.Integer("variants", 4),
             RaiseShare: options.Real("raise-share", 0.5),
             MaxRotationDegrees: options.Real("rotation", 15),
             MaxScale: options.Real("scale", 0.1),
