@@ -23,7 +23,7 @@ public static class TrainCommand
     public const string Usage =
         "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
         "      [--eye-distance 46] [--template 21] [--jaw-template 21] [--brow-template 27x13|WxH] [--radius 12] [--brow-radius 19] [--variants 4] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
-        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.95] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
+        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.94] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
         "      [--hard-weight 4] [--hard-margin 0.2] [--hard-slots 15-26] [--fade-share 0] [--blink-share 0.5]\n" +
         "      [--reuse-patches MODEL [--train-slots 15-26] (train only these experts; the others come from MODEL)]";
 
@@ -50,14 +50,15 @@ public static class TrainCommand
 
         // Measured: a reference eye distance of 46 makes the fixed search windows reach less far around
         // each point, so the fit wanders less on a still face, and the whole-unit peaks finer, so the
-        // points jitter less; at 48 a sudden brow raise leaves the first window. 95 % of the variance
-        // (ten modes) holds the shape firmer than 97 % and still keeps a brow raise.
+        // points jitter less; at 48 a sudden brow raise leaves the first window. 94 % of the variance
+        // (nine modes) holds the shape firmer than 95–97 % and still keeps a brow raise; at 93 % the
+        // eyes rise with the brows, so a raise moves the brow ratio less.
         double eyeDistance = options.Real("eye-distance", 46);
         var shapes = ShapeSet(training.Concat(shapeOnly.Where(f => !IsValidation(f))));
         // The lids move little against a turn of the head, so the principal modes leave a blink out and the
         // fit would take a closing eye for an eye moving down (and the brows for rising): a blink mode of its own.
         var blinks = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(f.Labels, 1)))).ToList();
-        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.95), blinks);
+        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.94), blinks);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
         Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
         ReportShapeFidelity(shape, validation, Progress);
