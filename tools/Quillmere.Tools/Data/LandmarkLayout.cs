@@ -20,6 +20,9 @@ public static class LandmarkLayout
     /// <summary>Slot of the image-right eye centre.</summary>
     public const int RightEyeCentre = 36;
 
+    /// <summary>Slot of the image-left eye's upper lid.</summary>
+    public const int LeftUpperLid = 28;
+
     /// <summary>Brow slot read by the gesture over the image-left eye.</summary>
     public const int LeftBrow = 22;
 

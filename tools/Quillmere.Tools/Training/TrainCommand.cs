@@ -186,11 +186,11 @@ public static class TrainCommand
         return Math.Sqrt(Math.Pow(y[2 * r] - y[2 * l], 2) + Math.Pow(y[2 * r + 1] - y[2 * l + 1], 2));
     }
 
+    // Downward movement of the image-left upper lid.
+    private static double LidDrop(double[] before, double[] after) =>
+        after[2 * LandmarkLayout.LeftUpperLid + 1] - before[2 * LandmarkLayout.LeftUpperLid + 1];
+
     // Mean upward movement of the two gesture brow points.
-    private const int LeftUpperLid = 28;
-
-    private static double LidDrop(double[] before, double[] after) => after[2 * LeftUpperLid + 1] - before[2 * LeftUpperLid + 1];
-
     private static double BrowRise(double[] before, double[] after) =>
         ((before[2 * LandmarkLayout.LeftBrow + 1] - after[2 * LandmarkLayout.LeftBrow + 1])
          + (before[2 * LandmarkLayout.RightBrow + 1] - after[2 * LandmarkLayout.RightBrow + 1])) / 2;

@@ -30,7 +30,7 @@ public sealed class ShapeModelBuilderTests
         var shut = ShapeModelBuilder.ToVector(LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(Labels, 1)));
         var a = ShapeModelBuilder.ProjectAndClamp(model, open, 3);
         var b = ShapeModelBuilder.ProjectAndClamp(model, shut, 3);
-        int lid = 2 * 28 + 1, eye = 2 * LandmarkLayout.LeftEyeCentre + 1;
+        int lid = 2 * LandmarkLayout.LeftUpperLid + 1, eye = 2 * LandmarkLayout.LeftEyeCentre + 1;
         return ((b[lid] - a[lid]) / (shut[lid] - open[lid]), Math.Abs(b[eye] - a[eye]));
     }
 
