@@ -27,8 +27,11 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
     private const double NoiseSigma = 2;
     private const double LongRunRaise = 0.6;
 
-    /// <summary>Frames the lids stay shut in the blink test (a blink lasts 0.1–0.15 s).</summary>
-    public const int BlinkFrames = 3;
+    /// <summary>Frames the lids stay shut in the blink test (a blink lasts 0.1–0.15 s), and the mouth open in the talk test.</summary>
+    public const int DisturbedFrames = 3;
+
+    /// <summary>How far the mouth opens in the talk test, of the eye distance (a spoken vowel).</summary>
+    public const double TalkOpening = 0.3;
 
     /// <summary>Measures one face; <paramref name="withMotion"/> adds the 100-frame synthetic motion.</summary>
     public FaceResult Measure(LabelledFace face, int seed, bool withMotion)
@@ -57,10 +60,10 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             var slotErrors = rested.Select((p, i) => LandmarkLayout.Distance(p, truth[i]) / eyes).ToArray();
 
             var raises = RaiseFractions.Select(f => Raise(gray, labels, truth, rested, f)).ToArray();
-            var (jitter, quiet, falseShare, blink) = Noise(gray, labels, rested, eyes, seed);
+            var (jitter, quiet, falseShare, blink, talk) = Noise(gray, labels, rested, eyes, seed);
             double? motion = withMotion ? Motion(gray, truth, box, seed) : null;
             var (longRun, rampedRun) = LongRun(gray, labels, truth, rested, seed);
-            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion, longRun, rampedRun, blink);
+            return new FaceResult(face.ImagePath!, true, start, one, five, startErrors, slotErrors, jitter, quiet, falseShare, raises, motion, longRun, rampedRun, blink, talk);
         }
     }
 
@@ -90,8 +93,8 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
     }
 
     // Live tracking on a still face: every frame gets fresh noise; the first frames calibrate the
-    // resting ratios as the gesture trigger does, the rest are tested; then the eyes blink.
-    private (double[] Jitter, double Quiet, double False, double Blink) Noise(Mat gray, Point2d[] labels, Point2d[] rested, double eyes, int seed)
+    // resting ratios as the gesture trigger does, the rest are tested; then the eyes blink, and the mouth opens.
+    private (double[] Jitter, double Quiet, double False, double Blink, double Talk) Noise(Mat gray, Point2d[] labels, Point2d[] rested, double eyes, int seed)
     {
         tracker.reset();
         tracker.addPoints([rested]);
@@ -112,16 +115,27 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
             double variance = measured.Average(s => (s[slot].X - mx) * (s[slot].X - mx) + (s[slot].Y - my) * (s[slot].Y - my));
             return Math.Sqrt(variance) / eyes;
         }).ToArray();
-        // The brow ratios are measured from the eye corners, which a blink leaves where they are.
-        using var shut = FaceWarps.CloseEyelids(gray, labels, 1);
-        double blink = 0;
-        for (int frame = 0; frame < BlinkFrames; frame++)
+        // The brow ratios are measured from the eye corners, which a blink leaves where they are; an
+        // opening mouth moves neither the brows nor the eyes.
+        var settled = samples[^1];
+        int frameSeed = seed * 1000 + CalibrationFrames + NoisyFrames;
+        double Disturbed(Mat image)
         {
-            using var noisy = SensorNoise.Add(shut, NoiseSigma, seed * 1000 + CalibrationFrames + NoisyFrames + frame);
-            tracker.track(noisy, tracking);
-            blink = Math.Max(blink, GestureRatio.LargestChange(rest, GestureRatio.Of(tracker.getPoints()[0])));
+            tracker.reset();
+            tracker.addPoints([settled]);
+            double largest = 0;
+            for (int frame = 0; frame < DisturbedFrames; frame++)
+            {
+                using var noisy = SensorNoise.Add(image, NoiseSigma, frameSeed++);
+                tracker.track(noisy, tracking);
+                largest = Math.Max(largest, GestureRatio.LargestChange(rest, GestureRatio.Of(tracker.getPoints()[0])));
+            }
+            return largest;
         }
-        return (jitter, tested.Count(c => c < 0.06) / (double)tested.Length, tested.Count(c => c > GestureRatio.Threshold) / (double)tested.Length, blink);
+        using var shut = FaceWarps.CloseEyelids(gray, labels, 1);
+        using var talking = FaceWarps.WarpLabels(gray, labels, FaceWarps.OpenedMouthLabels(labels, TalkOpening));
+        double blink = Disturbed(shut), talk = Disturbed(talking);
+        return (jitter, tested.Count(c => c < 0.06) / (double)tested.Length, tested.Count(c => c > GestureRatio.Threshold) / (double)tested.Length, blink, talk);
     }
 
     // Live tracking of the still face long enough for the fit to settle where it drifts to, then a

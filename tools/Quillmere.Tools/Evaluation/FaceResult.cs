@@ -26,6 +26,7 @@ public sealed record RaiseResult(double IdealChange, double TrackedChange, doubl
 /// <param name="LongRun">The 60 % raise after a long stretch of live tracking on the still face.</param>
 /// <param name="RampedRun">The same raise after the same stretch, reached over a few frames as a real brow rises.</param>
 /// <param name="BlinkChange">Largest ratio change while the lids are shut after the still-face frames.</param>
+/// <param name="TalkChange">Largest ratio change while the mouth is open after the still-face frames.</param>
 public sealed record FaceResult(
     string Name,
     bool Detected,
@@ -41,4 +42,5 @@ public sealed record FaceResult(
     double? MotionRatio = null,
     LongRunGesture? LongRun = null,
     LongRunGesture? RampedRun = null,
-    double BlinkChange = 0);
+    double BlinkChange = 0,
+    double TalkChange = 0);

@@ -4,7 +4,7 @@ namespace Quillmere.Platform.FaceWarp;
 
 /// <summary>
 /// Synthetic expressions on a labelled face photograph, driven by its 68 iBUG labels
-/// (0-based pixel coordinates): brow raises and frowns, and closing eyelids.
+/// (0-based pixel coordinates): brow raises and frowns, closing eyelids and an opening mouth.
 /// </summary>
 public static class FaceWarps
 {
@@ -38,6 +38,31 @@ public static class FaceWarps
             moved[upper] = labels[upper] + (labels[lower] - labels[upper]) * fraction;
         return moved;
     }
+
+    /// <summary>
+    /// The labels with the mouth opened as in speech: the lower lip and the chin move down (perpendicular
+    /// to the eye line) by <paramref name="fraction"/> of the eye distance, the sides of the jaw and the
+    /// mouth corners less.
+    /// </summary>
+    public static Point2d[] OpenedMouthLabels(IReadOnlyList<Point2d> labels, double fraction)
+    {
+        Require(labels);
+        var moved = labels.ToArray();
+        var (leftEye, rightEye, up) = EyeFrame(labels);
+        var drop = up * (-fraction * Length(rightEye - leftEye));
+        foreach (var (points, share) in MouthOpening)
+            foreach (int k in points)
+                moved[k] = labels[k] + drop * share;
+        return moved;
+    }
+
+    // The lower lip and the chin, then the lower sides of the jaw, then the mouth corners and the jaw above them.
+    private static readonly (int[] Points, double Share)[] MouthOpening =
+    [
+        ([56, 57, 58, 65, 66, 67, 6, 7, 8, 9, 10], 1.0),
+        ([55, 59, 5, 11], 0.6),
+        ([4, 12, 48, 54, 60, 64], 0.25),
+    ];
 
     /// <summary>A copy of the image with the brows raised (or lowered) as <see cref="RaisedBrowLabels"/> moves them.</summary>
     public static Mat RaiseBrows(Mat image, IReadOnlyList<Point2d> labels, double fraction) =>

@@ -87,6 +87,21 @@ public class FaceWarpsTests
         Assert.Equal(image.Size(), warped.Size());
     }
 
+    [Fact]
+    public void AnOpenedMouthDropsTheChinAndLowerLipAndNothingAboveTheMouth()
+    {
+        var labels = SchematicFace.Labels();
+        var opened = FaceWarps.OpenedMouthLabels(labels, 0.3);
+        var left = (labels[36] + labels[39]) * 0.5;
+        var right = (labels[42] + labels[45]) * 0.5;
+        double eyes = Math.Sqrt((right - left).X * (right - left).X + (right - left).Y * (right - left).Y);
+        Assert.Equal(labels[8].Y + 0.3 * eyes, opened[8].Y, 6);
+        Assert.Equal(labels[57].Y + 0.3 * eyes, opened[57].Y, 6);
+        Assert.True(opened[48].Y > labels[48].Y && opened[48].Y < opened[57].Y);
+        foreach (int k in new[] { 0, 1, 2, 3, 13, 14, 15, 16, 49, 50, 51, 52, 53, 61, 62, 63 }.Concat(Enumerable.Range(17, 31)))
+            Assert.Equal(labels[k], opened[k]);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(67)]
