@@ -8,19 +8,19 @@ public sealed record TrainedShapeModel(double[] Reference, double[,] V, double[]
 
 /// <summary>
 /// Builds the shape model: generalised Procrustes alignment, four orthonormal rigid columns
-/// (scale-rotation of the mean shape and the two translations), then the principal non-rigid
-/// modes of the aligned shapes with the rigid part projected out, and a mode for a named
-/// movement those modes miss.
+/// (scale-rotation of the mean shape and the two translations), a mode for each named movement,
+/// then the principal modes of the aligned shapes with those columns projected out.
 /// </summary>
 public static class ShapeModelBuilder
 {
     /// <summary>
     /// Builds the model; the reference is the mean shape, centred, eye line level, eye centres <paramref name="eyeDistance"/> apart.
-    /// <paramref name="movement"/> (pairs of the same face before and after a movement) adds its mean
-    /// direction as one more mode when the principal modes leave it out.
+    /// Each of <paramref name="movements"/> (pairs of the same face before and after a movement) gives its
+    /// mean direction a mode of its own; <paramref name="varianceKept"/> is the share of the variance left
+    /// beside them that the principal modes keep.
     /// </summary>
     public static TrainedShapeModel Build(IReadOnlyList<Point2d[]> shapes, double eyeDistance, double varianceKept,
-        IReadOnlyList<(Point2d[] Before, Point2d[] After)>? movement = null)
+        IReadOnlyList<IReadOnlyList<(Point2d[] Before, Point2d[] After)>>? movements = null)
     {
         if (shapes.Count < 10)
             throw new ArgumentException($"a shape model needs at least 10 shapes, got {shapes.Count}");
@@ -45,9 +45,10 @@ public static class ShapeModelBuilder
             Enumerable.Range(0, d).Select(j => j % 2 == 0 ? 1.0 : 0.0).ToArray(),
             Enumerable.Range(0, d).Select(j => j % 2 == 0 ? 0.0 : 1.0).ToArray(),
         };
-        var rigid = GramSchmidt(basis);
-
-        var residuals = aligned.Select(a => ProjectOut(a, rigid)).ToArray();
+        // A named movement in a mode of its own moves only its points: left to the principal modes, a brow
+        // raise shares a mode with the eyes, and a blink (a few points moving a little) is left out.
+        var named = GramSchmidt([.. basis, .. (movements ?? []).Select(m => MeanDirection(m, reference))]);
+        var residuals = aligned.Select(a => ProjectOut(a, named)).ToArray();
         var cov = new double[d, d];
         Parallel.For(0, d, r =>
         {
@@ -74,22 +75,7 @@ public static class ShapeModelBuilder
             kept += eigenvalues[k];
             explained.Add(kept / total);
         }
-        var columns = GramSchmidt([.. rigid, .. modes]);
-        if (movement is not null)
-        {
-            var direction = new double[d];
-            foreach (var (before, after) in movement)
-            {
-                var from = AlignTo(Centre(ToVector(before)), reference);
-                var to = AlignTo(Centre(ToVector(after)), reference);
-                for (int j = 0; j < d; j++) direction[j] += to[j] - from[j];
-            }
-            // A small movement stands for a few points; kept only if the modes so far miss most of it.
-            double whole = Math.Sqrt(Dot(direction, direction));
-            var missed = ProjectOut(direction, columns);
-            if (whole > 0 && Math.Sqrt(Dot(missed, missed)) > 0.5 * whole)
-                columns = GramSchmidt([.. columns, missed]);
-        }
+        var columns = GramSchmidt([.. named, .. modes]);
         int m = columns.Count;
         var v = new double[d, m];
         for (int c = 0; c < m; c++) for (int r = 0; r < d; r++) v[r, c] = columns[c][r];
@@ -107,6 +93,18 @@ public static class ShapeModelBuilder
             e[c] = sum / aligned.Length;
         }
         return new TrainedShapeModel(reference, v, e, [.. explained]);
+    }
+
+    private static double[] MeanDirection(IReadOnlyList<(Point2d[] Before, Point2d[] After)> movement, double[] reference)
+    {
+        var direction = new double[reference.Length];
+        foreach (var (before, after) in movement)
+        {
+            var from = AlignTo(Centre(ToVector(before)), reference);
+            var to = AlignTo(Centre(ToVector(after)), reference);
+            for (int j = 0; j < direction.Length; j++) direction[j] += to[j] - from[j];
+        }
+        return direction;
     }
 
     /// <summary>Interleaved point vector x0, y0, x1, y1, …</summary>

@@ -50,17 +50,18 @@ public static class TrainCommand
 
         // Measured: a reference eye distance of 46 makes the fixed search windows reach less far around
         // each point, so the fit wanders less on a still face, and the whole-unit peaks finer, so the
-        // points jitter less; at 48 a sudden brow raise leaves the first window. 94 % of the variance
-        // (nine modes) holds the shape firmer than 95–97 % and still keeps a brow raise; at 93 % the
-        // eyes rise with the brows, so a raise moves the brow ratio less.
+        // points jitter less; at 48 a sudden brow raise leaves the first window. 94 % of the variance left
+        // beside the named modes (eight principal modes) holds the shape firmer than 95 % and still lets
+        // a raised face be fitted; 93 % lets still faces fire more often.
         double eyeDistance = options.Real("eye-distance", 46);
         var shapes = ShapeSet(training.Concat(shapeOnly.Where(f => !IsValidation(f))));
-        // The lids move little against a turn of the head, so the principal modes leave a blink out and the
-        // fit would take a closing eye for an eye moving down (and the brows for rising): a blink mode of its own.
+        // A blink and a brow raise, each a mode of its own: the fit then reads a closing eye as a closing
+        // eye, not as an eye moving down under rising brows, and raises the brows without the eyes.
         var blinks = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(f.Labels, 1)))).ToList();
-        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.94), blinks);
+        var raises = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(f.Labels, 0.6)))).ToList();
+        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.94), [blinks, raises]);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
-        Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes ({shape.ExplainedVariance[^1]:P1} of the non-rigid variance)");
+        Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes, two of them named (the principal ones keep {shape.ExplainedVariance[^1]:P1} of the variance beside those)");
         ReportShapeFidelity(shape, validation, Progress);
 
         // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard

@@ -8,7 +8,8 @@ using Xunit;
 namespace Quillmere.Tests.Tools.Training;
 
 // A blink moves four lid points a little while the brows and the pose move many points a lot,
-// so the principal modes leave it out; a named movement gets a mode of its own.
+// so the principal modes leave it out; a named movement gets a mode of its own, whatever the
+// principal modes keep.
 public sealed class ShapeModelBuilderTests
 {
     private static readonly Point2d[] Labels = SchematicFace.Labels();
@@ -40,7 +41,7 @@ public sealed class ShapeModelBuilderTests
         var shapes = Shapes();
         var blinks = new List<(Point2d[], Point2d[])> { (LandmarkLayout.FromLabels(Labels), LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(Labels, 1))) };
         var plain = ShapeModelBuilder.Build(shapes, 40, 0.9);
-        var withBlink = ShapeModelBuilder.Build(shapes, 40, 0.9, blinks);
+        var withBlink = ShapeModelBuilder.Build(shapes, 40, 0.9, [blinks]);
 
         Assert.True(Blink(plain).LidKept < 0.5, $"without the named movement the lid keeps {Blink(plain).LidKept:P0}");
         var (kept, shift) = Blink(withBlink);
@@ -53,10 +54,22 @@ public sealed class ShapeModelBuilderTests
     }
 
     [Fact]
-    public void AMovementTheModesAlreadyHoldAddsNoMode()
+    public void NamedMovementsStayWholeWhenThePrincipalModesAreFew()
     {
         var shapes = Shapes();
-        var raise = new List<(Point2d[], Point2d[])> { (LandmarkLayout.FromLabels(Labels), LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(Labels, 0.5))) };
-        Assert.Equal(ShapeModelBuilder.Build(shapes, 40, 0.9).E.Length, ShapeModelBuilder.Build(shapes, 40, 0.9, raise).E.Length);
+        var face = LandmarkLayout.FromLabels(Labels);
+        var raised = LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(Labels, 0.5));
+        var blinks = new List<(Point2d[], Point2d[])> { (face, LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(Labels, 1))) };
+        var model = ShapeModelBuilder.Build(shapes, 40, 0.01, [blinks, [(face, raised)]]);
+
+        var a = ShapeModelBuilder.ProjectAndClamp(model, ShapeModelBuilder.ToVector(face), 3);
+        var b = ShapeModelBuilder.ProjectAndClamp(model, ShapeModelBuilder.ToVector(raised), 3);
+        int brow = 2 * LandmarkLayout.LeftBrow + 1, eye = 2 * LandmarkLayout.LeftEyeCentre + 1;
+        double rise = (a[brow] - b[brow]) / (face[LandmarkLayout.LeftBrow].Y - raised[LandmarkLayout.LeftBrow].Y);
+        Assert.True(rise > 0.9, $"brow rise kept {rise:P0}");
+        Assert.True(Math.Abs(b[eye] - a[eye]) < 0.05, $"eye centre moved {Math.Abs(b[eye] - a[eye]):F3} px");
+        Assert.True(Blink(model).LidKept > 0.9, $"lid travel kept {Blink(model).LidKept:P0}");
+        Assert.Equal(4 + 2 + 1, model.E.Length);
+        BasisAssert.Orthonormal(model.V);
     }
 }
