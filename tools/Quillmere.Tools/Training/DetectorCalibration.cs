@@ -12,19 +12,10 @@ public static class DetectorCalibration
     /// <summary>Averages (shape centre − box centre) / box width and scale / box width over every box that matches its labels.</summary>
     public static DetectorOffsets Calibrate(IReadOnlyList<LabelledFace> faces, float[] reference, string cascadePath, Action<string> progress)
     {
-        // The cascade's own threads hand in candidate boxes in any order and their grouping depends on it,
-        // so the offsets would change with the core count; the faces run in parallel instead.
-        int threads = Cv2.GetNumThreads();
-        Cv2.SetNumThreads(1);
+        // The faces run in parallel instead of the cascade's own threads, so the offsets do not change with the core count.
         (double X, double Y, double Z, int Count)[] sums;
-        try
-        {
+        using (new OneOpenCvThread())
             sums = Measure(faces, reference, cascadePath, progress);
-        }
-        finally
-        {
-            Cv2.SetNumThreads(threads);
-        }
         int boxesFound = sums.Sum(s => s.Count);
         if (boxesFound == 0)
             throw new InvalidOperationException("the cascade matched no labelled face; cannot fit the detector offsets");
