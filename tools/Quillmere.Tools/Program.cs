@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillmere.Tools.Benchmarks;
+using Quillmere.Tools.Data;
 using Quillmere.Tools.Evaluation;
 using Quillmere.Tools.Training;
 
@@ -28,6 +29,7 @@ public static class Program
             ["bench"] = ("bench WHAT: timing figures (" + string.Join(", ", Benchmarks.Keys) + ")", RunBench),
             ["train"] = (TrainCommand.Usage, TrainCommand.Run),
             ["eval"] = (EvalCommand.Usage, EvalCommand.Run),
+            ["label"] = (LabelCommand.Usage, LabelCommand.Run),
         };
 
     /// <summary>Runs a verb; 2 for an unknown one.</summary>

@@ -76,6 +76,39 @@ public static class LandmarkLayout
         return s;
     }
 
+    /// <summary>
+    /// The iBUG labels a slot shape stands for, where the slots keep them; the labels the slots only
+    /// average (the lid pairs, the inner mouth corners) are placed as they usually sit: each lid point a
+    /// sixth of the eye's width from the lid's middle, each inner mouth corner 15 % of the way from the
+    /// outer corner to the mouth centre.
+    /// </summary>
+    public static Point2d[] ToLabels(IReadOnlyList<Point2d> s)
+    {
+        if (s.Count != SlotCount)
+            throw new ArgumentException($"expected {SlotCount} slots, got {s.Count}", nameof(s));
+        var i = new Point2d[LabelCount];
+        for (int k = 0; k < 15; k++) i[k + 1] = s[k];
+        i[0] = s[46]; i[16] = s[47];
+        var rightBrow = Resample([.. Enumerable.Range(15, 6).Select(k => s[k])], 5);
+        var leftBrow = Resample([.. Enumerable.Range(21, 6).Select(k => s[k])], 5);
+        for (int k = 0; k < 5; k++) { i[26 - k] = rightBrow[k]; i[17 + k] = leftBrow[k]; }
+        i[27] = s[37]; i[28] = s[38]; i[29] = s[39]; i[30] = s[67];
+        for (int k = 0; k < 5; k++) i[31 + k] = s[41 + k];
+        // Image-left eye: outer 36, upper 37 38, inner 39, lower 40 41; image-right: inner 42, upper 43 44, outer 45, lower 46 47.
+        var leftSixth = (s[27] - s[29]) * (1.0 / 6);
+        i[36] = s[27]; i[39] = s[29];
+        i[37] = s[28] + leftSixth; i[38] = s[28] - leftSixth;
+        i[41] = s[30] + leftSixth; i[40] = s[30] - leftSixth;
+        var rightSixth = (s[34] - s[32]) * (1.0 / 6);
+        i[42] = s[34]; i[45] = s[32];
+        i[43] = s[33] + rightSixth; i[44] = s[33] - rightSixth;
+        i[47] = s[35] + rightSixth; i[46] = s[35] - rightSixth;
+        for (int k = 0; k < 12; k++) i[48 + k] = s[48 + k];
+        i[60] = i[48] + (s[66] - i[48]) * 0.15; i[64] = i[54] + (s[66] - i[54]) * 0.15;
+        i[61] = s[60]; i[62] = s[61]; i[63] = s[62]; i[65] = s[63]; i[66] = s[64]; i[67] = s[65];
+        return i;
+    }
+
     /// <summary>Flips a slot shape horizontally about x = axis and puts every point in its mirrored slot.</summary>
     public static Point2d[] Flip(IReadOnlyList<Point2d> slots, double axis)
     {

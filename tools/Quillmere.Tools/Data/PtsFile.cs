@@ -3,7 +3,7 @@ using OpenCvSharp;
 
 namespace Quillmere.Tools.Data;
 
-/// <summary>Reads iBUG ".pts" landmark files (0-based pixel coordinates).</summary>
+/// <summary>Reads and writes iBUG ".pts" landmark files (0-based pixel coordinates).</summary>
 public static class PtsFile
 {
     /// <summary>Parses the text of a ".pts" file; throws <see cref="FormatException"/> naming the source when it is malformed.</summary>
@@ -36,4 +36,13 @@ public static class PtsFile
 
     /// <summary>Reads and parses a ".pts" file.</summary>
     public static Point2d[] Read(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Writes the points as a ".pts" file, two decimals per coordinate.</summary>
+    public static void Write(string path, IReadOnlyList<Point2d> points)
+    {
+        var lines = new List<string> { "version: 1", $"n_points:  {points.Count}", "{" };
+        lines.AddRange(points.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X:F2} {p.Y:F2}")));
+        lines.Add("}");
+        File.WriteAllLines(path, lines);
+    }
 }

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Tests.Fixtures;
 using Quillmere.Tools.Data;
 using Xunit;
 
@@ -102,6 +103,31 @@ public class LandmarkLayoutTests
         Assert.All(used, s => Assert.InRange(s, 0, 67));
         var unused = Enumerable.Range(0, 68).Where(s => !used.Contains(s)).ToArray();
         Assert.Equal([31, 36, 66], unused);
+    }
+
+    [Fact]
+    public void LabelsMadeFromSlotsGiveTheSameSlotsBack()
+    {
+        var slots = LandmarkLayout.FromLabels(SchematicFace.Labels());
+        var again = LandmarkLayout.FromLabels(LandmarkLayout.ToLabels(slots));
+        for (int k = 0; k < 68; k++)
+        {
+            // Brows are resampled twice; the mouth centre averages two placed corners.
+            double tolerance = k is >= 15 and <= 26 ? 0.5 : k == 66 ? 1.0 : 1e-9;
+            Assert.True(LandmarkLayout.Distance(slots[k], again[k]) <= tolerance, $"slot {k} moved {LandmarkLayout.Distance(slots[k], again[k]):F3}");
+        }
+    }
+
+    [Fact]
+    public void LabelsTheSlotsKeepComeBackAndPlacedLidPointsSitOnTheirSide()
+    {
+        var labels = SchematicFace.Labels();
+        var again = LandmarkLayout.ToLabels(LandmarkLayout.FromLabels(labels));
+        int[] kept = [.. Enumerable.Range(0, 17), 17, 21, 22, 26, .. Enumerable.Range(27, 10), 39, 42, 45, .. Enumerable.Range(48, 12), 61, 62, 63, 65, 66, 67];
+        Assert.All(kept, k => Assert.True(LandmarkLayout.Distance(labels[k], again[k]) < 1e-9, $"label {k}"));
+        // Each placed lid point is nearer its own eye corner than its partner is.
+        foreach (var (near, far, corner) in new[] { (37, 38, 36), (41, 40, 36), (44, 43, 45), (46, 47, 45) })
+            Assert.True(LandmarkLayout.Distance(again[near], labels[corner]) < LandmarkLayout.Distance(again[far], labels[corner]), $"label {near}");
     }
 
     [Fact]

@@ -15,6 +15,23 @@ public class PtsFileTests
         Assert.Equal(-0.5, points[2].X);
     }
 
+    [Fact]
+    public void WrittenFilesReadBackToTheHundredth()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pts-{Guid.NewGuid():N}.pts");
+        try
+        {
+            var points = new[] { new OpenCvSharp.Point2d(1.234, 5.678), new OpenCvSharp.Point2d(-0.5, 300.004) };
+            PtsFile.Write(path, points);
+            var read = PtsFile.Read(path);
+            Assert.Equal(2, read.Length);
+            Assert.Equal(1.23, read[0].X, 9);
+            Assert.Equal(5.68, read[0].Y, 9);
+            Assert.Equal(300.0, read[1].Y, 9);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Theory]
     [InlineData("version: 1\nn_points: 2\n1 2\n3 4\n", "no point block")]
     [InlineData("version: 1\n{\n1 2\n}\n", "n_points")]
