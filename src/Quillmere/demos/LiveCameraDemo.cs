@@ -1,11 +1,12 @@
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
-using Quillmere.Platform;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Tracker;
 using Quillmere.FaceInput;
+using Quillmere.Platform;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Textures;
-using Quillmere.Tracker;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.Demos;
@@ -16,9 +17,6 @@ namespace Quillmere.Demos;
 /// </summary>
 public sealed class LiveCameraDemo : Component
 {
-    private static readonly Scalar PointColor = new(255, 0, 0, 255);
-    private static readonly Scalar ConnectionColor = new(0, 255, 0, 255);
-
     /// <summary>Detect on every frame and drop drifted faces.</summary>
     public bool isAutoResetMode = true;
 
@@ -28,17 +26,18 @@ public sealed class LiveCameraDemo : Component
     /// <summary>Name of the face cascade among the shipped data files.</summary>
     public string cascadeFileName = QuillmereAR.CascadeFileName;
 
-    private Mat? grayMat;
+    private bool hasFrame;
     private Texture2D? texture;
-    private CascadeClassifier? cascade;
-    private FaceTracker? faceTracker;
-    private FaceTrackerParams? faceTrackerParams;
+    private FacePipeline? pipeline;
     private CameraFrameSource? frameSource;
     private string? tracker_model_json_filepath;
     private string? haarcascade_frontalface_alt_xml_filepath;
 
     /// <summary>The tracker, once the model file has loaded.</summary>
-    public FaceTracker? FaceTracker => faceTracker;
+    public FaceTracker? FaceTracker => pipeline?.Tracker;
+
+    /// <summary>The face pipeline, once the model file has loaded.</summary>
+    public FacePipeline? Pipeline => pipeline;
 
     /// <summary>What the scene object shows: the latest frame with the drawn points.</summary>
     public Texture2D? DisplayTexture => texture;
@@ -49,10 +48,8 @@ public sealed class LiveCameraDemo : Component
         frameSource = GetComponent<CameraFrameSource>();
         tracker_model_json_filepath = DataFiles.Find(modelFileName);
         haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(cascadeFileName);
-        faceTracker = new FaceTracker(tracker_model_json_filepath);
-        faceTrackerParams = new FaceTrackerParams();
-        cascade = new CascadeClassifier();
-        FaceCascade.Load(cascade, haarcascade_frontalface_alt_xml_filepath, cascadeFileName);
+        pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, new FaceTrackerParams(), CascadeSettings.LiveCamera, EngineFaceLog.Current);
+        pipeline.isAutoResetMode = isAutoResetMode;
         if (frameSource is null) return;
         frameSource.AvoidAndroidFrontCameraLowLightIssue = true;
         frameSource.Initialize();
@@ -70,21 +67,19 @@ public sealed class LiveCameraDemo : Component
         Log.Info("cols " + frame.Cols + "rows " + frame.Rows);
         if (Camera.Main is { } main) main.OrthographicSize = OrthographicSize(Screen.Width, Screen.Height);
         if (GetComponent<Renderer>() is { } renderer) renderer.Material.MainTexture = texture;
-        grayMat?.Dispose();
-        grayMat = new Mat(frame.Rows, frame.Cols, MatType.CV_8UC1);
+        hasFrame = true;
     }
 
     /// <summary>Half-height of the main camera: 480 on a landscape or square screen, 640 on a portrait one.</summary>
     public static float OrthographicSize(int screenWidth, int screenHeight) =>
         screenHeight > 0 && screenWidth / screenHeight >= 1 ? 480 : 640;
 
-    /// <summary>Forgets the tracked faces and releases the gray frame.</summary>
+    /// <summary>Forgets the tracked faces.</summary>
     public void OnCameraDisposed()
     {
         Log.Info(nameof(OnCameraDisposed));
-        faceTracker?.reset();
-        grayMat?.Dispose();
-        grayMat = null;
+        pipeline?.Reset();
+        hasFrame = false;
     }
 
     /// <summary>Logs the camera error; the scene stays idle.</summary>
@@ -93,46 +88,25 @@ public sealed class LiveCameraDemo : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (frameSource is not null && faceTracker is not null && grayMat is not null &&
+        if (frameSource is not null && pipeline is not null && hasFrame &&
             frameSource.IsPlaying() && frameSource.DidUpdateThisFrame())
-            ProcessFrame(frameSource.GetMat(), faceTracker);
+            ProcessFrame(frameSource.GetMat(), pipeline);
 
-        if (Input.GetKeyUp(Key.Space) || Input.TouchCount > 0) faceTracker?.reset();
-    }
-
-    /// <summary>
-    /// What one detection's faces do to the tracker: seed it when it is empty or auto-reset is off; in
-    /// auto-reset mode drop every face and point set whose pair has drifted apart; no face in auto-reset
-    /// mode empties it. <paramref name="faces"/> is the working list and loses the dropped faces.
-    /// </summary>
-    internal void UseFaces(List<Rect> faces)
-    {
-        if (faceTracker is null) return;
-        if (faces.Count == 0)
-        {
-            if (isAutoResetMode) faceTracker.reset();
-            return;
-        }
-        if (isAutoResetMode && faceTracker.getPoints().Count > 0)
-            AutoResetPairing.DropDrifted(faces, faceTracker.getPoints());
-        else
-            faceTracker.addPoints(faces);
+        if (Input.GetKeyUp(Key.Space) || Input.TouchCount > 0) pipeline?.Reset();
     }
 
     /// <inheritdoc />
     protected override void OnDisable()
     {
         frameSource?.Dispose();
-        cascade?.Dispose();
-        cascade = null;
+        pipeline?.ReleaseDetector();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        grayMat?.Dispose();
-        grayMat = null;
-        faceTracker?.Dispose();
+        pipeline?.Dispose();
+        pipeline = null;
         texture?.Dispose();
     }
 
@@ -158,22 +132,11 @@ public sealed class LiveCameraDemo : Component
     /// <summary>Changes nothing: auto-reset mode stays on in this scene.</summary>
     public void OnIsAutoResetModeToggle() { }
 
-    private void ProcessFrame(Mat frame, FaceTracker tracker)
+    private void ProcessFrame(Mat frame, FacePipeline faces)
     {
-        Cv2.CvtColor(frame, grayMat!, ColorConversionCodes.RGBA2GRAY);
-        if (isAutoResetMode || tracker.getPoints().Count == 0) Detect();
-        if (tracker.track(grayMat!, faceTrackerParams!)) tracker.draw(frame, PointColor, ConnectionColor);
+        faces.isAutoResetMode = isAutoResetMode;
+        faces.Process(frame);
         if (texture is not null && texture.Width == frame.Cols && texture.Height == frame.Rows)
             MatTexture.MatToTexture(frame, texture);
-    }
-
-    private void Detect()
-    {
-        using var equalised = new Mat();
-        Cv2.EqualizeHist(grayMat!, equalised);
-        // Without a cascade there is nothing to find; the tracker keeps what it has.
-        if (cascade is null || cascade.Empty()) return;
-        var minimum = (int)(0.15 * equalised.Cols);
-        UseFaces(cascade.DetectMultiScale(equalised, 1.1f, 2, HaarDetectionTypes.ScaleImage, new Size(minimum, minimum), new Size()).ToList());
     }
 }

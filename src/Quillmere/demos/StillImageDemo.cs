@@ -1,10 +1,11 @@
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
-using Quillmere.Platform;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Tracker;
 using Quillmere.FaceInput;
+using Quillmere.Platform;
 using Quillmere.Platform.Textures;
-using Quillmere.Tracker;
 
 namespace Quillmere.Demos;
 
@@ -14,9 +15,6 @@ namespace Quillmere.Demos;
 /// </summary>
 public sealed class StillImageDemo : Component
 {
-    private static readonly Scalar PointColor = new(255, 0, 0, 255);
-    private static readonly Scalar ConnectionColor = new(0, 255, 0, 255);
-
     /// <summary>The picture to track.</summary>
     public Texture2D? imgTexture;
 
@@ -28,11 +26,11 @@ public sealed class StillImageDemo : Component
 
     private string? tracker_model_json_filepath;
     private string? haarcascade_frontalface_alt_xml_filepath;
-    private FaceTracker? faceTracker;
+    private FacePipeline? pipeline;
     private Texture2D? texture;
 
     /// <summary>The tracker, once the model file has loaded.</summary>
-    public FaceTracker? FaceTracker => faceTracker;
+    public FaceTracker? FaceTracker => pipeline?.Tracker;
 
     /// <summary>What the scene object shows: the picture with the drawn points.</summary>
     public Texture2D? DisplayTexture => texture;
@@ -52,19 +50,18 @@ public sealed class StillImageDemo : Component
         Log.Info($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
         if (Camera.Main is { } main) main.OrthographicSize = OrthographicSize(Screen.Width, Screen.Height, imgTexture.Width, imgTexture.Height);
 
-        faceTracker = new FaceTracker(tracker_model_json_filepath);
-        var faceTrackerParams = new FaceTrackerParams();
+        pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, new FaceTrackerParams(), CascadeSettings.StillImage, EngineFaceLog.Current);
 
         using var imgMat = new Mat(imgTexture.Height, imgTexture.Width, MatType.CV_8UC4);
         MatTexture.TextureToMat(imgTexture, imgMat);
         Log.Info("imgMat dst ToString " + imgMat);
 
-        using (var cascade = new CascadeClassifier())
-        {
-            var rects = Detect(cascade, imgMat);
-            if (rects.Length > 0) faceTracker.addPoints(rects);
-        }
-        if (faceTracker.track(imgMat, faceTrackerParams)) faceTracker.draw(imgMat, PointColor, ConnectionColor);
+        // Without a cascade the picture is shown untracked rather than failing in the detector.
+        pipeline.Process(imgMat);
+        if (pipeline.CanDetect)
+            Log.Info("faces " + string.Join(", ", pipeline.LastFaces.Select(r => $"[{r.X}, {r.Y}, {r.Width}, {r.Height}]")));
+        // The cascade is needed once only.
+        pipeline.ReleaseDetector();
 
         texture = new Texture2D(imgMat.Cols, imgMat.Rows);
         MatTexture.MatToTexture(imgMat, texture);
@@ -85,24 +82,11 @@ public sealed class StillImageDemo : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        faceTracker?.Dispose();
+        pipeline?.Dispose();
+        pipeline = null;
         texture?.Dispose();
     }
 
     /// <summary>Back to the menu.</summary>
     public void OnBackButton() => SceneManager.LoadScene(nameof(Quillmere));
-
-    private Rect[] Detect(CascadeClassifier cascade, Mat rgba)
-    {
-        // Without a cascade the picture is shown untracked rather than failing in the detector.
-        if (!FaceCascade.Load(cascade, haarcascade_frontalface_alt_xml_filepath, cascadeFileName))
-            return [];
-        using var gray = new Mat();
-        Cv2.CvtColor(rgba, gray, ColorConversionCodes.RGBA2GRAY);
-        Cv2.EqualizeHist(gray, gray);
-        var minimum = (int)(0.05 * gray.Cols);
-        var rects = cascade.DetectMultiScale(gray, 1.1f, 2, HaarDetectionTypes.ScaleImage, new Size(minimum, minimum), new Size());
-        Log.Info("faces " + string.Join(", ", rects.Select(r => $"[{r.X}, {r.Y}, {r.Width}, {r.Height}]")));
-        return rects;
-    }
 }

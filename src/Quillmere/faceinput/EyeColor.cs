@@ -1,6 +1,8 @@
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
+using Quillmere.Face.Landmarks;
+using Quillmere.Face.Tracker;
 using Quillmere.Game.Player;
 using Quillmere.Game.Services;
 
@@ -11,19 +13,19 @@ namespace Quillmere.FaceInput;
 /// learns the resting ratios from the first ten point sets, and then fires one jump whenever either ratio
 /// moves more than 12 % from rest, re-arming once both are back within 12 %.
 /// </summary>
-public sealed class EyeColor : Singleton<EyeColor>
+public sealed class EyeColor : Singleton<EyeColor>, IPointSetReceiver
 {
     /// <summary>The relative change of a ratio beyond which a gesture fires.</summary>
-    public const float Threshold = 0.12f;
+    public const float Threshold = GestureRatio.Threshold;
 
     /// <summary>Point sets summed before the resting ratios are fixed.</summary>
     public const int CalibrationSets = 10;
 
-    private const int LeftEyeLandmark = 31;
-    private const int RightEyeLandmark = 36;
-    private const int LeftBrowLandmark = 22;
-    private const int RightBrowLandmark = 16;
-    private const int NoseLandmark = 67;
+    private const int LeftEyeLandmark = LandmarkLayout.LeftEyeCentre;
+    private const int RightEyeLandmark = LandmarkLayout.RightEyeCentre;
+    private const int LeftBrowLandmark = LandmarkLayout.LeftBrow;
+    private const int RightBrowLandmark = LandmarkLayout.RightBrow;
+    private const int NoseLandmark = LandmarkLayout.NoseTip;
 
     private int count;
     private Vector3 leftEye;
@@ -38,7 +40,9 @@ public sealed class EyeColor : Singleton<EyeColor>
     private bool leftClose;
     private bool rightClose;
     private bool trigger;
-    private PlayerController? player;
+
+    /// <summary>The jump target, wired by the scene; without one a gesture is only counted.</summary>
+    public PlayerController? player;
 
     /// <summary>True until the resting ratios are known.</summary>
     public bool IsCalibrating => count <= CalibrationSets;
@@ -63,9 +67,6 @@ public sealed class EyeColor : Singleton<EyeColor>
 
     /// <summary>Gestures fired so far.</summary>
     public int Gestures { get; private set; }
-
-    /// <inheritdoc />
-    protected override void Start() => player = SceneObject.FindObjectOfType<PlayerController>();
 
     /// <summary>Takes one tracked point set; may fire one jump.</summary>
     public void Calculate(Point2d[] points)

@@ -48,9 +48,10 @@ public static class FaceCameraRig
         var display = new SceneObject("CameraDisplay", displayParent);
         display.AddComponent(new SpriteRenderer { SortingOrder = -100 });
         var source = display.AddComponent<CameraFrameSource>();
-        display.AddComponent<EyeColor>();
+        var trigger = display.AddComponent<EyeColor>();
         var ar = display.AddComponent(new QuillmereAR
         {
+            gestureReceiver = trigger,
             isShowingFacePoints = true,
             isShowingAxes = true,
             isShowingHead = true,

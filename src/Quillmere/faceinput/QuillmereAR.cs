@@ -3,7 +3,9 @@ using OpenCvSharp;
 using Quillmere.Engine;
 using Quillmere.Platform;
 using Quillmere.Platform.Camera;
-using Quillmere.Tracker;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Pose;
+using Quillmere.Face.Tracker;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.FaceInput;
@@ -20,7 +22,7 @@ public sealed class QuillmereAR : Component
     public const string TrackerModelFileName = "tracker_model.json";
 
     /// <summary>Cascade of the face detection.</summary>
-    public const string CascadeFileName = "haarcascade_frontalface_alt.xml";
+    public const string CascadeFileName = FaceCascade.FileName;
 
     /// <summary>The menu scene the back button returns to.</summary>
     public const string MenuSceneName = "Quillmere";
@@ -28,12 +30,12 @@ public sealed class QuillmereAR : Component
     /// <summary>The status text drawn on every tracked frame.</summary>
     public const string ResetHint = "'Tap' or 'Space Key' to Reset";
 
-    private static readonly Scalar Red = new(255, 0, 0, 255);
-    private static readonly Scalar Green = new(0, 255, 0, 255);
-    private static readonly Scalar Blue = new(0, 0, 255, 255);
     private static readonly Scalar White = new(255, 255, 255, 255);
 
-    /// <summary>Run the tracker's draw step after each successful tracking step; this feeds <see cref="EyeColor"/>.</summary>
+    /// <summary>
+    /// Draw the tracked points after each successful tracking step. Only the drawing: the tracked sets reach
+    /// <see cref="gestureReceiver"/> either way, so this display switch never turns the face control off.
+    /// </summary>
     public bool isShowingFacePoints;
     /// <summary>Mirrors <see cref="isShowingFacePoints"/>.</summary>
     public Toggle? isShowingFacePointsToggle;
@@ -76,12 +78,12 @@ public sealed class QuillmereAR : Component
     public float rvecNoiseFilterRange = 8;
     /// <summary>Largest accepted per-frame change of any translation component.</summary>
     public float tvecNoiseFilterRange = 90;
+    /// <summary>Takes every tracked point set (the gesture trigger); wired by the scene.</summary>
+    public IPointSetReceiver? gestureReceiver;
 
-    private Mat? grayMat;
+    private bool hasFrame;
     private Texture2D? texture;
-    private CascadeClassifier? cascade;
-    private FaceTracker? faceTracker;
-    private FaceTrackerParams? faceTrackerParams;
+    private FacePipeline? pipeline;
 
     /// <summary>The perspective camera that renders the overlays.</summary>
     public Camera? ARCamera;
@@ -106,10 +108,13 @@ public sealed class QuillmereAR : Component
     private string? haarcascade_frontalface_alt_xml_filepath;
 
     /// <summary>The tracker, once the model file has loaded.</summary>
-    public FaceTracker? FaceTracker => faceTracker;
+    public FaceTracker? FaceTracker => pipeline?.Tracker;
 
     /// <summary>The fitting parameters, once the model file has loaded.</summary>
-    public FaceTrackerParams? FaceTrackerParameters => faceTrackerParams;
+    public FaceTrackerParams? FaceTrackerParameters => pipeline?.Parameters;
+
+    /// <summary>The face pipeline, once the model file has loaded.</summary>
+    public FacePipeline? Pipeline => pipeline;
 
     /// <summary>The head pose of the latest accepted frame.</summary>
     public Matrix4x4 transformationM => pose?.transformationM ?? Matrix4x4.Identity;
@@ -122,16 +127,6 @@ public sealed class QuillmereAR : Component
 
     /// <summary>The display texture of the frames.</summary>
     public Texture2D? DisplayTexture => texture;
-
-    /// <inheritdoc />
-    protected override void Awake()
-    {
-        TrackerLog.Sink = (level, line) =>
-        {
-            if (level == "error") Log.Error(line);
-            else Log.Info(line);
-        };
-    }
 
     /// <inheritdoc />
     protected override void Start()
@@ -147,15 +142,21 @@ public sealed class QuillmereAR : Component
         Run();
     }
 
-    /// <summary>Builds the models and starts the camera; a model file that cannot be loaded ends it before the camera starts.</summary>
+    /// <summary>
+    /// Builds the models (releasing any built before) and starts the camera; a model file that cannot be
+    /// loaded ends it before the camera starts.
+    /// </summary>
     public void Run()
     {
         pose?.Dispose();
         pose = new HeadPoseStep();
-        faceTracker = new FaceTracker(tracker_model_json_filepath);
-        faceTrackerParams = new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001);
-        cascade = new CascadeClassifier();
-        FaceCascade.Load(cascade, haarcascade_frontalface_alt_xml_filepath, cascadeFileName);
+        pipeline?.Dispose();
+        pipeline = null;
+        var parameters = new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001);
+        pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, parameters, CascadeSettings.FaceCamera, EngineFaceLog.Current);
+        pipeline.Tracker.receiver = gestureReceiver;
+        pipeline.isShowingFaceBoxes = true;
+        ApplySwitches();
         if (frameSource is null) return;
         frameSource.AvoidAndroidFrontCameraLowLightIssue = true;
         frameSource.Initialize();
@@ -202,8 +203,7 @@ public sealed class QuillmereAR : Component
         pose.invertZM = PoseMatrices.InvertZ;
         Log.Info("invertZM " + pose.invertZM);
 
-        grayMat?.Dispose();
-        grayMat = new Mat(h, w, MatType.CV_8UC1);
+        hasFrame = true;
         Hide(axes, head, rightEye, leftEye, mouth);
     }
 
@@ -211,9 +211,8 @@ public sealed class QuillmereAR : Component
     public void OnCameraDisposed()
     {
         Log.Info(nameof(OnCameraDisposed));
-        faceTracker?.reset();
-        grayMat?.Dispose();
-        grayMat = null;
+        pipeline?.Reset();
+        hasFrame = false;
         camMatrix?.Dispose();
         camMatrix = null;
         distCoeffs?.Dispose();
@@ -227,15 +226,15 @@ public sealed class QuillmereAR : Component
     protected override void OnDisable()
     {
         frameSource?.Dispose();
-        cascade?.Dispose();
-        cascade = null;
+        pipeline?.ReleaseDetector();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
         OnCameraDisposed();
-        faceTracker?.Dispose();
+        pipeline?.Dispose();
+        pipeline = null;
         pose?.Dispose();
         texture?.Dispose();
     }
@@ -260,7 +259,11 @@ public sealed class QuillmereAR : Component
     }
 
     /// <summary>Mirrors its toggle.</summary>
-    public void OnIsShowingFacePointsToggle() => isShowingFacePoints = isShowingFacePointsToggle?.IsOn ?? isShowingFacePoints;
+    public void OnIsShowingFacePointsToggle()
+    {
+        isShowingFacePoints = isShowingFacePointsToggle?.IsOn ?? isShowingFacePoints;
+        ApplySwitches();
+    }
 
     /// <summary>Mirrors its toggle; off hides the axes.</summary>
     public void OnIsShowingAxesToggle()
@@ -284,66 +287,46 @@ public sealed class QuillmereAR : Component
     }
 
     /// <summary>Mirrors its toggle.</summary>
-    public void OnIsAutoResetModeToggle() => isAutoResetMode = isAutoResetModeToggle?.IsOn ?? isAutoResetMode;
+    public void OnIsAutoResetModeToggle()
+    {
+        isAutoResetMode = isAutoResetModeToggle?.IsOn ?? isAutoResetMode;
+        ApplySwitches();
+    }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        if (frameSource is not null && faceTracker is not null && grayMat is not null &&
+        if (frameSource is not null && pipeline is not null && hasFrame &&
             frameSource.IsPlaying() && frameSource.DidUpdateThisFrame())
-            ProcessFrame(frameSource.GetMat(), faceTracker);
+            ProcessFrame(frameSource.GetMat(), pipeline);
 
         if (!Input.GetKeyUp(Key.Space) && Input.TouchCount == 0) return;
-        faceTracker?.reset();
+        pipeline?.Reset();
         pose?.ResetReference();
         Hide(rightEye, leftEye, head, mouth, axes);
     }
 
-    private void ProcessFrame(Mat frame, FaceTracker tracker)
+    private void ApplySwitches()
     {
-        Cv2.CvtColor(frame, grayMat!, ColorConversionCodes.RGBA2GRAY);
-        if (isAutoResetMode || tracker.getPoints().Count == 0) Detect(frame, tracker);
+        if (pipeline is null) return;
+        pipeline.isShowingFacePoints = isShowingFacePoints;
+        pipeline.isAutoResetMode = isAutoResetMode;
+    }
 
-        if (tracker.track(grayMat!, faceTrackerParams!))
+    private void ProcessFrame(Mat frame, FacePipeline faces)
+    {
+        ApplySwitches();
+        var step = faces.Process(frame);
+        if (step.Cleared) Hide(rightEye, leftEye, head, mouth, axes);
+        if (step.Tracked)
         {
-            if (isShowingFacePoints) tracker.draw(frame, Red, Green);
             Cv2.PutText(frame, ResetHint, new Point(5, frame.Rows - 5), HersheyFonts.HersheySimplex, 0.8, White, 2, LineTypes.AntiAlias, false);
-            var points = tracker.getPoints();
+            var points = faces.Tracker.getPoints();
             if (points.Count > 0 && points[0].Length > 0) HeadPose(frame, points[0]);
         }
 
         Cv2.Flip(frame, frame, FlipMode.X);
         CopyToTexture(frame);
-    }
-
-    private void Detect(Mat frame, FaceTracker tracker)
-    {
-        using var equalised = new Mat();
-        Cv2.EqualizeHist(grayMat!, equalised);
-        // Without a cascade there is nothing to find; the tracker keeps what it has.
-        if (cascade is null || cascade.Empty()) return;
-        var minimum = (int)(0.15 * equalised.Cols);
-        var faces = cascade.DetectMultiScale(equalised, 1.1f, 2,
-            HaarDetectionTypes.ScaleImage | HaarDetectionTypes.FindBiggestObject, new Size(minimum, minimum), new Size()).ToList();
-
-        if (faces.Count == 0)
-        {
-            if (!isAutoResetMode) return;
-            tracker.reset();
-            Hide(rightEye, leftEye, head, mouth, axes);
-            return;
-        }
-        if (isAutoResetMode && tracker.getPoints().Count > 0)
-        {
-            foreach (var inner in AutoResetPairing.DropDrifted(faces, tracker.getPoints()))
-                Cv2.Rectangle(frame, new Point(inner.X, inner.Y), new Point(inner.X + inner.Width, inner.Y + inner.Height), Blue, 2);
-        }
-        else
-        {
-            tracker.addPoints(faces);
-        }
-        foreach (var face in faces)
-            Cv2.Rectangle(frame, new Point(face.X, face.Y), new Point(face.X + face.Width, face.Y + face.Height), Red, 2);
     }
 
     private void HeadPose(Mat frame, Point2d[] p)

@@ -35,7 +35,8 @@ public static class QuillmereARScene
         // jolts the brow ratios, and the cascade costs most of a 60 fps frame.
         var pipeline = faceCamera ? FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false) : null;
         GameWorld.AddGround(assets);
-        GameWorld.AddPlayer(assets);
+        var player = GameWorld.AddPlayer(assets);
+        if (pipeline?.GetComponent<EyeColor>() is { } trigger) trigger.player = player;
         GameWorld.AddCourse(scene, assets);
         GameScreens.Add(assets, pipeline);
     }

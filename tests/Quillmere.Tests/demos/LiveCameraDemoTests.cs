@@ -1,3 +1,4 @@
+using Quillmere.Face.Pipeline;
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Demos;
@@ -52,7 +53,7 @@ public sealed class LiveCameraDemoTests : DemoSceneFixture
         sets.AddRange([drifted, alsoDrifted, kept]);
         var faces = new List<Rect> { Face(0), Face(200), Face(400) };
 
-        demo.UseFaces(faces);
+        demo.Pipeline!.UseFaces(faces);
 
         Assert.Equal([Face(400)], faces);
         Assert.Same(kept, Assert.Single(sets));
@@ -66,10 +67,10 @@ public sealed class LiveCameraDemoTests : DemoSceneFixture
     public void FacesSeedAnEmptyTrackerOrWithAutoResetOffAndNoFaceEmptiesItOnlyInAutoReset(bool autoReset, int tracked, int found, int after)
     {
         var demo = Scene();
-        demo.isAutoResetMode = autoReset;
+        demo.Pipeline!.isAutoResetMode = autoReset;
         for (var k = 0; k < tracked; k++) demo.FaceTracker!.getPoints().Add(Set(Face(0), noseInside: true));
 
-        demo.UseFaces(Enumerable.Range(0, found).Select(k => Face(200 * k)).ToList());
+        demo.Pipeline!.UseFaces(Enumerable.Range(0, found).Select(k => Face(200 * k)).ToList());
 
         Assert.Equal(after, demo.FaceTracker!.getPoints().Count);
     }

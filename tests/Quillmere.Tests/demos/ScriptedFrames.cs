@@ -1,3 +1,4 @@
+using Quillmere.Tests.Fixtures;
 using OpenCvSharp;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Demo;

@@ -1,3 +1,4 @@
+using Quillmere.Tests.Fixtures;
 using System.Numerics;
 using Quillmere.Demos;
 using Quillmere.Engine;
@@ -5,7 +6,7 @@ using Quillmere.Platform.Camera.Demo;
 using Quillmere.Platform.Textures;
 using Quillmere.Scenes;
 using Quillmere.Tests.Support;
-using LandmarkLayout = Quillmere.Tools.Data.LandmarkLayout;
+using Quillmere.Face.Landmarks;
 
 namespace Quillmere.Tests.Demos;
 

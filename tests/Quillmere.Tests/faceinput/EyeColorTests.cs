@@ -18,7 +18,7 @@ public sealed class EyeColorTests : FlightFixture
         cameraObject.AddComponent(new Camera { Orthographic = true, OrthographicSize = 240 });
         var display = new SceneObject("Camera display");
         display.Transform.LocalScale = new Vector3(640, 480, 1);
-        trigger = display.AddComponent<EyeColor>();
+        trigger = display.AddComponent(new EyeColor { player = Player });
         Frames(1);
         Player.touchStart = true;
     }

@@ -1,3 +1,4 @@
+using Quillmere.Face.Pose;
 using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.FaceInput;

@@ -1,3 +1,5 @@
+using Quillmere.Face.Pose;
+using Quillmere.Tests.Fixtures;
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
@@ -115,14 +117,20 @@ public sealed class QuillmereARTests : EngineFixture
         Assert.Equal((robust, 20, 0.001, 3), (parameters.robust, parameters.itol, parameters.ftol, parameters.ssize.Count));
     }
 
-    [Fact]
-    public void WithFacePointsOffTheFaceIsTrackedButTheTriggerHearsNothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFacePointsSwitchChangesOnlyTheDrawingAndTheTriggerHearsEverySetEitherWay(bool showPoints)
     {
-        var ar = Rig(configure: a => a.isShowingFacePoints = false);
+        var ar = Rig(configure: a => a.isShowingFacePoints = showPoints);
         Frames(30);
 
         Assert.Single(ar.FaceTracker!.getPoints());
-        Assert.Equal(0, EyeColor.Instance!.CalibrationCount);
+        Assert.Equal(EyeColor.CalibrationSets, EyeColor.Instance!.CalibrationCount);
+        using var frame = ar.GetComponent<CameraFrameSource>()!.GetMat().Clone();
+        using var green = new Mat();
+        Cv2.InRange(frame, new Scalar(0, 200, 0, 255), new Scalar(60, 255, 60, 255), green);
+        Assert.Equal(showPoints, Cv2.CountNonZero(green) > 0);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Quillmere.Tests.Fixtures;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
 using Quillmere.Game.Screens;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using OpenCvSharp;
-using Quillmere.Tracker;
+using Quillmere.Face.Tracker;
 using Quillmere.Engine;
 
 namespace Quillmere.Tools;

@@ -1,6 +1,9 @@
 using OpenCvSharp;
+using Quillmere.Face;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Landmarks;
 using Quillmere.Tools.Training;
-using Quillmere.Tracker;
+using Quillmere.Face.Tracker;
 
 namespace Quillmere.Tools.Data;
 
@@ -22,7 +25,7 @@ public static class LabelCommand
         string imagePath = options.Text("image");
         string output = options.Text("out", Path.ChangeExtension(imagePath, ".pts"));
         string modelPath = options.Text("model", Path.Combine("data", "tracker_model.json"));
-        string cascadePath = options.Text("cascade", Path.Combine("data", CascadeSearch.CascadeFileName));
+        string cascadePath = options.Text("cascade", Path.Combine("data", FaceCascade.FileName));
         foreach (var (path, what) in new[] { (imagePath, "image"), (modelPath, "model file"), (cascadePath, "cascade file") })
             if (!File.Exists(path)) throw new FileNotFoundException($"{what} not found: {path}");
 
@@ -30,21 +33,18 @@ public static class LabelCommand
         using var oneThread = new OneOpenCvThread();
         using var gray = Cv2.ImRead(imagePath, ImreadModes.Grayscale);
         if (gray.Empty()) throw new IOException($"cannot read image {imagePath}");
-        using var cascade = new CascadeClassifier(cascadePath);
-        var faces = CascadeSearch.Detect(cascade, gray);
-        if (faces.Length == 0) throw new InvalidOperationException($"no face found in {imagePath}");
-        var box = faces.MaxBy(b => b.Width * b.Height);
-
-        using var tracker = new FaceTracker(modelPath);
-        tracker.addPoints([box]);
         // One robust fit from the detector's start: the closest to the truth on the validation faces
         // (repeated calls on a still image drift), and on the portrait the labels whose warped raises
         // the tracker reads as one gesture each.
         string fit = options.Text("fit", "robust");
         if (fit is not ("robust" or "default")) throw new ArgumentException($"--fit must be robust or default, got '{fit}'");
         var settings = new FaceTrackerParams(robust: fit == "robust");
-        for (int k = 0; k < options.Integer("calls", 1); k++) tracker.track(gray, settings);
-        PtsFile.Write(output, LandmarkLayout.ToLabels(tracker.getPoints()[0]));
+        using var pipeline = FacePipeline.Load(modelPath, cascadePath, FaceCascade.FileName, settings, CascadeSettings.FaceCamera, StandardErrorLog.Instance);
+        // The first call finds the face (the biggest) and fits it; later ones track on from the last shape.
+        for (int k = 0; k < Math.Max(1, options.Integer("calls", 1)); k++) pipeline.Process(gray);
+        if (pipeline.Tracker.getPoints().Count == 0) throw new InvalidOperationException($"no face found in {imagePath}");
+        var box = pipeline.LastFaces[0];
+        PtsFile.Write(output, LandmarkLayout.ToLabels(pipeline.Tracker.getPoints()[0]));
         Console.WriteLine($"wrote {output}: 68 landmarks of the face at {box.X},{box.Y} ({box.Width} x {box.Height})");
         return 0;
     }

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
+using Quillmere.Face;
+using Quillmere.Face.Pipeline;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Training;
-using Quillmere.Tracker;
+using Quillmere.Face.Tracker;
 
 namespace Quillmere.Tools.Evaluation;
 
@@ -25,7 +27,7 @@ public static class EvalCommand
         var options = new CommandLine(args);
         var trackWindows = Windows(options.Text("track-windows", "21,11,5"));
         string modelPath = options.Text("model", Path.Combine("data", "tracker_model.json"));
-        string cascadePath = options.Text("cascade", Path.Combine("data", CascadeSearch.CascadeFileName));
+        string cascadePath = options.Text("cascade", Path.Combine("data", FaceCascade.FileName));
         if (!File.Exists(modelPath)) throw new FileNotFoundException($"model file not found: {modelPath}");
         if (!File.Exists(cascadePath)) throw new FileNotFoundException($"cascade file not found: {cascadePath}");
         var faces = DatasetReader.Read(options.Text("images")).Where(f => f.ImagePath is not null).ToList();
@@ -75,15 +77,14 @@ public static class EvalCommand
     private static FaceResult[] MeasureAll(List<LabelledFace> faces, string modelPath, string cascadePath, FaceTrackerParams settings, List<Size> trackWindows, int motionFaces)
     {
         var results = new FaceResult[faces.Count];
-        var trackers = new ThreadLocal<(FaceTracker, CascadeClassifier)>(() => (new FaceTracker(modelPath), new CascadeClassifier(cascadePath)), trackAllValues: true);
+        var pipelines = new ThreadLocal<FacePipeline>(() => Pipeline(modelPath, cascadePath, settings), trackAllValues: true);
         int motionStride = Math.Max(1, faces.Count / Math.Max(1, motionFaces));
         int done = 0;
         try
         {
             Parallel.For(0, faces.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, f =>
             {
-                var (tracker, cascade) = trackers.Value;
-                var evaluation = new FaceEvaluation(tracker, cascade, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol),
+                var evaluation = new FaceEvaluation(pipelines.Value!, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol),
                     new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, [.. trackWindows]));
                 results[f] = evaluation.Measure(faces[f], f + 1, motionFaces > 0 && f % motionStride == 0);
                 int count = Interlocked.Increment(ref done);
@@ -96,17 +97,20 @@ public static class EvalCommand
         }
         finally
         {
-            foreach (var (tracker, cascade) in trackers.Values) { tracker.Dispose(); cascade.Dispose(); }
-            trackers.Dispose();
+            foreach (var pipeline in pipelines.Values) pipeline.Dispose();
+            pipelines.Dispose();
         }
         return results;
     }
 
+    private static FacePipeline Pipeline(string modelPath, string cascadePath, FaceTrackerParams settings) =>
+        FacePipeline.Load(modelPath, cascadePath, FaceCascade.FileName, settings, CascadeSettings.FaceCamera, StandardErrorLog.Instance);
+
     // One thread alone, so the figure is what a frame of the game pays.
     private static double TimeTrack(List<LabelledFace> faces, string modelPath, string cascadePath, FaceTrackerParams settings)
     {
-        using var tracker = new FaceTracker(modelPath);
-        using var cascade = new CascadeClassifier(cascadePath);
+        using var pipeline = Pipeline(modelPath, cascadePath, settings);
+        var tracker = pipeline.Tracker;
         var clock = new Stopwatch();
         int calls = 0;
         foreach (var face in faces.Take(20))
@@ -115,7 +119,7 @@ public static class EvalCommand
             var (gray, _) = FramePadding.Pad(original, face.Labels);
             using (gray)
             {
-                var boxes = CascadeSearch.Detect(cascade, gray);
+                var boxes = pipeline.FindFaces(gray);
                 if (boxes.Length == 0) continue;
                 tracker.reset();
                 tracker.addPoints([boxes[0]]);

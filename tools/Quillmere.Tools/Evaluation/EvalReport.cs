@@ -1,3 +1,4 @@
+using Quillmere.Face.Landmarks;
 using System.Globalization;
 using Quillmere.Tools.Data;
 

@@ -1,19 +1,21 @@
 using OpenCvSharp;
-using Quillmere.Platform.FaceWarp;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Landmarks;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Training;
-using Quillmere.Tracker;
+using Quillmere.Face.Tracker;
 
 namespace Quillmere.Tools.Evaluation;
 
 /// <summary>
-/// Runs our <see cref="FaceTracker"/> on one labelled image as the face pipeline does (cascade
-/// on the equalised frame, <c>addPoints</c>, then <c>track</c> on the grey frame) and measures it.
-/// The first call after a detection uses <paramref name="settings"/>; every later call, which tracks
-/// from the previous shape, uses <paramref name="tracking"/> (by default the same).
+/// Runs the face pipeline's tracker on one labelled image as the pipeline does (its cascade search on the
+/// grey frame, <c>addPoints</c>, then <c>track</c>) and measures it. The first call after a detection uses
+/// <paramref name="settings"/>; every later call, which tracks from the previous shape, uses
+/// <paramref name="tracking"/> (by default the same).
 /// </summary>
-public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascade, FaceTrackerParams settings, FaceTrackerParams? tracking = null)
+public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams settings, FaceTrackerParams? tracking = null)
 {
+    private readonly FaceTracker tracker = pipeline.Tracker;
     private readonly FaceTrackerParams tracking = tracking ?? settings;
 
     /// <summary>The brow raises evaluated, as fractions of the eye-to-brow distance.</summary>
@@ -43,7 +45,7 @@ public sealed class FaceEvaluation(FaceTracker tracker, CascadeClassifier cascad
         {
             var labels = face.Labels.Select(p => p + shift).ToArray();
             var truth = LandmarkLayout.FromLabels(labels);
-            var box = CascadeSearch.Detect(cascade, gray).FirstOrDefault(b => CascadeSearch.Matches(b, truth));
+            var box = pipeline.FindFaces(gray).FirstOrDefault(b => LabelledBox.Matches(b, truth));
             if (box.Width == 0) return new FaceResult(face.ImagePath!, false);
 
             tracker.reset();

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Pipeline;
 using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Training;
@@ -38,8 +39,8 @@ public static class DetectorCalibration
             using (padded)
             {
                 var slots = face.Slots.Select(p => p + shift).ToArray();
-                var boxes = CascadeSearch.Detect(cascades.Value!, padded);
-                var box = boxes.FirstOrDefault(b => CascadeSearch.Matches(b, slots));
+                var boxes = CascadeSettings.FaceCamera.Search(cascades.Value!, padded);
+                var box = boxes.FirstOrDefault(b => LabelledBox.Matches(b, slots));
                 if (box.Width > 0)
                 {
                     var (a, b) = ReferenceWindow.Similarity(reference, slots);

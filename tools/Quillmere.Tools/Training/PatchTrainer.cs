@@ -1,5 +1,5 @@
 using OpenCvSharp;
-using Quillmere.Platform.FaceWarp;
+using Quillmere.Face.Landmarks;
 using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Training;

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
-using Quillmere.Platform.FaceWarp;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Landmarks;
 using Quillmere.Tools.Data;
-using Quillmere.Tracker;
+using Quillmere.Face.Tracker;
 
 namespace Quillmere.Tools.Training;
 
@@ -96,7 +97,7 @@ public static class TrainCommand
         var templates = reuse is null ? trainedTemplates.Select(t => t!).ToArray() : ReusedTemplates(reuse, trainedTemplates, sizes);
         Progress("patch experts trained");
 
-        string cascade = options.Text("cascade", Path.Combine("data", CascadeSearch.CascadeFileName));
+        string cascade = options.Text("cascade", Path.Combine("data", FaceCascade.FileName));
         if (!File.Exists(cascade))
             throw new FileNotFoundException($"cascade file not found: {cascade}");
         var offsets = DetectorCalibration.Calibrate(training, reference, cascade, Progress);
@@ -105,7 +106,7 @@ public static class TrainCommand
 
         string output = options.Text("out", Path.Combine("data", "tracker_model.json"));
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
-        ModelFileWriter.Write(output, shape, reference, templates, sizes, offsets, LandmarkLayout.Connections, CascadeSearch.CascadeFileName);
+        ModelFileWriter.Write(output, shape, reference, templates, sizes, offsets, LandmarkLayout.Connections, FaceCascade.FileName);
         Progress($"wrote {output} ({new FileInfo(output).Length / 1024} KiB) in {clock.Elapsed.TotalMinutes:F1} min");
         return 0;
     }

@@ -16,7 +16,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     public bool DontDestroy;
 
     /// <summary>The registered instance, or null (also once it has been destroyed).</summary>
-    public static T? Instance => m_instance;
+    // The slot outlives its scene; a destroyed instance must not be handed out, or callers' `?.` would reach it.
+    public static T? Instance => m_instance == null ? null : m_instance;
 
     /// <inheritdoc />
     protected override void Awake()

@@ -1,3 +1,4 @@
+using Quillmere.Tests.Fixtures;
 using OpenCvSharp;
 using Quillmere.Tests.Support;
 using Quillmere.Tools.Data;

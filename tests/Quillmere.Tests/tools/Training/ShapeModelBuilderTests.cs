@@ -1,5 +1,5 @@
 using OpenCvSharp;
-using Quillmere.Platform.FaceWarp;
+using Quillmere.Face.Landmarks;
 using Quillmere.Tests.Fixtures;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Training;

@@ -1,9 +1,10 @@
+using Quillmere.Face.Pipeline;
 using OpenCvSharp;
-using Quillmere.Platform.FaceWarp;
+using Quillmere.Face.Landmarks;
 using Quillmere.Tests.Fixtures;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Training;
-using Quillmere.Tracker;
+using Quillmere.Face.Tracker;
 using Xunit;
 
 namespace Quillmere.Tests.Tools.Training;
@@ -44,7 +45,7 @@ public sealed class TrainedModelTests : IDisposable
         var templates = PatchTrainer.Train(faces, reference, settings, _ => { }).Select(t => t!).ToArray();
         modelPath = Path.Combine(folder, "tracker_model.json");
         ModelFileWriter.Write(modelPath, shape, reference, templates, sizes, new DetectorOffsets(0, 0.1, 0.3, 1, 1),
-            LandmarkLayout.Connections, CascadeSearch.CascadeFileName);
+            LandmarkLayout.Connections, FaceCascade.FileName);
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -57,7 +58,7 @@ public sealed class TrainedModelTests : IDisposable
         Assert.Equal(68, tracker.PatchModels.n_patches());
         Assert.Equal(shape.E.Length, tracker.ShapeModel.e.Rows);
         Assert.Equal(LandmarkLayout.Connections.Count, tracker.getConnections().Length);
-        Assert.Equal(CascadeSearch.CascadeFileName, tracker.Detector.detector_fname);
+        Assert.Equal(FaceCascade.FileName, tracker.Detector.detector_fname);
         Assert.Equal(new Size(9, 9), tracker.PatchModels.patches[31].patch_size());
         Assert.Equal(new Size(11, 7), tracker.PatchModels.patches[16].patch_size());
     }

@@ -1,5 +1,5 @@
 using OpenCvSharp;
-using Quillmere.Platform.FaceWarp;
+using Quillmere.Face.Landmarks;
 
 namespace Quillmere.Platform.Camera.Demo;
 
@@ -132,7 +132,7 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
             prepared = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or OpenCVException or ArgumentException)
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or OpenCVException or ArgumentException)
         {
             Error = ErrorCode.CAMERA_DEVICE_NOT_EXIST;
             ErrorMessage = $"The built-in demo face cannot be made: {e.Message}";

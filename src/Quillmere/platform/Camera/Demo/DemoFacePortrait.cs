@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Landmarks;
 
 namespace Quillmere.Platform.Camera.Demo;
 

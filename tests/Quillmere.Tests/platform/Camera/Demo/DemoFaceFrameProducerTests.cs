@@ -1,3 +1,5 @@
+using Quillmere.Face.Pipeline;
+using Quillmere.Tests.Fixtures;
 using OpenCvSharp;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Demo;
@@ -92,13 +94,9 @@ public class DemoFaceFrameProducerTests
         using var frame = new Mat();
         demo.TryTakeFrame(frame, 0);
         using var gray = new Mat();
-        using var equalised = new Mat();
         Cv2.CvtColor(frame, gray, ColorConversionCodes.RGBA2GRAY);
-        Cv2.EqualizeHist(gray, equalised);
         using var cascade = new CascadeClassifier(RepositoryData.Path("haarcascade_frontalface_alt.xml"));
-        var minimum = (int)(0.15 * equalised.Cols);
-        var faces = cascade.DetectMultiScale(equalised, 1.100000023841858, 2,
-            HaarDetectionTypes.ScaleImage | HaarDetectionTypes.FindBiggestObject, new Size(minimum, minimum), new Size());
+        var faces = CascadeSettings.FaceCamera.Search(cascade, gray);
 
         var face = Assert.Single(faces);
         var nose = demo.CurrentLabels[30];
@@ -118,9 +116,9 @@ public class DemoFaceFrameProducerTests
     }
 
     [Theory]
-    [InlineData("version: 1\n{\n1 2\n}\n", "expected 68 landmarks")]
-    [InlineData("version: 1\n1 2\n", "no point list")]
-    [InlineData("version: 1\n{\n1 two\n}\n", "line 3")]
+    [InlineData("n_points: 1\n{\n1 2\n}\n", "expected 68 landmarks")]
+    [InlineData("version: 1\n1 2\n", "no point block")]
+    [InlineData("n_points: 1\n{\n1 two\n}\n", "point 0 is not two numbers")]
     public void MalformedLandmarkFilesAreRefusedWithTheirFault(string text, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("quillmere-pts");
@@ -128,8 +126,9 @@ public class DemoFaceFrameProducerTests
         {
             var pts = System.IO.Path.Combine(dir.FullName, "face.pts");
             File.WriteAllText(pts, text);
-            var error = Assert.ThrowsAny<InvalidDataException>(() =>
+            var error = Assert.ThrowsAny<Exception>(() =>
                 DemoFacePortrait.Load(RepositoryData.Path(DemoFacePortrait.ImageFileName), pts));
+            Assert.True(error is FormatException or InvalidDataException, error.GetType().Name);
             Assert.Contains(expected, error.Message);
         }
         finally

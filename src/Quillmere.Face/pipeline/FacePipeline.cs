@@ -1,0 +1,165 @@
+using OpenCvSharp;
+using Quillmere.Face.Tracker;
+
+namespace Quillmere.Face.Pipeline;
+
+/// <summary>
+/// One road from a camera frame to tracked faces, shared by the game, the demonstrations and the tools:
+/// the frame to grey, a cascade search while no face is followed (or on every frame in auto-reset mode),
+/// the tracker's fit, then the hand-over of every tracked set to the tracker's receiver. Owns the tracker,
+/// the cascade and its grey frame; main thread only.
+/// </summary>
+public sealed class FacePipeline : IDisposable
+{
+    /// <summary>Colour of the tracked points on the frame (RGBA red).</summary>
+    public static readonly Scalar PointColor = new(255, 0, 0, 255);
+
+    /// <summary>Colour of the point connections (RGBA green).</summary>
+    public static readonly Scalar ConnectionColor = new(0, 255, 0, 255);
+
+    /// <summary>Colour of the face boxes (RGBA red).</summary>
+    public static readonly Scalar FaceBoxColor = new(255, 0, 0, 255);
+
+    /// <summary>Colour of auto-reset mode's inner boxes (RGBA blue).</summary>
+    public static readonly Scalar InnerBoxColor = new(0, 0, 255, 255);
+
+    private readonly FaceCascade cascade;
+    private Mat? grayMat;
+
+    /// <summary>A pipeline over <paramref name="tracker"/> and <paramref name="cascade"/>, which it owns from now on.</summary>
+    public FacePipeline(FaceTracker tracker, FaceCascade cascade, FaceTrackerParams parameters, CascadeSettings detection)
+    {
+        Tracker = tracker;
+        this.cascade = cascade;
+        Parameters = parameters;
+        Detection = detection;
+    }
+
+    /// <summary>
+    /// Loads the model and the cascade (<paramref name="cascadeName"/> names it in messages). A model that cannot
+    /// be loaded fails with its <see cref="Tracker.Model.ModelFormatException"/>; a missing cascade is logged
+    /// and leaves detection off.
+    /// </summary>
+    public static FacePipeline Load(string? modelPath, string? cascadePath, string cascadeName, FaceTrackerParams parameters, CascadeSettings detection, IFaceLog log)
+    {
+        var tracker = new FaceTracker(modelPath, log);
+        return new FacePipeline(tracker, FaceCascade.Load(cascadePath, cascadeName, log), parameters, detection);
+    }
+
+    /// <summary>The tracker; its list of point sets is live.</summary>
+    public FaceTracker Tracker { get; }
+
+    /// <summary>The fitting parameters of every step.</summary>
+    public FaceTrackerParams Parameters { get; set; }
+
+    /// <summary>How the cascade searches.</summary>
+    public CascadeSettings Detection { get; }
+
+    /// <summary>Whether a cascade was loaded; without one no face is ever found.</summary>
+    public bool CanDetect => cascade.IsLoaded;
+
+    /// <summary>Detect on every frame and drop the point sets that have drifted off their face.</summary>
+    public bool isAutoResetMode { get; set; }
+
+    /// <summary>Draw the tracked points and their connections on the frame. Tracked sets are handed over either way.</summary>
+    public bool isShowingFacePoints { get; set; } = true;
+
+    /// <summary>Draw the faces found (and auto-reset mode's inner boxes) on the frame.</summary>
+    public bool isShowingFaceBoxes { get; set; }
+
+    /// <summary>The grey copy of the latest frame, or null before the first.</summary>
+    public Mat? Gray => grayMat;
+
+    /// <summary>The faces the latest detection kept, in tracker order (empty before the first).</summary>
+    public IReadOnlyList<Rect> LastFaces { get; private set; } = [];
+
+    /// <summary>
+    /// One frame (RGBA, or grey): detection when needed, then the fit, then the hand-over; the frame is
+    /// annotated in place as the drawing switches ask.
+    /// </summary>
+    public FaceStep Process(Mat frame)
+    {
+        ToGray(frame);
+        bool detected = false, cleared = false;
+        int found = 0;
+        // Without a cascade there is nothing to find; the tracker keeps what it has.
+        if (CanDetect && (isAutoResetMode || Tracker.getPoints().Count == 0))
+        {
+            detected = true;
+            found = Detect(frame, out cleared);
+        }
+        bool tracked = Tracker.track(grayMat!, Parameters);
+        if (tracked)
+        {
+            if (isShowingFacePoints) Tracker.draw(frame, PointColor, ConnectionColor);
+            else Tracker.handOver();
+        }
+        return new FaceStep(detected, found, cleared, tracked);
+    }
+
+    /// <summary>The faces in a grey frame as this pipeline searches for them; the tracker is left alone.</summary>
+    public Rect[] FindFaces(Mat gray) => cascade.Detect(gray, Detection);
+
+    /// <summary>Forgets every tracked face.</summary>
+    public void Reset() => Tracker.reset();
+
+    /// <summary>Releases the cascade: from now on nothing is detected, and the tracker keeps what it follows.</summary>
+    public void ReleaseDetector() => cascade.Dispose();
+
+    private void ToGray(Mat frame)
+    {
+        if (grayMat is null || grayMat.Rows != frame.Rows || grayMat.Cols != frame.Cols)
+        {
+            grayMat?.Dispose();
+            grayMat = new Mat(frame.Rows, frame.Cols, MatType.CV_8UC1);
+        }
+        if (frame.Channels() == 1) frame.CopyTo(grayMat);
+        else Cv2.CvtColor(frame, grayMat, frame.Channels() == 4 ? ColorConversionCodes.RGBA2GRAY : ColorConversionCodes.RGB2GRAY);
+    }
+
+    private int Detect(Mat frame, out bool cleared)
+    {
+        var faces = FindFaces(grayMat!).ToList();
+        int found = faces.Count;
+        var inner = UseFaces(faces);
+        cleared = found == 0 && isAutoResetMode;
+        LastFaces = faces;
+        if (isShowingFaceBoxes)
+        {
+            foreach (var box in inner) Box(frame, box, InnerBoxColor);
+            foreach (var face in faces) Box(frame, face, FaceBoxColor);
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// What one search's faces do to the tracker: they seed it when it is empty or auto-reset mode is off;
+    /// in auto-reset mode every face whose point set has drifted off it is dropped with that set, and no
+    /// face at all empties the tracker. <paramref name="faces"/> is the working list and loses the dropped
+    /// faces; returns the inner boxes auto-reset mode examined.
+    /// </summary>
+    internal List<Rect> UseFaces(List<Rect> faces)
+    {
+        if (faces.Count == 0)
+        {
+            if (isAutoResetMode) Tracker.reset();
+            return [];
+        }
+        if (isAutoResetMode && Tracker.getPoints().Count > 0)
+            return AutoResetPairing.DropDrifted(faces, Tracker.getPoints());
+        Tracker.addPoints(faces);
+        return [];
+    }
+
+    private static void Box(Mat frame, Rect r, Scalar color) =>
+        Cv2.Rectangle(frame, new Point(r.X, r.Y), new Point(r.X + r.Width, r.Y + r.Height), color, 2);
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        Tracker.Dispose();
+        cascade.Dispose();
+        grayMat?.Dispose();
+        grayMat = null;
+    }
+}

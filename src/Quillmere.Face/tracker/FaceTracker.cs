@@ -1,0 +1,209 @@
+using System.Text.Json;
+using OpenCvSharp;
+using Quillmere.Face.Tracker.Model;
+
+namespace Quillmere.Face.Tracker;
+
+/// <summary>
+/// The landmark tracker: one point set per tracked face, seeded from face rectangles and refined
+/// on every gray frame by a constrained local model fit (patch search, then shape projection).
+/// </summary>
+public sealed class FaceTracker : IDisposable
+{
+    private const float ClampFactor = 3.0f;
+
+    private readonly List<Point2d[]> points;
+    private readonly FaceDetector detector = new();
+    private readonly ShapeModel smodel;
+    private readonly PatchModels pmodel;
+    private readonly Mat none = new();
+
+    /// <summary>
+    /// Loads the model file at <paramref name="filepath"/> (the detector's cascade from the same folder);
+    /// fails with a <see cref="ModelFormatException"/> naming the fault. Diagnostic lines go to
+    /// <paramref name="log"/>, standard error without one.
+    /// </summary>
+    public FaceTracker(string? filepath, IFaceLog? log = null)
+    {
+        log ??= StandardErrorLog.Instance;
+        smodel = new ShapeModel(log);
+        pmodel = new PatchModels(log);
+        if (filepath == null)
+            log.Error("tracker_model file is not loaded.Please copy \"tracker_model.json\" from the Quillmere example package's data folder into the project's data folder.");
+        points = [];
+        try
+        {
+            using JsonDocument document = ModelFile.Parse(filepath);
+            ModelNode root = ModelFile.TrackerObject(document);
+            detector.read(root.Child("detector"), Path.GetDirectoryName(Path.GetFullPath(filepath!)));
+            smodel.read(root.Child("smodel"));
+            pmodel.read(root.Child("pmodel"));
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Where <see cref="draw"/> and <see cref="handOver"/> send each tracked set (the gesture trigger); none by default.</summary>
+    public IPointSetReceiver? receiver { get; set; }
+
+    /// <summary>The face detector that seeds point sets.</summary>
+    public FaceDetector Detector => detector;
+
+    /// <summary>The shape model.</summary>
+    public ShapeModel ShapeModel => smodel;
+
+    /// <summary>The patch experts.</summary>
+    public PatchModels PatchModels => pmodel;
+
+    /// <summary>The live list of tracked point sets; callers may read and change it.</summary>
+    public List<Point2d[]> getPoints() => points;
+
+    /// <summary>Appends one starting set per rectangle, in rectangle order.</summary>
+    public void addPoints(IReadOnlyList<Rect> rects) => points.AddRange(detector.convertMatOfRectToPoints(rects));
+
+    /// <summary>Appends the given sets, in order.</summary>
+    public void addPoints(IReadOnlyList<Point2d[]> sets) => points.AddRange(sets.ToArray());
+
+    /// <summary>Forgets every tracked set.</summary>
+    public void reset() => points.Clear();
+
+    /// <summary>
+    /// Refines every tracked set on <paramref name="im"/> (gray, or colour taken as RGBA), one pass
+    /// per window of <paramref name="p"/>. False when there is nothing to track, when a set has
+    /// the wrong length, or when a fit would leave non-finite points (that set keeps its last
+    /// finite value); later sets are then left as they were.
+    /// </summary>
+    public bool track(Mat im, FaceTrackerParams p)
+    {
+        if (points.Count == 0)
+            return false;
+
+        Mat? converted = null;
+        try
+        {
+            Mat gray = im;
+            if (im.Channels() != 1)
+            {
+                converted = new Mat();
+                Cv2.CvtColor(im, converted, ColorConversionCodes.RGBA2GRAY);
+                gray = converted;
+            }
+
+            int count = points.Count;
+            for (int i = 0; i < count; i++)
+            {
+                if (smodel.npts() != points[i].Length)
+                    return false;
+                foreach (Size window in p.ssize)
+                {
+                    Point2d[] refined = fit(gray, points[i], window, p.robust, p.itol, p.ftol);
+                    if (!AllFinite(refined))
+                        return false;
+                    points[i] = refined;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            converted?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Hands each tracked set, up to the first empty one, to the <see cref="receiver"/> and draws it on
+    /// <paramref name="im"/>: points in <paramref name="pts_color"/>, connections in <paramref name="con_color"/>.
+    /// </summary>
+    public void draw(Mat im, Scalar pts_color, Scalar con_color)
+    {
+        Point2d[] connections = getConnections();
+        for (int i = 0; i < points.Count; i++)
+        {
+            Point2d[] set = points[i];
+            if (set.Length == 0)
+                return;
+            PointSetPainter.Paint(im, set, connections, pts_color, con_color);
+            receiver?.Calculate(set);
+        }
+    }
+
+    /// <summary>What <see cref="draw"/> hands over, without drawing: each set up to the first empty one, in order.</summary>
+    public void handOver()
+    {
+        if (receiver is null)
+            return;
+        foreach (Point2d[] set in points)
+        {
+            if (set.Length == 0)
+                return;
+            receiver.Calculate(set);
+        }
+    }
+
+    /// <summary>The point-index pairs of the shape model's connections.</summary>
+    public Point2d[] getConnections()
+    {
+        ReadOnlySpan<int> c = MatSpans.Ints(smodel.C);
+        var connections = new Point2d[smodel.C.Rows];
+        for (int i = 0; i < connections.Length; i++)
+            connections[i] = new Point2d(c[2 * i], c[2 * i + 1]);
+        return connections;
+    }
+
+    /// <summary>One fitting pass: project <paramref name="init"/>, search around the shape, project the peaks.</summary>
+    public Point2d[] fit(Mat image, Point2d[] init, Size ssize, bool robust, int itol, double ftol)
+    {
+        smodel.calc_params(init, none, ClampFactor);
+        Point2d[] pts = smodel.calc_shape();
+        Point2d[] peaks = pmodel.calc_peaks(image, pts, ssize);
+        if (!robust)
+        {
+            smodel.calc_params(peaks, none, ClampFactor);
+            return smodel.calc_shape();
+        }
+        return RobustFit(pts, peaks, itol, ftol);
+    }
+
+    private Point2d[] RobustFit(Point2d[] pts, Point2d[] peaks, int itol, double ftol)
+    {
+        int n = smodel.npts();
+        using var weight = new Mat(n, 1, MatType.CV_32FC1);
+        using var sorted = new Mat(n, 1, MatType.CV_32FC1);
+        if (itol < 1)
+            return pts;
+
+        Point2d[] shape = pts;
+        for (int k = 0; k < itol; k++)
+        {
+            RobustWeights.Update(pts, peaks, weight, sorted);
+            smodel.calc_params(peaks, weight, ClampFactor);
+            shape = smodel.calc_shape();
+            if (RobustWeights.Movement(shape, pts) < ftol)
+                return shape;
+            pts = shape;
+        }
+        return shape;
+    }
+
+    private static bool AllFinite(Point2d[] set)
+    {
+        foreach (Point2d point in set)
+        {
+            if (!double.IsFinite(point.X) || !double.IsFinite(point.Y))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Releases the model.</summary>
+    public void Dispose()
+    {
+        detector.Dispose();
+        smodel.Dispose();
+        pmodel.Dispose();
+        none.Dispose();
+    }
+}

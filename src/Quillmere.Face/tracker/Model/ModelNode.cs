@@ -1,0 +1,118 @@
+using System.Text.Json;
+using OpenCvSharp;
+
+namespace Quillmere.Face.Tracker.Model;
+
+/// <summary>
+/// One value of a parsed tracker model file together with its key path, so that every
+/// complaint can say where it arose. A number whose text holds '.' is a real, any other an integer.
+/// </summary>
+public readonly struct ModelNode
+{
+    private readonly JsonElement element;
+
+    internal ModelNode(JsonElement element, string path)
+    {
+        this.element = element;
+        Path = path;
+    }
+
+    /// <summary>The key path of this value, e.g. "ft object/pmodel/patch 3".</summary>
+    public string Path { get; }
+
+    internal JsonElement Element => element;
+
+    /// <summary>The dictionary entry <paramref name="key"/>, which must exist.</summary>
+    public ModelNode Child(string key)
+    {
+        RequireKind(element, JsonValueKind.Object, "a dictionary", Path);
+        string childPath = Path.Length == 0 ? key : Path + "/" + key;
+        if (!element.TryGetProperty(key, out JsonElement value))
+            throw new ModelFormatException($"{childPath}: missing key");
+        return new ModelNode(value, childPath);
+    }
+
+    /// <summary>The number of entries of this dictionary.</summary>
+    internal int KeyCount()
+    {
+        RequireKind(element, JsonValueKind.Object, "a dictionary", Path);
+        int count = 0;
+        foreach (JsonProperty _ in element.EnumerateObject())
+            count++;
+        return count;
+    }
+
+    /// <summary>The string at <paramref name="key"/>.</summary>
+    public string Text(string key)
+    {
+        ModelNode child = Child(key);
+        RequireKind(child.element, JsonValueKind.String, "a string", child.Path);
+        return child.element.GetString()!;
+    }
+
+    /// <summary>The real at <paramref name="key"/>.</summary>
+    public double Real(string key)
+    {
+        ModelNode child = Child(key);
+        return ReadReal(child.element, child.Path);
+    }
+
+    /// <summary>The integer at <paramref name="key"/>.</summary>
+    public long Integer(string key)
+    {
+        ModelNode child = Child(key);
+        return ReadInteger(child.element, child.Path);
+    }
+
+    /// <summary>The single-precision matrix object at <paramref name="key"/>.</summary>
+    public Mat RealMatrix(string key) => ModelMatrixReader.Read(Child(key), MatType.CV_32FC1);
+
+    /// <summary>The 32-bit integer matrix object at <paramref name="key"/>.</summary>
+    public Mat IntegerMatrix(string key) => ModelMatrixReader.Read(Child(key), MatType.CV_32SC1);
+
+    internal static double ReadReal(JsonElement value, string path)
+    {
+        if (KindOf(value) != RealKind)
+            throw new ModelFormatException($"{path}: expected a real, found {KindOf(value)}");
+        if (!value.TryGetDouble(out double real) || !double.IsFinite(real))
+            throw new ModelFormatException($"{path}: the real {Excerpt(value)} is out of range");
+        return real;
+    }
+
+    internal static long ReadInteger(JsonElement value, string path)
+    {
+        if (KindOf(value) != IntegerKind)
+            throw new ModelFormatException($"{path}: expected an integer, found {KindOf(value)}");
+        if (!value.TryGetInt64(out long integer))
+            throw new ModelFormatException(
+                $"{path}: expected an integer, found {Excerpt(value)}, which is not a plain 64-bit integer");
+        return integer;
+    }
+
+    internal static void RequireKind(JsonElement value, JsonValueKind kind, string name, string path)
+    {
+        if (value.ValueKind != kind)
+            throw new ModelFormatException($"{Describe(path)}: expected {name}, found {KindOf(value)}");
+    }
+
+    private const string RealKind = "a real";
+    private const string IntegerKind = "an integer";
+
+    private static string KindOf(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => "a dictionary",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => value.GetRawText().Contains('.') ? RealKind : IntegerKind,
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+
+    private static string Excerpt(JsonElement value)
+    {
+        string text = value.GetRawText();
+        return text.Length <= 40 ? text : text[..40] + "…";
+    }
+
+    private static string Describe(string path) => path.Length == 0 ? "model root" : path;
+}

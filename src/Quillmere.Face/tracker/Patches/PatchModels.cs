@@ -1,0 +1,112 @@
+using OpenCvSharp;
+using Quillmere.Face.Tracker.Model;
+
+namespace Quillmere.Face.Tracker;
+
+/// <summary>
+/// The patch experts of all landmarks with the reference shape in whose frame they sample the
+/// image; <see cref="calc_peaks"/> is the local search of every fitting pass.
+/// </summary>
+public sealed class PatchModels(IFaceLog? log = null) : IDisposable
+{
+    private readonly IFaceLog log = log ?? StandardErrorLog.Instance;
+
+    /// <summary>An empty model that logs to standard error.</summary>
+    public PatchModels() : this(null) { }
+    private readonly PatchSearch search = new();
+
+    /// <summary>The reference shape as a 2n × 1 point vector.</summary>
+    public Mat reference { get; private set; } = new();
+
+    /// <summary>Entry i is the expert of landmark point i.</summary>
+    public List<PatchModel> patches { get; private set; } = [];
+
+    /// <summary>The number of experts.</summary>
+    public int n_patches() => patches.Count;
+
+    /// <summary>The least-squares similarity (2 × 3, single precision) mapping the reference onto <paramref name="pts"/>.</summary>
+    public Mat calc_simil(Mat pts)
+    {
+        SimilarityTransform s = SimilarityTransform.Fit(MatSpans.Floats(pts), MatSpans.Floats(reference));
+        return s.ToMat();
+    }
+
+    /// <summary>The inverse of a similarity in the same 2 × 3 layout.</summary>
+    public Mat inv_simil(Mat S)
+    {
+        Span<float> s = MatSpans.Floats(S);
+        if (s.Length != 6)
+            throw new ArgumentException($"expected a 2 × 3 similarity, found {S.Rows} × {S.Cols}");
+        float det = s[0] * s[4] - s[3] * s[1];
+        var Si = new Mat(2, 3, MatType.CV_32FC1, Scalar.All(0));
+        Span<float> si = Si.AsSpan<float>();
+        si[0] = s[4] / det;
+        si[1] = -s[1] / det;
+        si[3] = -s[3] / det;
+        si[4] = s[0] / det;
+        // The shift −R⁻¹ t, each entry summed in double and narrowed once as OpenCV's gemm does.
+        si[2] = (float)((double)-si[0] * s[2] + (double)-si[1] * s[5]);
+        si[5] = (float)((double)-si[3] * s[2] + (double)-si[4] * s[5]);
+        return Si;
+    }
+
+    /// <summary>A new array of <paramref name="points"/> each transformed by <paramref name="S"/>, in double precision.</summary>
+    public Point2d[] apply_simil(Mat S, Point2d[] points) =>
+        SimilarityTransform.FromMat(S).Apply(points);
+
+    /// <summary>
+    /// Every point moved to its expert's best match within a window of <paramref name="ssize"/>
+    /// reference units around it; the input points are left unchanged.
+    /// </summary>
+    public Point2d[] calc_peaks(Mat im, Point2d[] points, Size ssize)
+    {
+        if (ssize.Width < 0 || ssize.Height < 0)
+            throw new ArgumentException($"search window {ssize.Width} × {ssize.Height}: sizes must not be negative");
+        if (im.Empty())
+            throw new ArgumentException("calc_peaks: the image is empty");
+
+        using Mat y = PointVector.From(points);
+        using Mat S = calc_simil(y);
+        using Mat Si = inv_simil(S);
+        Point2d[] q = apply_simil(Si, points);
+        var toImage = SimilarityTransform.FromMat(S);
+        if (!toImage.IsFinite)
+            return toImage.Apply(q);
+
+        ReadOnlySpan<float> yv = MatSpans.Floats(y);
+        var image = new SearchImage(im);
+        for (int i = 0; i < points.Length; i++)
+        {
+            Point peak = search.FindPeak(image, patches[i], toImage, yv[2 * i], yv[2 * i + 1], ssize);
+            q[i] = new Point2d(q[i].X + peak.X - 0.5 * ssize.Width, q[i].Y + peak.Y - 0.5 * ssize.Height);
+        }
+        return toImage.Apply(q);
+    }
+
+    /// <summary>Loads "reference", "n_patches" and the "patch i" experts from the "pmodel" value.</summary>
+    public void read(ModelNode root_json)
+    {
+        reference.Dispose();
+        reference = root_json.RealMatrix("reference");
+        long count = root_json.Integer("n_patches");
+        if (count < 0)
+            throw new ModelFormatException($"{root_json.Path}/n_patches: must not be negative, found {count}");
+
+        // Every expert needs its own key, so the key count bounds what a sound file can ask for.
+        patches = new List<PatchModel>((int)Math.Min(count, root_json.KeyCount()));
+        for (long i = 0; i < count; i++)
+        {
+            var patch = new PatchModel(log);
+            patches.Add(patch);
+            patch.read(root_json.Child("patch " + i));
+        }
+    }
+
+    /// <summary>Releases the reference and every expert.</summary>
+    public void Dispose()
+    {
+        reference.Dispose();
+        foreach (PatchModel patch in patches)
+            patch.Dispose();
+    }
+}

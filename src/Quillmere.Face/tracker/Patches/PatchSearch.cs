@@ -1,0 +1,92 @@
+using OpenCvSharp;
+
+namespace Quillmere.Face.Tracker;
+
+/// <summary>
+/// The per-point work of <see cref="PatchModels.calc_peaks"/>: sample the window around a point,
+/// score every template position and return the first best one. Keeps its buffers between calls.
+/// </summary>
+internal sealed class PatchSearch
+{
+    private readonly CorrelationBuffers correlationBuffers = new();
+    private readonly float[] map = new float[6];
+    private float[] window = [];
+    private int[] xDelta = [];
+    private int[] yDelta = [];
+    private float[] response = [];
+
+    /// <summary>The (column, row) of the first maximum of the expert's response in the window around (x, y).</summary>
+    internal Point FindPeak(SearchImage im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize)
+    {
+        NormalisedCorrelation correlation = patch.Correlation
+            ?? throw new InvalidOperationException("patch expert with an empty template");
+        int W = ssize.Width + correlation.Width, H = ssize.Height + correlation.Height;
+        int outW = ssize.Width + 1, outH = ssize.Height + 1;
+        int stride = W + NormalisedCorrelation.RowPadding;
+        Grow(stride * H, W, outW * outH);
+
+        S.WriteWindowWarp(x, y, W, H, map);
+        if (im.IsGray)
+            SampleGray(im, W, H, stride);
+        else
+            SampleOther(im.Image, patch, W, H, stride);
+
+        correlation.Respond(window, stride, outW, outH, correlationBuffers, response);
+        return FirstMaximum(outW, outH);
+    }
+
+    private unsafe void SampleGray(SearchImage im, int W, int H, int stride)
+    {
+        WindowSampler.Sample((byte*)im.Data, im.Width, im.Height, im.Step, map, W, H, window, stride, xDelta, yDelta);
+    }
+
+    /// <summary>Images other than 8-bit gray take OpenCV's own warp and conversion.</summary>
+    private void SampleOther(Mat im, PatchModel patch, int W, int H, int stride)
+    {
+        using var A = new Mat(2, 3, MatType.CV_32FC1);
+        map.CopyTo(A.AsSpan<float>());
+        using var sampled = new Mat();
+        using (var source = InputArray.Create(im))
+        using (var target = OutputArray.Create(sampled))
+        using (var warp = InputArray.Create(A))
+            Cv2.WarpAffine(source, target, warp, new Size(W, H),
+                InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        Mat logs = patch.convert_image(sampled);
+        try
+        {
+            ReadOnlySpan<float> l = MatSpans.Floats(logs);
+            for (int v = 0; v < H; v++)
+                for (int u = 0; u < W; u++)
+                    window[v * stride + u] = l[v * W + u];
+        }
+        finally
+        {
+            if (!ReferenceEquals(logs, sampled))
+                logs.Dispose();
+        }
+    }
+
+    private Point FirstMaximum(int outW, int outH)
+    {
+        int best = 0;
+        for (int k = 1; k < outW * outH; k++)
+        {
+            if (response[k] > response[best])
+                best = k;
+        }
+        return new Point(best % outW, best / outW);
+    }
+
+    private void Grow(int windowLength, int W, int responseLength)
+    {
+        if (window.Length < windowLength)
+            window = new float[windowLength];
+        if (xDelta.Length < W)
+        {
+            xDelta = new int[W];
+            yDelta = new int[W];
+        }
+        if (response.Length < responseLength)
+            response = new float[responseLength];
+    }
+}

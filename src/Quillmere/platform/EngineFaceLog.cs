@@ -1,0 +1,17 @@
+using Quillmere.Engine;
+using Quillmere.Face;
+
+namespace Quillmere.Platform;
+
+/// <summary>The face library's lines in one engine's log (the engine that built the face parts, not whichever runs later).</summary>
+public sealed class EngineFaceLog(EngineLog log) : IFaceLog
+{
+    /// <summary>The log of the engine running now.</summary>
+    public static EngineFaceLog Current => new(EngineContext.Current.Log);
+
+    /// <inheritdoc />
+    public void Info(string line) => log.Info(line);
+
+    /// <inheritdoc />
+    public void Error(string line) => log.Error(line);
+}
