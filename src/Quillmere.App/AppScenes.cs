@@ -11,6 +11,5 @@ public static class AppScenes
     {
         GameLaunch.Register(context, new GameLaunchOptions(options.PressStart, options.AutoJump, options.CrashAfter, options.Press, !options.NoFaceCamera));
         DemoScenes.Register(context.Scenes);
-        context.Scenes.Add(EngineTestScene.Name, EngineTestScene.Build);
     }
 }

@@ -6,8 +6,20 @@ namespace Quillmere.App;
 /// <summary>What both kinds of run share: engine options from the command line, the build list, the first scene.</summary>
 public static class SessionSetup
 {
+    /// <summary>The app's name: the window title and, in lower case, its settings folder and log file.</summary>
+    public const string AppName = "Quillmere";
+
+    /// <summary>The environment variable that names the settings folder.</summary>
+    public const string DataDirVariable = "QUILLMERE_DATA_DIR";
+
     /// <summary>Engine options for this run.</summary>
-    public static EngineOptions EngineOptionsFor(AppOptions options) => new() { DataDir = options.DataDir };
+    public static EngineOptions EngineOptionsFor(AppOptions options) => new()
+    {
+        AppName = AppName,
+        DataDirVariable = DataDirVariable,
+        LogFileName = "quillmere.log",
+        DataDir = options.DataDir,
+    };
 
     /// <summary>Registers the scenes and asks for the first one; false (with a message) when the asked-for scene does not exist.</summary>
     public static bool Prepare(EngineContext context, AppOptions options)

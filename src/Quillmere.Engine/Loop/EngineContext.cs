@@ -14,8 +14,8 @@ public sealed class EngineContext : IDisposable
     private EngineContext(EngineOptions options, IRenderBackend renderer, IAudioBackend audio, IInputBackend inputBackend)
     {
         Options = options;
-        DataDir = DataDirectory.Resolve(options.DataDir);
-        Log = new EngineLog(options.LogToConsole, options.LogToFile ? Path.Combine(DataDir, "quillmere.log") : null);
+        DataDir = DataDirectory.Resolve(options.DataDir, options.AppName.ToLowerInvariant(), options.DataDirVariable);
+        Log = new EngineLog(options.LogToConsole, options.LogToFile ? Path.Combine(DataDir, options.LogFileName) : null);
         Clock = new FrameClock();
         Input = new InputState();
         Random = new SeededRandom(options.Seed);

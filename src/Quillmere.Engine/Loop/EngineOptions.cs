@@ -1,8 +1,17 @@
 namespace Quillmere.Engine;
 
-/// <summary>Settings of an engine context: where settings live, which platform to report, the random seed, the screen size of a headless run.</summary>
+/// <summary>
+/// Settings of an engine context: the app's name and where its settings live, which platform to report, the
+/// random seed, the screen size of a headless run.
+/// </summary>
 public sealed class EngineOptions
 {
+    /// <summary>The app's name: the window's title, and in lower case the folder of its settings.</summary>
+    public string AppName { get; init; } = "Engine";
+
+    /// <summary>An environment variable that names the settings folder, or null for none.</summary>
+    public string? DataDirVariable { get; init; }
+
     /// <summary>Folder for settings and the log (null: see <see cref="DataDirectory"/>).</summary>
     public string? DataDir { get; init; }
 
@@ -24,8 +33,11 @@ public sealed class EngineOptions
     /// <summary>Write log lines to the console.</summary>
     public bool LogToConsole { get; init; } = true;
 
-    /// <summary>Write log lines to quillmere.log in the data folder.</summary>
+    /// <summary>Write log lines to <see cref="LogFileName"/> in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>File name of the log in the data folder.</summary>
+    public string LogFileName { get; init; } = "engine.log";
 
     /// <summary>Whether a posed mobile platform grants permissions.</summary>
     public bool GrantPermissions { get; init; } = true;

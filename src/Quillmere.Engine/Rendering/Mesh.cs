@@ -98,13 +98,4 @@ public sealed class Mesh
         [],
         [0, 1, 0, 2, 0, 3],
         [Color.Red, Color.Green, Color.Blue]);
-
-    /// <summary>A wire polyline through <paramref name="points"/>, closed when asked.</summary>
-    public static Mesh Polyline(IReadOnlyList<Vector3> points, bool closed)
-    {
-        var lines = new List<int>();
-        for (var i = 0; i + 1 < points.Count; i++) lines.AddRange([i, i + 1]);
-        if (closed && points.Count > 2) lines.AddRange([points.Count - 1, 0]);
-        return new Mesh([.. points], [], [.. lines]);
-    }
 }

@@ -42,12 +42,6 @@ public static class ColumnMatrix
         m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
         m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
 
-    /// <summary>M · (v, 0): a direction, without translation.</summary>
-    public static Vector3 MultiplyVector(in Matrix4x4 m, Vector3 v) => new(
-        m.M11 * v.X + m.M12 * v.Y + m.M13 * v.Z,
-        m.M21 * v.X + m.M22 * v.Y + m.M23 * v.Z,
-        m.M31 * v.X + m.M32 * v.Y + m.M33 * v.Z);
-
     /// <summary>The inverse, or the identity when the matrix is singular.</summary>
     public static Matrix4x4 Inverse(in Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
 

@@ -27,9 +27,6 @@ public sealed class Scene
     /// </summary>
     public void RegisterTemplate(string name, Func<SceneObject?, SceneObject> build) => templates[name] = build;
 
-    /// <summary>True when a template of that name is registered.</summary>
-    public bool HasTemplate(string name) => templates.ContainsKey(name);
-
     /// <summary>Makes a copy of the named template under <paramref name="parent"/>; creation hooks run at once.</summary>
     public SceneObject Instantiate(string templateName, SceneObject? parent = null)
     {

@@ -3,17 +3,11 @@ namespace Quillmere.Engine;
 /// <summary>Static access to the current engine's <see cref="ApplicationState"/>.</summary>
 public static class Application
 {
-    /// <summary>The engine's own name, for about texts.</summary>
-    public const string EngineName = "Quillmere.Engine";
-
     /// <summary>The platform the app runs on.</summary>
     public static RuntimePlatform Platform => EngineContext.Current.Application.Platform;
 
     /// <summary>The app's version string.</summary>
     public static string Version => EngineContext.Current.Application.Version;
-
-    /// <summary>The engine's version string.</summary>
-    public static string EngineVersion => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>The name of the drawing backend.</summary>
     public static string BackendName => EngineContext.Current.Application.BackendName;

@@ -6,7 +6,7 @@ namespace Quillmere.Engine;
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
-    /// <summary>A log file larger than this at start is kept as quillmere.log.1 and a new one begun.</summary>
+    /// <summary>A log file larger than this at start is kept with the suffix ".1" and a new one begun.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly bool console;

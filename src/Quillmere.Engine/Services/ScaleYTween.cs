@@ -19,11 +19,8 @@ public sealed class ScaleYTween
         this.onComplete = onComplete;
     }
 
-    /// <summary>True once finished or killed.</summary>
+    /// <summary>True once finished.</summary>
     public bool IsDone { get; private set; }
-
-    /// <summary>Stops the animation where it is, without the completion action.</summary>
-    public void Kill() => IsDone = true;
 
     /// <summary>Moves the animation on by <paramref name="deltaTime"/>; false once it is over.</summary>
     internal bool Advance(float deltaTime, EngineLog log)

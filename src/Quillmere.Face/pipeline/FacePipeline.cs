@@ -67,9 +67,6 @@ public sealed class FacePipeline : IDisposable
     /// <summary>Draw the faces found (and auto-reset mode's inner boxes) on the frame.</summary>
     public bool isShowingFaceBoxes { get; set; }
 
-    /// <summary>The grey copy of the latest frame, or null before the first.</summary>
-    public Mat? Gray => grayMat;
-
     /// <summary>The faces the latest detection kept, in tracker order (empty before the first).</summary>
     public IReadOnlyList<Rect> LastFaces { get; private set; } = [];
 

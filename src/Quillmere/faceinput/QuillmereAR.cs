@@ -119,9 +119,6 @@ public sealed class QuillmereAR : Component
     /// <summary>The head pose of the latest accepted frame.</summary>
     public Matrix4x4 transformationM => pose?.transformationM ?? Matrix4x4.Identity;
 
-    /// <summary>The overlay placement of the latest accepted frame.</summary>
-    public Matrix4x4 OverlayMatrix => ARM;
-
     /// <summary>The fit of the latest started camera, or null before one started.</summary>
     public CameraFit? Fit { get; private set; }
 

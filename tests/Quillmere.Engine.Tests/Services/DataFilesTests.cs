@@ -32,20 +32,21 @@ public sealed class DataFilesTests : IDisposable
     public void MissingOrEscapingNamesGiveNoPath(string name) => Assert.Null(DataFiles.Find(name, Program));
 
     [Fact]
-    public void DataFolderOptionBeatsTheEnvironment()
+    public void DataFolderOptionBeatsTheAppsVariableWhichBeatsTheUsersDataFolder()
     {
-        var previous = Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable);
+        const string variable = "ENGINE_TEST_DATA_DIR";
         try
         {
-            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, Path.Combine(root, "env"));
-            Assert.Equal(Path.Combine(root, "env"), DataDirectory.Resolve(null));
-            Assert.Equal(Path.Combine(root, "opt"), DataDirectory.Resolve(Path.Combine(root, "opt")));
-            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, null);
-            Assert.EndsWith("quillmere", DataDirectory.Resolve(null));
+            Environment.SetEnvironmentVariable(variable, Path.Combine(root, "env"));
+            Assert.Equal(Path.Combine(root, "env"), DataDirectory.Resolve(null, "someapp", variable));
+            Assert.Equal(Path.Combine(root, "opt"), DataDirectory.Resolve(Path.Combine(root, "opt"), "someapp", variable));
+            Environment.SetEnvironmentVariable(variable, null);
+            Assert.EndsWith("someapp", DataDirectory.Resolve(null, "someapp", variable));
+            Assert.EndsWith("someapp", DataDirectory.Resolve(null, "someapp", null));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, previous);
+            Environment.SetEnvironmentVariable(variable, null);
         }
     }
 }

@@ -79,7 +79,7 @@ public sealed class ServiceTests : IDisposable
     {
         Log.Info("camera started 640x480");
         Log.Error("camera failed");
-        var text = File.ReadAllText(Path.Combine(engine.DataDir, "quillmere.log"));
+        var text = File.ReadAllText(Path.Combine(engine.DataDir, new EngineOptions().LogFileName));
         Assert.Contains("[info] camera started 640x480", text);
         Assert.Contains("[error] camera failed", text);
     }

@@ -8,10 +8,10 @@ public sealed class CommandLineTests
     [Fact]
     public void ReadsEveryOptionInBothSpellings()
     {
-        var o = CommandLine.Parse(["--headless", "--frames", "30", "--scene=EngineTestScene", "--data-dir", "/tmp/q"]);
+        var o = CommandLine.Parse(["--headless", "--frames", "30", "--scene=ShowLicense", "--data-dir", "/tmp/q"]);
         Assert.True(o.Headless);
         Assert.Equal(30, o.Frames);
-        Assert.Equal("EngineTestScene", o.Scene);
+        Assert.Equal("ShowLicense", o.Scene);
         Assert.Equal("/tmp/q", o.DataDir);
         Assert.False(o.ShowHelp);
 

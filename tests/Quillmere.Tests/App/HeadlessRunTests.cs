@@ -27,14 +27,14 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunOfTheTestSceneEndsWithTheSummaryLine()
+    public void AHeadlessRunOfASceneEndsWithTheSummaryLine()
     {
         var output = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(output);
         try
         {
-            var code = HeadlessRun.Run(new AppOptions { Headless = true, Frames = 10, Scene = EngineTestScene.Name, DataDir = dataDir });
+            var code = HeadlessRun.Run(new AppOptions { Headless = true, Frames = 10, Scene = "ShowLicense", DataDir = dataDir });
             Assert.Equal(0, code);
         }
         finally
@@ -43,7 +43,7 @@ public sealed class HeadlessRunTests : IDisposable
         }
         var last = output.ToString().TrimEnd().Split('\n')[^1];
         // The product may append fields of its own after the engine's.
-        Assert.Matches(@"^frames=10 seconds=\d+\.\d{3} fps=\d+\.\d scene=EngineTestScene( \S+=\S*)*$", last);
+        Assert.Matches(@"^frames=10 seconds=\d+\.\d{3} fps=\d+\.\d scene=ShowLicense( \S+=\S*)*$", last);
     }
 
     [Fact]
@@ -61,6 +61,6 @@ public sealed class HeadlessRunTests : IDisposable
             Console.SetError(previous);
         }
         Assert.Contains("there is no scene named 'Nowhere' (scenes: ", errors.ToString());
-        Assert.Contains(EngineTestScene.Name, errors.ToString());
+        Assert.Contains("QuillmereAR, ", errors.ToString());
     }
 }

@@ -57,6 +57,27 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
     }
 
     [Fact]
+    public void AfterTheGameIsLeftItsTriggerIsGoneAndTheLiveDemoFeedsNoTrigger()
+    {
+        Open(QuillmereMenuScene.Name);
+        Press("ARBtn");
+        Frames(60);
+        var gameTrigger = EyeColor.Instance!;
+        Assert.False(gameTrigger.IsCalibrating);
+        var (count, gestures) = (gameTrigger.CalibrationCount, gameTrigger.Gestures);
+
+        Press("OptionBtn");
+        Frames(20);
+        Press(CameraControls.BackButtonName);
+        Press("LiveCameraBtn");
+        Frames(240);
+
+        Assert.True(SceneObject.FindObjectOfType<LiveCameraDemo>()!.FaceTracker!.getPoints().Count > 0);
+        Assert.Null(EyeColor.Instance);
+        Assert.Equal((count, gestures), (gameTrigger.CalibrationCount, gameTrigger.Gestures));
+    }
+
+    [Fact]
     public void TheTitleNamesTheAppAndItsVersionAndTheVersionLineTheLibrariesAndThisPlatform()
     {
         Open(QuillmereMenuScene.Name);

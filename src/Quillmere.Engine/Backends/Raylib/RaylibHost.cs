@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Quillmere.Engine;
 
 /// <summary>
-/// Runs the engine in a resizable raylib window ("Quillmere", 1280x720 by default, 60 frames per second).
+/// Runs the engine in a resizable raylib window (titled with the app's name, 1280x720 by default, 60 frames per second).
 /// raylib ends the process when there is no display, so <see cref="DisplayAvailable"/> must be asked first.
 /// </summary>
 public sealed class RaylibHost : IDisposable
@@ -39,10 +39,10 @@ public sealed class RaylibHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens the window and makes its engine current.</summary>
-    public static RaylibHost Open(EngineOptions options, string title = "Quillmere", int width = 1280, int height = 720)
+    public static RaylibHost Open(EngineOptions options, int width = 1280, int height = 720)
     {
         if (!DisplayAvailable) throw new InvalidOperationException("No display: a desktop session is needed to open the window (or run with --headless).");
-        return new RaylibHost(options, title, width, height);
+        return new RaylibHost(options, options.AppName, width, height);
     }
 
     /// <summary>

@@ -87,16 +87,9 @@ internal readonly record struct SimilarityTransform(float S00, float S01, float 
     }
 
     /// <summary>
-    /// The warp that samples a W × H window of reference units centred on (x, y): window pixel
-    /// (u, v) lands on S2×2 · (u, v) + (tx, ty).
+    /// The warp that samples a W × H window of reference units centred on (x, y), written as a 2 × 3
+    /// matrix: window pixel (u, v) lands on S2×2 · (u, v) + (tx, ty).
     /// </summary>
-    internal Mat WindowWarp(float x, float y, int W, int H)
-    {
-        var A = new Mat(2, 3, MatType.CV_32FC1);
-        WriteWindowWarp(x, y, W, H, A.AsSpan<float>());
-        return A;
-    }
-
     internal void WriteWindowWarp(float x, float y, int W, int H, Span<float> target)
     {
         double tx = x - ((W - 1) * (double)S00 * 0.5 + (H - 1) * (double)S01 * 0.5);

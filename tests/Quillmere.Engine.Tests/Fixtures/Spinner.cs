@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Engine;
 
-namespace Quillmere.App;
+namespace Quillmere.Engine.Tests.Fixtures;
 
 /// <summary>Turns its object steadily about an axis (the test scene's moving parts).</summary>
 public sealed class Spinner : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Engine;
 
-namespace Quillmere.App;
+namespace Quillmere.Engine.Tests.Fixtures;
 
 /// <summary>
 /// A scene that exercises the engine until the game's scenes exist: coloured, textured and turning sprites,
@@ -86,7 +86,7 @@ public static class EngineTestScene
         var title = new SceneObject("Title", canvas);
         title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(900, 60));
         var titleText = title.AddComponent<Text>();
-        titleText.Value = "Quillmere — engine test scene";
+        titleText.Value = "Engine test scene";
         titleText.FontSize = 44;
         titleText.Bold = true;
 
