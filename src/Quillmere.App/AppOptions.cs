@@ -50,6 +50,9 @@ public sealed class AppOptions
     /// <summary>Image and landmarks of another demo face, or null for the shipped portrait.</summary>
     public (string Image, string Landmarks)? DemoFace { get; set; }
 
+    /// <summary>Seed of the game's random numbers (null: a new sequence every run).</summary>
+    public int? Seed { get; set; }
+
     /// <summary>Seconds between the demo face's brow raises.</summary>
     public double DemoRaisePeriod { get; set; } = 3.0;
 }

@@ -22,6 +22,7 @@ public static class CommandLine
         new("--auto-jump", null, "jump whenever the body falls below the next gap's centre (headless flights)", (o, _) => o.AutoJump = true),
         new("--no-face-camera", null, "leave the face camera out of the game, for autopilot checks of the game alone", (o, _) => o.NoFaceCamera = true),
         new("--crash-after", "N", "with --auto-jump: stop jumping once the score reaches N, so the flight ends", (o, v) => o.CrashAfter = PositiveInt("--crash-after", v)),
+        new("--seed", "N", "seed the game's random numbers (the course's gaps) with the whole number N, so a run repeats exactly (default: a new course every run)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--press", "BUTTON", "press the button object named BUTTON on the first frame (after --press-start)", (o, v) => o.Press.Add(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     ];
@@ -89,6 +90,10 @@ public static class CommandLine
     private static double DemoPeriod(string value) =>
         double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 1 && s <= 600
             ? s : throw new CommandLineException($"--demo-period needs a number of seconds from 1 to 600, not '{value}'");
+
+    private static int WholeNumber(string name, string value) =>
+        int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n : throw new CommandLineException($"{name} needs a whole number, not '{value}'");
 
     private static int PositiveInt(string name, string value) =>
         int.TryParse(value, out var n) && n > 0 ? n : throw new CommandLineException($"{name} needs a positive whole number, not '{value}'");

@@ -19,6 +19,7 @@ public static class SessionSetup
         DataDirVariable = DataDirVariable,
         LogFileName = "quillmere.log",
         DataDir = options.DataDir,
+        Seed = options.Seed,
     };
 
     /// <summary>Registers the scenes and asks for the first one; false (with a message) when the asked-for scene does not exist.</summary>

@@ -53,10 +53,17 @@ public sealed class GameRunTests : IDisposable
     public void PressStartWithTheAutopilotFliesThroughGaps() =>
         AssertLine(@" scene=QuillmereAR state=Game score=[1-9]\d* jumps=[1-9]\d*$", SummaryOf("--frames", "900", "--press-start", "--auto-jump", "--no-face-camera"));
 
-    // Runs of the app are not seeded; a body that gives up at 2 may still fall through the next gap.
+    // A seeded course is the same course every run, so the flight ends the same way.
     [Fact]
     public void TheAutopilotCanBeToldToCrash() =>
-        AssertLine(@" state=Death score=[23] jumps=\d+$", SummaryOf("--frames", "1500", "--press-start", "--auto-jump", "--crash-after", "2", "--no-face-camera"));
+        AssertLine(@" state=Death score=2 jumps=6$", SummaryOf("--frames", "1500", "--press-start", "--auto-jump", "--crash-after", "2", "--no-face-camera", "--seed", "1"));
+
+    // Two seeds whose courses need a different number of jumps over the same 50 s.
+    [Theory]
+    [InlineData("1", 39)]
+    [InlineData("6", 38)]
+    public void TheSeedChoosesTheCourse(string seed, int jumps) =>
+        AssertLine($@" state=Game score=20 jumps={jumps}$", SummaryOf("--frames", "3000", "--press-start", "--auto-jump", "--no-face-camera", "--seed", seed));
 
     // The shipped model on the shipped portrait: the game's own end-to-end path, camera to jump.
     [Fact]
