@@ -35,6 +35,9 @@ public sealed class AppOptions
     /// <summary>Buttons, by object name, to press on the first frame.</summary>
     public List<string> Press { get; } = new();
 
+    /// <summary>Show the diagnostic lines on the console too (they always go to the log file).</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; set; }
 

@@ -24,6 +24,7 @@ public static class CommandLine
         new("--crash-after", "N", "with --auto-jump: stop jumping once the score reaches N, so the flight ends", (o, v) => o.CrashAfter = PositiveInt("--crash-after", v)),
         new("--seed", "N", "seed the game's random numbers (the course's gaps) with the whole number N, so a run repeats exactly (default: a new course every run)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--press", "BUTTON", "press the button object named BUTTON on the first frame (after --press-start)", (o, v) => o.Press.Add(v)),
+        new("--verbose", null, "show the log's diagnostic lines on the console too (they always go to the log file)", (o, _) => o.Verbose = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     ];
 

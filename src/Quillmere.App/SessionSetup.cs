@@ -20,6 +20,7 @@ public static class SessionSetup
         LogFileName = "quillmere.log",
         DataDir = options.DataDir,
         Seed = options.Seed,
+        ConsoleLogLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning,
     };
 
     /// <summary>Registers the scenes and asks for the first one; false (with a message) when the asked-for scene does not exist.</summary>

@@ -15,7 +15,7 @@ public sealed class EngineContext : IDisposable
     {
         Options = options;
         DataDir = DataDirectory.Resolve(options.DataDir, options.AppName.ToLowerInvariant(), options.DataDirVariable);
-        Log = new EngineLog(options.LogToConsole, options.LogToFile ? Path.Combine(DataDir, options.LogFileName) : null);
+        Log = new EngineLog(options.LogToConsole, options.LogToFile ? Path.Combine(DataDir, options.LogFileName) : null, options.ConsoleLogLevel);
         Clock = new FrameClock();
         Input = new InputState();
         Random = new SeededRandom(options.Seed);

@@ -33,6 +33,9 @@ public sealed class EngineOptions
     /// <summary>Write log lines to the console.</summary>
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>The least severe log level the console shows (the file takes every line).</summary>
+    public LogLevel ConsoleLogLevel { get; init; } = LogLevel.Warning;
+
     /// <summary>Write log lines to <see cref="LogFileName"/> in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 

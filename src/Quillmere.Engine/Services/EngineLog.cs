@@ -1,8 +1,9 @@
 namespace Quillmere.Engine;
 
 /// <summary>
-/// The engine log: information lines to standard output, error lines to standard error, both also appended
-/// to a log file when one is given. A log file that cannot be written is reported once and then left alone.
+/// The engine log: every line goes to the log file when one is given; lines at <see cref="ConsoleLevel"/> or above
+/// also go to the console (warnings and errors to standard error, the rest to standard output), so the console
+/// stays quiet unless asked to be verbose. A log file that cannot be written is reported once and then left alone.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -12,10 +13,14 @@ public sealed class EngineLog : IDisposable
     private readonly bool console;
     private StreamWriter? file;
 
-    /// <summary>Creates a log writing to the console (when <paramref name="console"/>) and to <paramref name="filePath"/> (when given).</summary>
-    public EngineLog(bool console, string? filePath)
+    /// <summary>
+    /// Creates a log writing to the console (when <paramref name="console"/>, lines at <paramref name="consoleLevel"/>
+    /// or above) and every line to <paramref name="filePath"/> (when given).
+    /// </summary>
+    public EngineLog(bool console, string? filePath, LogLevel consoleLevel = LogLevel.Warning)
     {
         this.console = console;
+        ConsoleLevel = consoleLevel;
         FilePath = filePath;
         if (filePath is null) return;
         try
@@ -34,11 +39,20 @@ public sealed class EngineLog : IDisposable
     /// <summary>The log file, or null.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The least severe level shown on the console.</summary>
+    public LogLevel ConsoleLevel { get; }
+
     /// <summary>Raised for every line written (tests and overlays listen here).</summary>
     public event Action<LogLevel, string>? Written;
 
+    /// <summary>Writes a diagnostic line.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     /// <summary>Writes an information line.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Writes a warning line.</summary>
+    public void Warning(string message) => Write(LogLevel.Warning, message);
 
     /// <summary>Writes an error line.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -46,15 +60,23 @@ public sealed class EngineLog : IDisposable
     /// <summary>Writes a line.</summary>
     public void Write(LogLevel level, string message)
     {
-        var tag = level == LogLevel.Error ? "[error] " : "[info] ";
-        if (console)
+        var tag = Tag(level);
+        if (console && level >= ConsoleLevel)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(tag + message);
+            if (level >= LogLevel.Warning) Console.Error.WriteLine(tag + message);
             else Console.WriteLine(tag + message);
         }
         WriteFile(tag, message);
         Written?.Invoke(level, message);
     }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "[debug] ",
+        LogLevel.Info => "[info] ",
+        LogLevel.Warning => "[warning] ",
+        _ => "[error] ",
+    };
 
     private void WriteFile(string tag, string message)
     {

@@ -58,13 +58,13 @@ public sealed class LiveCameraDemo : Component
     /// <summary>Fits the display and the main camera to the started camera's frame size.</summary>
     public void OnCameraInitialized()
     {
-        Log.Info(nameof(OnCameraInitialized));
+        Log.Debug(nameof(OnCameraInitialized));
         var frame = frameSource!.GetMat();
         texture?.Dispose();
         texture = new Texture2D(frame.Cols, frame.Rows);
         Transform.LocalScale = new Vector3(frame.Cols, frame.Rows, 1);
-        Log.Info($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
-        Log.Info("cols " + frame.Cols + "rows " + frame.Rows);
+        Log.Debug($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
+        Log.Debug("cols " + frame.Cols + "rows " + frame.Rows);
         if (Camera.Main is { } main) main.OrthographicSize = OrthographicSize(Screen.Width, Screen.Height);
         if (GetComponent<Renderer>() is { } renderer) renderer.Material.MainTexture = texture;
         hasFrame = true;
@@ -77,7 +77,7 @@ public sealed class LiveCameraDemo : Component
     /// <summary>Forgets the tracked faces.</summary>
     public void OnCameraDisposed()
     {
-        Log.Info(nameof(OnCameraDisposed));
+        Log.Debug(nameof(OnCameraDisposed));
         pipeline?.Reset();
         hasFrame = false;
     }

@@ -47,19 +47,19 @@ public sealed class StillImageDemo : Component
         haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(cascadeFileName);
 
         Transform.LocalScale = new Vector3(imgTexture.Width, imgTexture.Height, 1);
-        Log.Info($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
+        Log.Debug($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
         if (Camera.Main is { } main) main.OrthographicSize = OrthographicSize(Screen.Width, Screen.Height, imgTexture.Width, imgTexture.Height);
 
         pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, new FaceTrackerParams(), CascadeSettings.StillImage, EngineFaceLog.Current);
 
         using var imgMat = new Mat(imgTexture.Height, imgTexture.Width, MatType.CV_8UC4);
         MatTexture.TextureToMat(imgTexture, imgMat);
-        Log.Info("imgMat dst ToString " + imgMat);
+        Log.Debug("imgMat dst ToString " + imgMat);
 
         // Without a cascade the picture is shown untracked rather than failing in the detector.
         pipeline.Process(imgMat);
         if (pipeline.CanDetect)
-            Log.Info("faces " + string.Join(", ", pipeline.LastFaces.Select(r => $"[{r.X}, {r.Y}, {r.Width}, {r.Height}]")));
+            Log.Debug("faces " + string.Join(", ", pipeline.LastFaces.Select(r => $"[{r.X}, {r.Y}, {r.Width}, {r.Height}]")));
         // The cascade is needed once only.
         pipeline.ReleaseDetector();
 

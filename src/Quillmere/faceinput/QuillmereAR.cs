@@ -162,7 +162,7 @@ public sealed class QuillmereAR : Component
     /// <summary>Fits the display, the cameras and the matrices to the started camera's frame size.</summary>
     public void OnCameraInitialized()
     {
-        Log.Info(nameof(OnCameraInitialized));
+        Log.Debug(nameof(OnCameraInitialized));
         var frame = frameSource!.GetMat();
         int w = frame.Cols, h = frame.Rows;
 
@@ -171,7 +171,7 @@ public sealed class QuillmereAR : Component
         var renderer = GetComponent<Renderer>();
         if (renderer is not null) renderer.Material.MainTexture = texture;
         Transform.LocalScale = new Vector3(w, h, 1);
-        Log.Info($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
+        Log.Debug($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
 
         var fit = CameraFit.For(w, h, Screen.Width, Screen.Height);
         Fit = fit;
@@ -179,26 +179,26 @@ public sealed class QuillmereAR : Component
 
         camMatrix?.Dispose();
         camMatrix = fit.NewCameraMatrix();
-        Log.Info("camMatrix " + camMatrix.Dump());
+        Log.Debug("camMatrix " + camMatrix.Dump());
         distCoeffs?.Dispose();
         distCoeffs = new Mat(4, 1, MatType.CV_64FC1, Scalar.All(0));
-        Log.Info("distCoeffs " + distCoeffs.Dump());
-        Log.Info($"imageSize {fit.ImageSize.Width}x{fit.ImageSize.Height}");
-        Log.Info("apertureWidth 0");
-        Log.Info("apertureHeight 0");
-        Log.Info($"fovx {fit.Fovx}");
-        Log.Info($"fovy {fit.Fovy}");
-        Log.Info($"focalLength {fit.FocalLength}");
-        Log.Info($"principalPoint {fit.PrincipalPoint}");
-        Log.Info($"aspectratio {fit.AspectRatio}");
-        Log.Info($"fovXScale {fit.FovXScale}");
-        Log.Info($"fovYScale {fit.FovYScale}");
+        Log.Debug("distCoeffs " + distCoeffs.Dump());
+        Log.Debug($"imageSize {fit.ImageSize.Width}x{fit.ImageSize.Height}");
+        Log.Debug("apertureWidth 0");
+        Log.Debug("apertureHeight 0");
+        Log.Debug($"fovx {fit.Fovx}");
+        Log.Debug($"fovy {fit.Fovy}");
+        Log.Debug($"focalLength {fit.FocalLength}");
+        Log.Debug($"principalPoint {fit.PrincipalPoint}");
+        Log.Debug($"aspectratio {fit.AspectRatio}");
+        Log.Debug($"fovXScale {fit.FovXScale}");
+        Log.Debug($"fovYScale {fit.FovYScale}");
         if (ARCamera is not null) ARCamera.FieldOfView = fit.OverlayFieldOfView;
 
         pose!.invertYM = PoseMatrices.InvertY;
-        Log.Info("invertYM " + pose.invertYM);
+        Log.Debug("invertYM " + pose.invertYM);
         pose.invertZM = PoseMatrices.InvertZ;
-        Log.Info("invertZM " + pose.invertZM);
+        Log.Debug("invertZM " + pose.invertZM);
 
         hasFrame = true;
         Hide(axes, head, rightEye, leftEye, mouth);
@@ -207,7 +207,7 @@ public sealed class QuillmereAR : Component
     /// <summary>Forgets the tracked faces and releases the per-camera matrices.</summary>
     public void OnCameraDisposed()
     {
-        Log.Info(nameof(OnCameraDisposed));
+        Log.Debug(nameof(OnCameraDisposed));
         pipeline?.Reset();
         hasFrame = false;
         camMatrix?.Dispose();

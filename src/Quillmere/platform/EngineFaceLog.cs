@@ -9,8 +9,8 @@ public sealed class EngineFaceLog(EngineLog log) : IFaceLog
     /// <summary>The log of the engine running now.</summary>
     public static EngineFaceLog Current => new(EngineContext.Current.Log);
 
-    /// <inheritdoc />
-    public void Info(string line) => log.Info(line);
+    /// <summary>Diagnostics of the tracker go to the log file, not the player's console.</summary>
+    public void Info(string line) => log.Debug(line);
 
     /// <inheritdoc />
     public void Error(string line) => log.Error(line);

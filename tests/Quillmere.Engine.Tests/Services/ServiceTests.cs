@@ -77,10 +77,15 @@ public sealed class ServiceTests : IDisposable
     [Fact]
     public void LogLinesReachTheLogFileInTheDataFolder()
     {
+        Log.Debug("camMatrix [640, 0, 320]");
         Log.Info("camera started 640x480");
+        Log.Warning("no webcam; the demo face plays");
         Log.Error("camera failed");
         var text = File.ReadAllText(Path.Combine(engine.DataDir, new EngineOptions().LogFileName));
+        // The file takes every level, diagnostics included, whatever the console shows.
+        Assert.Contains("[debug] camMatrix [640, 0, 320]", text);
         Assert.Contains("[info] camera started 640x480", text);
+        Assert.Contains("[warning] no webcam; the demo face plays", text);
         Assert.Contains("[error] camera failed", text);
     }
 }

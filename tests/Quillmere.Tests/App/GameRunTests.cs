@@ -39,6 +39,36 @@ public sealed class GameRunTests : IDisposable
         return output.ToString().TrimEnd().Split('\n')[^1];
     }
 
+    private (string Output, string Errors) ConsoleOf(params string[] args)
+    {
+        var options = CommandLine.Parse([.. args, "--headless", "--data-dir", dataDir]);
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        var (previousOut, previousError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(0, HeadlessRun.Run(options));
+        }
+        finally
+        {
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
+        }
+        return (output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void TheConsoleShowsOnlyTheSummary_DiagnosticsOnlyWhenVerbose()
+    {
+        var quiet = ConsoleOf("--frames", "30", "--camera", "demo");
+        Assert.Matches(@"^frames=30 [^\n]*\n$", quiet.Output.Replace("\r", ""));
+        Assert.Equal("", quiet.Errors);
+        var verbose = ConsoleOf("--frames", "30", "--camera", "demo", "--verbose");
+        Assert.Contains("[debug] camMatrix", verbose.Output);
+        Assert.Contains("[debug] camMatrix", File.ReadAllText(Path.Combine(dataDir, "quillmere.log")));
+    }
+
     private static void AssertLine(string pattern, string line) => Assert.True(Regex.IsMatch(line, pattern), line);
 
     [Fact]

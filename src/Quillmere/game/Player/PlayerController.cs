@@ -87,7 +87,7 @@ public sealed class PlayerController : Component
     {
         if (Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone) return;
         if (playerState != PlayerState.Game || !Input.GetMouseButtonDown(0)) return;
-        Log.Info("============");
+        Log.Debug("============");
         Lift();
     }
 

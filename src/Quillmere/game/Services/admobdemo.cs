@@ -138,7 +138,7 @@ public sealed class admobdemo : Singleton<admobdemo>
 
     private void onNativeBannerEvent(string eventName, string msg)
     {
-        Log.Info("handler onAdmobNativeBannerEvent---" + eventName + "   " + msg);
+        Log.Debug("handler onAdmobNativeBannerEvent---" + eventName + "   " + msg);
         if (SceneObject.Find("DebugTxt")?.GetComponent<Text>() is { } debugTxt)
             debugTxt.Value = eventName + "   " + msg;
         if (eventName == "onAdFailedToLoad") removeNativeBanner();

@@ -30,7 +30,7 @@ public sealed class AudioManager : Component
     public void PlayBg()
     {
         var soundOn = DataManager.Instance!.SoundOn;
-        Log.Info(soundOn.ToString());
+        Log.Debug(soundOn.ToString());
         if (soundOn) bgPlayer.Play();
         else bgPlayer.Stop();
     }
