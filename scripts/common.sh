@@ -6,8 +6,11 @@ runtime_packages=(libgtk-3-0 opencv-data libgl1-mesa-dri libglx-mesa0 libx11-6 l
 
 ensure_packages() {
   local missing=()
+  local installed
+  # One query for all of them: a launch should not wait on ten.
+  installed=$(dpkg-query -W -f='${Package} ${Status}\n' "$@" 2>/dev/null | awk '/ ok installed$/ { print $1 }')
   for p in "$@"; do
-    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "ok installed" || missing+=("$p")
+    [[ $'\n'"$installed"$'\n' == *$'\n'"$p"$'\n'* ]] || missing+=("$p")
   done
   [ ${#missing[@]} -eq 0 ] && return 0
   echo "Installing missing system packages: ${missing[*]}" >&2
@@ -27,15 +30,43 @@ ensure_dotnet() {
   exit 1
 }
 
-# build PROJECT OUTDIR: an incremental Release build, quiet unless it fails.
+# build PROJECT OUTDIR: an incremental Release build, quiet unless it fails. Skipped when OUTDIR's
+# stamp is newer than every source, project and build file of the repository (dotnet's own check of
+# an unchanged tree costs seconds on every launch); a missing stamp or output means a build.
 build() {
+  local project="$1" out="$2"
+  local stamp="$out/.built" output="$out/$(assembly_name "$project").dll"
+  if [ -f "$stamp" ] && [ -f "$output" ] && ! inputs_newer_than "$stamp"; then
+    return 0
+  fi
   local log
   log=$(mktemp)
-  if ! dotnet build "$1" -c Release -o "$2" -nologo -v q >"$log" 2>&1; then
+  mkdir -p "$out"
+  # Stamped with the time the build started, so an edit made during the build is built next time.
+  touch "$stamp.new"
+  if ! dotnet build "$project" -c Release -o "$out" -nologo -v q >"$log" 2>&1; then
     cat "$log" >&2
-    rm -f "$log"
+    rm -f "$log" "$stamp.new" "$stamp"
     echo "Build failed." >&2
     exit 1
   fi
   rm -f "$log"
+  mv -f "$stamp.new" "$stamp"
+}
+
+# The assembly a project builds: its AssemblyName, else the project file's name.
+assembly_name() {
+  local name
+  name=$(sed -n 's:.*<AssemblyName>\(.*\)</AssemblyName>.*:\1:p' "$1" | head -n 1)
+  [ -n "$name" ] || name=$(basename "$1" .csproj)
+  echo "$name"
+}
+
+# True when a build input (a file or, for added and removed files, a folder) under src/ or tools/,
+# or a build file at the top, changed after FILE; build outputs do not count.
+inputs_newer_than() {
+  local newer
+  newer=$(find "$root/src" "$root/tools" "$root"/Directory.*.props "$root"/*.slnx \
+    \( -name obj -o -name bin \) -prune -o -newer "$1" -print -quit 2>/dev/null)
+  [ -n "$newer" ]
 }
