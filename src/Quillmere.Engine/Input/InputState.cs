@@ -59,10 +59,12 @@ public sealed class InputState
         nextButtonHeld[button] = true;
     }
 
-    /// <summary>Queues a release of a mouse button for the next frame.</summary>
+    /// <summary>Queues a release of a mouse button for the next frame (after a press queued in the same poll, both count).</summary>
     public void QueueMouseButtonUp(int button)
     {
-        if (Valid(button)) nextButtonUp[button] = true;
+        if (!Valid(button)) return;
+        nextButtonUp[button] = true;
+        nextButtonHeld[button] = false;
     }
 
     /// <summary>Queues a held mouse button for the next frame.</summary>
@@ -78,8 +80,12 @@ public sealed class InputState
         nextKeyHeld[(int)key] = true;
     }
 
-    /// <summary>Queues a release of a key for the next frame.</summary>
-    public void QueueKeyUp(Key key) => nextKeyUp[(int)key] = true;
+    /// <summary>Queues a release of a key for the next frame (after a press queued in the same poll, both count).</summary>
+    public void QueueKeyUp(Key key)
+    {
+        nextKeyUp[(int)key] = true;
+        nextKeyHeld[(int)key] = false;
+    }
 
     /// <summary>Queues a held key for the next frame.</summary>
     public void QueueKeyHeld(Key key) => nextKeyHeld[(int)key] = true;

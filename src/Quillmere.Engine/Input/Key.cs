@@ -13,5 +13,7 @@ public enum Key
     Up,
     Down,
     R,
+    W,
+    F11,
     F12,
 }

@@ -70,6 +70,31 @@ public sealed class UiTests : IDisposable
         Assert.Equal(2, clicks);
     }
 
+    // A touchpad tap or a quick click: both edges reach the same poll and must still make one click.
+    [Fact]
+    public void APressReleasedWithinOneFrameIsOneClick_AndAKeyTapIsBothEdges()
+    {
+        var (button, _) = MakeButton(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+        engine.Context.Step();
+
+        var input = engine.Context.Input;
+        input.QueueMousePosition(new Vector2(640, 360));
+        input.QueueMouseButtonDown(0);
+        input.QueueMouseButtonUp(0);
+        engine.Context.Step();
+        Assert.True(input.GetMouseButtonDown(0) && input.GetMouseButtonUp(0) && !input.GetMouseButton(0));
+        Assert.Equal(1, clicks);
+        engine.Context.Step();
+        Assert.Equal(1, clicks);
+
+        input.QueueKeyDown(Key.Space);
+        input.QueueKeyUp(Key.Space);
+        engine.Context.Step();
+        Assert.True(input.GetKeyDown(Key.Space) && input.GetKeyUp(Key.Space) && !input.GetKey(Key.Space));
+    }
+
     [Fact]
     public void NonInteractableOrHiddenButtonsIgnoreClicksAndPresses()
     {

@@ -18,7 +18,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDispos
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.R, KeyboardKey.R), (Key.F12, KeyboardKey.F12),
+        (Key.R, KeyboardKey.R), (Key.W, KeyboardKey.W), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
     ];
 
     private readonly RaylibTextureCache textures = new();
@@ -53,9 +53,24 @@ public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDispos
         for (var b = 0; b < 3; b++)
         {
             var button = (MouseButton)b;
-            if (Raylib.IsMouseButtonPressed(button)) state.QueueMouseButtonDown(b);
-            if (Raylib.IsMouseButtonReleased(button)) state.QueueMouseButtonUp(b);
+            // The counted events keep a press released within the frame; raylib's states would show neither.
+            var (presses, releases) = MouseButtonEvents.Installed
+                ? MouseButtonEvents.Take(b)
+                : (Raylib.IsMouseButtonPressed(button) ? 1 : 0, Raylib.IsMouseButtonReleased(button) ? 1 : 0);
+            if (presses > 0) state.QueueMouseButtonDown(b);
+            if (releases > 0) state.QueueMouseButtonUp(b);
             if (Raylib.IsMouseButtonDown(button)) state.QueueMouseButtonHeld(b);
+        }
+        // raylib queues every key press as it arrives; a key in the queue that is up again was tapped within the frame.
+        int pressedKey;
+        while ((pressedKey = Raylib.GetKeyPressed()) != 0)
+        {
+            foreach (var (key, raylibKey) in KeyMap)
+            {
+                if ((int)raylibKey != pressedKey) continue;
+                state.QueueKeyDown(key);
+                if (!Raylib.IsKeyDown(raylibKey)) state.QueueKeyUp(key);
+            }
         }
         foreach (var (key, raylibKey) in KeyMap)
         {
