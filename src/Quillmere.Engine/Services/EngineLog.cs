@@ -3,31 +3,36 @@ namespace Quillmere.Engine;
 /// <summary>
 /// The engine log: every line goes to the log file when one is given; lines at <see cref="ConsoleLevel"/> or above
 /// also go to the console (warnings and errors to standard error, the rest to standard output), so the console
-/// stays quiet unless asked to be verbose. A log file that cannot be written is reported once and then left alone.
+/// stays quiet unless asked to be verbose. A warning or error already written is counted, not written again
+/// (see <see cref="RepeatedLines"/>). A log file that cannot be written is reported once and then left alone.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
-    /// <summary>A log file larger than this at start is kept with the suffix ".1" and a new one begun.</summary>
+    /// <summary>
+    /// A log file that grows past this, at start or during a session, is kept with the suffix ".1" (older ones move
+    /// up to ".2" and ".3") and a new one begun.
+    /// </summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly bool console;
-    private StreamWriter? file;
+    private readonly RepeatedLines repeats;
+    private readonly Lock gate = new();
+    private RotatingLogFile? file;
 
     /// <summary>
     /// Creates a log writing to the console (when <paramref name="console"/>, lines at <paramref name="consoleLevel"/>
-    /// or above) and every line to <paramref name="filePath"/> (when given).
+    /// or above) and every line to <paramref name="filePath"/> (when given), which rotates past <paramref name="maxFileBytes"/>.
     /// </summary>
-    public EngineLog(bool console, string? filePath, LogLevel consoleLevel = LogLevel.Warning)
+    public EngineLog(bool console, string? filePath, LogLevel consoleLevel = LogLevel.Warning, long maxFileBytes = MaxFileBytes)
     {
         this.console = console;
         ConsoleLevel = consoleLevel;
         FilePath = filePath;
+        repeats = new RepeatedLines(Emit);
         if (filePath is null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            if (File.Exists(filePath) && new FileInfo(filePath).Length > MaxFileBytes) File.Move(filePath, filePath + ".1", overwrite: true);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = new RotatingLogFile(filePath, maxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -60,6 +65,14 @@ public sealed class EngineLog : IDisposable
     /// <summary>Writes a line.</summary>
     public void Write(LogLevel level, string message)
     {
+        lock (gate)
+        {
+            if (!repeats.IsRepeat(level, message)) Emit(level, message);
+        }
+    }
+
+    private void Emit(LogLevel level, string message)
+    {
         var tag = Tag(level);
         if (console && level >= ConsoleLevel)
         {
@@ -85,7 +98,7 @@ public sealed class EngineLog : IDisposable
         {
             file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag}{message}");
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             file = null;
             if (console) Console.Error.WriteLine($"[error] the log file {FilePath} stopped accepting lines: {e.Message}");
@@ -95,7 +108,11 @@ public sealed class EngineLog : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        file?.Dispose();
-        file = null;
+        lock (gate)
+        {
+            repeats.Flush();
+            file?.Dispose();
+            file = null;
+        }
     }
 }

@@ -182,7 +182,8 @@ public sealed class CallbackOrderTests : IDisposable
         var error = Assert.Single(engine.Errors, e => e.Contains("Thrower.Start"));
         Assert.Contains("boom in start", error);
         Assert.Contains("at Quillmere.Engine.Tests.Scenes.Thrower.Start", error); // stack trace
-        Assert.Equal(2, engine.Errors.Count(e => e.Contains("Thrower.Update")));
+        // The same fault on the next frame is counted, not written again.
+        Assert.Single(engine.Errors, e => e.Contains("Thrower.Update"));
         Assert.True(good.IsAlive);
     }
 
