@@ -12,6 +12,9 @@ public sealed class FaceCameraStatus : Component
     /// <summary>The frame source whose notice is shown.</summary>
     public CameraFrameSource? source;
 
+    /// <summary>The face camera whose stopped tracking is shown, before any camera notice.</summary>
+    public QuillmereAR? faceCamera;
+
     /// <summary>Shows the camera notice (demo fallback or camera error).</summary>
     public Text? noticeText;
 
@@ -27,8 +30,12 @@ public sealed class FaceCameraStatus : Component
     /// <summary>Shows the brow deviations.</summary>
     public Text? gaugeText;
 
+    private const int ReasonLength = 60;
+
     private string shownError = "";
     private string errorNotice = "";
+    private string shownStop = "";
+    private string stopNotice = "";
     private int shownCount = -1;
     private int shownLeft = -1;
     private int shownRight = -1;
@@ -44,7 +51,9 @@ public sealed class FaceCameraStatus : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (noticeText is not null && source is not null)
+        if (noticeText is not null && faceCamera is not null && faceCamera.TrackingStopped.Length > 0)
+            Show(noticeText, noticeLine, TrackingNotice(faceCamera.TrackingStopped));
+        else if (noticeText is not null && source is not null)
             Show(noticeText, noticeLine, source.StatusMessage.Length > 0 ? source.StatusMessage : CameraProblem(source));
 
         var trigger = EyeColor.Instance;
@@ -67,6 +76,19 @@ public sealed class FaceCameraStatus : Component
     {
         text.Value = value;
         line?.SetActive(value.Length > 0);
+    }
+
+    /// <summary>"Face tracking stopped: " and the first words of the reason.</summary>
+    public static string TrackingStoppedLine(string reason)
+    {
+        var firstLine = reason.Split('\n', 2)[0].Trim();
+        return "Face tracking stopped: " + (firstLine.Length > ReasonLength ? firstLine[..(ReasonLength - 1)] + "…" : firstLine);
+    }
+
+    private string TrackingNotice(string reason)
+    {
+        if (!ReferenceEquals(reason, shownStop)) (shownStop, stopNotice) = (reason, TrackingStoppedLine(reason));
+        return stopNotice;
     }
 
     private string CameraProblem(CameraFrameSource source)

@@ -125,6 +125,12 @@ public sealed class QuillmereAR : Component
     /// <summary>The display texture of the frames.</summary>
     public Texture2D? DisplayTexture => texture;
 
+    /// <summary>
+    /// Why face tracking stopped after a frame step failed (the camera picture still shows), or empty while it runs.
+    /// Only <see cref="Run"/> starts it again: a fault met on one frame is met on the next.
+    /// </summary>
+    public string TrackingStopped { get; private set; } = "";
+
     /// <inheritdoc />
     protected override void Start()
     {
@@ -149,6 +155,7 @@ public sealed class QuillmereAR : Component
         pose = new HeadPoseStep();
         pipeline?.Dispose();
         pipeline = null;
+        TrackingStopped = "";
         var parameters = new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001);
         pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, parameters, CascadeSettings.FaceCamera, EngineFaceLog.Current);
         pipeline.Tracker.receiver = gestureReceiver;
@@ -313,7 +320,7 @@ public sealed class QuillmereAR : Component
     private void ProcessFrame(Mat frame, FacePipeline faces)
     {
         ApplySwitches();
-        var step = faces.Process(frame);
+        var step = TrackingStopped.Length == 0 ? Step(frame, faces) : default;
         if (step.Cleared) Hide(rightEye, leftEye, head, mouth, axes);
         if (step.Tracked)
         {
@@ -324,6 +331,22 @@ public sealed class QuillmereAR : Component
 
         Cv2.Flip(frame, frame, FlipMode.X);
         CopyToTexture(frame);
+    }
+
+    private FaceStep Step(Mat frame, FacePipeline faces)
+    {
+        try
+        {
+            return faces.Process(frame);
+        }
+        catch (Exception e)
+        {
+            TrackingStopped = e.Message;
+            Log.Error($"Face tracking stopped: {e.Message}; the game goes on without the face. {e}");
+            faces.Reset();
+            Hide(rightEye, leftEye, head, mouth, axes);
+            return default;
+        }
     }
 
     private void HeadPose(Mat frame, Point2d[] p)

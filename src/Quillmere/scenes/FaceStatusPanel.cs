@@ -38,6 +38,7 @@ public static class FaceStatusPanel
         panel.AddComponent(new FaceCameraStatus
         {
             source = pipeline.GetComponent<CameraFrameSource>(),
+            faceCamera = pipeline,
             noticeText = noticeText,
             noticeLine = noticeLine,
             calibrationText = calibrationText,

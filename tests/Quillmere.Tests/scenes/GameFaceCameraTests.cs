@@ -149,6 +149,36 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
     }
 
+    // A fault inside the frame step on every frame: what a model that loads but cannot be fitted would do.
+    private sealed class FailingReceiver : Quillmere.Face.Tracker.IPointSetReceiver
+    {
+        public void Calculate(OpenCvSharp.Point2d[] points) => throw new InvalidOperationException("the fit needs point 67, the model has 10");
+    }
+
+    [Fact]
+    public void AFrameStepThatFailsStopsTrackingWithOneErrorAndANoticeAndTheGameGoesOn()
+    {
+        Load();
+        Frames(5);
+        Pipeline.FaceTracker!.receiver = new FailingReceiver();
+        var texture = Pipeline.DisplayTexture!;
+        var versionBefore = texture.Version;
+
+        Frames(60);
+
+        var error = Assert.Single(LogLines, l => l.StartsWith("Error"));
+        Assert.Contains("Face tracking stopped: the fit needs point 67, the model has 10", error);
+        Assert.Contains("at ", error); // the cause's stack, once
+        Assert.Equal("Face tracking stopped: the fit needs point 67, the model has 10", Status.noticeText!.Value);
+        Assert.True(Status.noticeLine!.ActiveSelf);
+        Assert.Empty(Pipeline.FaceTracker.getPoints());
+        Assert.True(texture.Version > versionBefore + 10, "the camera picture keeps moving");
+        UiManager.Instance!.startBtn.Press();
+        Frames(2);
+        Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
+        Assert.Single(LogLines, l => l.StartsWith("Error"));
+    }
+
     [Fact]
     public void ChangeCameraReopensTheSourceAndTheFaceIsTrackedAgain()
     {
