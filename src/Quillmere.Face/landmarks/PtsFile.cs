@@ -37,9 +37,16 @@ public static class PtsFile
     /// <summary>Reads and parses a ".pts" file.</summary>
     public static Point2d[] Read(string path) => Parse(File.ReadAllText(path), path);
 
-    /// <summary>Writes the points as a ".pts" file, two decimals per coordinate.</summary>
+    /// <summary>
+    /// Writes the points as a ".pts" file, two decimals per coordinate. A non-finite coordinate is refused
+    /// with an <see cref="ArgumentException"/> before the file is touched: no reader could use it.
+    /// </summary>
     public static void Write(string path, IReadOnlyList<Point2d> points)
     {
+        for (int k = 0; k < points.Count; k++)
+            if (!double.IsFinite(points[k].X) || !double.IsFinite(points[k].Y))
+                throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                    $"{path}: point {k} is not finite ({points[k].X}, {points[k].Y}); nothing written"));
         var lines = new List<string> { "version: 1", $"n_points:  {points.Count}", "{" };
         lines.AddRange(points.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X:F2} {p.Y:F2}")));
         lines.Add("}");

@@ -33,6 +33,17 @@ public class PtsFileTests
     }
 
     [Theory]
+    [InlineData(double.PositiveInfinity, 2)]
+    [InlineData(1, double.NaN)]
+    public void ANonFiniteCoordinateIsRefusedAndNothingIsWritten(double x, double y)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pts-{Guid.NewGuid():N}.pts");
+        var error = Assert.Throws<ArgumentException>(() => PtsFile.Write(path, [new OpenCvSharp.Point2d(0, 0), new OpenCvSharp.Point2d(x, y)]));
+        Assert.Contains("point 1 is not finite", error.Message);
+        Assert.False(File.Exists(path));
+    }
+
+    [Theory]
     [InlineData("version: 1\nn_points: 2\n1 2\n3 4\n", "no point block")]
     [InlineData("version: 1\n{\n1 2\n}\n", "n_points")]
     [InlineData("version: 1\nn_points: 3\n{\n1 2\n3 4\n}\n", "block holds 2")]
