@@ -1,4 +1,9 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using OpenCvSharp;
+using Quillmere.Face.Tracker.Model;
 using Quillmere.Tools.Benchmarks;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Evaluation;
@@ -6,65 +11,78 @@ using Quillmere.Tools.Training;
 
 namespace Quillmere.Tools;
 
-/// <summary>./quillmere-tools VERB [...]: dispatches to the developer tools.</summary>
+/// <summary>
+/// ./quillmere-tools VERB [...]: the developer tools. Exit codes: 0 done, 1 a bench missed a target,
+/// 2 a bad command line or a file the verb cannot use, said in one "error: ..." line on standard error.
+/// </summary>
 public static class Program
 {
-    /// <summary>What `bench` can measure.</summary>
-    private static readonly IReadOnlyDictionary<string, Func<string[], int>> Benchmarks =
-        new Dictionary<string, Func<string[], int>>
-        {
-            ["engine"] = EngineBench.Run,
-            ["tracker"] = TrackerBench.Run,
-            ["camera"] = args => CameraBench.Run(args),
-            ["pipeline"] = args => PipelineBench.Run(args),
-            ["demo-gestures"] = args => DemoGestureBench.Run(args),
-            ["game-face"] = args => GameFaceBench.Run(args),
-            ["game"] = GameBench.Run,
-        };
-
-    /// <summary>Top-level verbs; each gets the remaining arguments and returns the exit code.</summary>
-    private static readonly IReadOnlyDictionary<string, (string Help, Func<string[], int> Run)> Verbs =
-        new Dictionary<string, (string, Func<string[], int>)>
-        {
-            ["bench"] = ("bench WHAT: timing figures (" + string.Join(", ", Benchmarks.Keys) + ")", RunBench),
-            ["train"] = (TrainCommand.Usage, TrainCommand.Run),
-            ["eval"] = (EvalCommand.Usage, EvalCommand.Run),
-            ["label"] = (LabelCommand.Usage, LabelCommand.Run),
-        };
-
-    /// <summary>Runs a verb; 2 for an unknown one.</summary>
+    /// <summary>Runs the verb the arguments name.</summary>
     public static int Main(string[] args)
     {
         // Figures and model files are read by machines: one number format everywhere.
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        if (args.Length == 0 || !Verbs.TryGetValue(args[0], out var verb))
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    /// <summary>Every verb, each with its options.</summary>
+    public static RootCommand Verbs() => new("Quillmere's developer tools: benchmarks, the model trainer, the evaluator and the labeller")
+    {
+        new BenchCommand(),
+        new TrainCommand(),
+        new EvalCommand(),
+        new LabelCommand(),
+    };
+
+    /// <summary>Parses and runs; help goes to <paramref name="output"/>, the one error line to <paramref name="error"/>.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parsed = Verbs().Parse(args);
+        if (parsed.Action is not HelpAction && ParseError(parsed) is { } message)
         {
-            var askedForHelp = args.Length > 0 && args[0] is "--help" or "help";
-            if (args.Length > 0 && !askedForHelp) Console.Error.WriteLine($"quillmere-tools: unknown verb '{args[0]}'");
-            Console.Error.WriteLine(Usage());
-            return askedForHelp ? 0 : 2;
+            error.WriteLine($"error: {message} (see {PathOf(parsed.CommandResult)} --help)");
+            return 2;
         }
         try
         {
-            return verb.Run(args[1..]);
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         }
-        catch (Exception e) when (e is ArgumentException or IOException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or IOException or FormatException or InvalidDataException or InvalidOperationException
+                                      or UnauthorizedAccessException or ModelFormatException or OpenCVException)
         {
-            Console.Error.WriteLine("error: " + e.Message);
-            return 1;
-        }
-    }
-
-    private static int RunBench(string[] args)
-    {
-        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
-        {
-            Console.Error.WriteLine($"usage: quillmere-tools bench {string.Join('|', Benchmarks.Keys)}");
+            error.WriteLine("error: " + string.Join(' ', e.Message.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)));
             return 2;
         }
-        return bench(args[1..]);
     }
 
-    private static string Usage() =>
-        "usage: quillmere-tools VERB" + Environment.NewLine + string.Join(Environment.NewLine, Verbs.Values.Select(v => "  " + v.Help));
+    // The first fault, naming what was typed: an unknown word before the errors it causes, then a verb
+    // left out, then a value missing, then the rest as the parser says them.
+    private static string? ParseError(ParseResult parsed)
+    {
+        var command = parsed.CommandResult.Command;
+        string path = PathOf(parsed.CommandResult);
+        var verbs = string.Join(", ", command.Subcommands.Select(c => c.Name));
+        if (parsed.UnmatchedTokens.FirstOrDefault() is { } token)
+            return token.StartsWith('-') ? $"unknown option '{token}' for {path}"
+                : command.Subcommands.Count > 0 ? $"unknown verb '{token}' for {path}; its verbs are {verbs}"
+                : $"unexpected argument '{token}' for {path}";
+        if (command.Subcommands.Count > 0 && command.Action is null)
+            return $"{path} needs a verb: {verbs}";
+        if (parsed.Errors.Count == 0) return null;
+        var first = parsed.Errors[0].SymbolResult;
+        if ((first as OptionResult ?? first?.Parent as OptionResult) is { IdentifierTokenCount: > 0 } option
+            && option.Tokens.Count < option.Option.Arity.MinimumNumberOfValues)
+        {
+            int needed = option.Option.Arity.MinimumNumberOfValues;
+            return $"{option.Option.Name} needs {(needed == 1 ? "a value" : $"{needed} values")} ({option.Option.HelpName})";
+        }
+        return parsed.Errors[0].Message;
+    }
+
+    private static string PathOf(CommandResult command)
+    {
+        var names = new List<string>();
+        for (SymbolResult? r = command; r is CommandResult c; r = c.Parent) names.Insert(0, c.Command is RootCommand ? "quillmere-tools" : c.Command.Name);
+        return string.Join(' ', names);
+    }
 }

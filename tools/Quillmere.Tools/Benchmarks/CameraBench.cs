@@ -14,28 +14,22 @@ public static class CameraBench
     private const int WarmUpFrames = 30;
     private const int TimedFrames = 900;
     private const int MemoryFrames = 9000;
+    private const double TargetMs = 5;
 
-    /// <summary>Runs the benchmark and prints its figures.</summary>
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>Runs the benchmark and prints its figures, the target and the verdict; sample frames go to <paramref name="saveDir"/> when given.</summary>
+    public static int Run(string? saveDir)
     {
-        var saveDir = args.Count >= 2 && args[0] == "--save" ? args[1] : null;
         var image = FindData(DemoFacePortrait.ImageFileName);
         var landmarks = FindData(DemoFacePortrait.LandmarksFileName);
         if (image is null || landmarks is null)
-        {
-            Console.Error.WriteLine("bench camera: data/astronaut.png and data/astronaut.pts are needed.");
-            return 1;
-        }
+            throw new FileNotFoundException($"bench camera needs data/{DemoFacePortrait.ImageFileName} and data/{DemoFacePortrait.LandmarksFileName}");
 
         var startWatch = Stopwatch.StartNew();
         using var demo = new DemoFaceFrameProducer(image, landmarks, new DemoFaceSchedule(), FrameRequest.Default);
         demo.Start();
         var startMs = startWatch.Elapsed.TotalMilliseconds;
         if (demo.State != FrameProducerState.Running)
-        {
-            Console.Error.WriteLine($"bench camera: {demo.ErrorMessage}");
-            return 1;
-        }
+            throw new InvalidOperationException($"bench camera: {demo.ErrorMessage}");
 
         using var frame = new Mat();
         var frameIndex = 0;
@@ -58,10 +52,10 @@ public static class CameraBench
         if (saveDir is not null) SaveSamples(demo, frame, saveDir);
 
         Console.WriteLine($"demo face start-up: {startMs:F0} ms (warped expressions made once)");
-        Console.WriteLine($"demo face frame 640x480: median {times[TimedFrames / 2]:F2} ms, p99 {times[TimedFrames * 99 / 100]:F2} ms, max {times[^1]:F2} ms over {TimedFrames} frames (target <= 5 ms)");
+        Console.WriteLine($"demo face frame 640x480: median {times[TimedFrames / 2]:F2} ms, p99 {times[TimedFrames * 99 / 100]:F2} ms, max {times[^1]:F2} ms over {TimedFrames} frames (target <= {TargetMs} ms)");
         Console.WriteLine($"resident memory over {MemoryFrames} more frames: {before:F1} MB -> {after:F1} MB ({after - before:+0.0;-0.0} MB)");
         Console.WriteLine($"bench camera demo_frame_median_ms={times[TimedFrames / 2]:F2} demo_frame_p99_ms={times[TimedFrames * 99 / 100]:F2} start_ms={startMs:F0} rss_growth_mb={after - before:F1}");
-        return 0;
+        return new BenchVerdict("camera").Check($"median demo face frame <= {TargetMs} ms", times[TimedFrames / 2] <= TargetMs).Report();
     }
 
     // A neutral frame, one at the top of a raise and one with the eyes shut, for a look by eye.

@@ -16,34 +16,14 @@ public static class DemoGestureBench
     // A gesture counts for a raise when it fires between the raise's start and shortly after its end.
     private const double LateMargin = 0.2;
 
-    /// <summary>Runs and prints the figures; the last line is machine-readable.</summary>
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of the demo face (without raises when <paramref name="neutral"/>; null
+    /// <paramref name="robust"/>: the game's fit; null <paramref name="face"/>: the portrait) and prints the figures,
+    /// a machine-readable line and the verdict.
+    /// </summary>
+    public static int Run(double seconds, bool neutral, bool autoReset, bool? robust, int seed, (string Image, string Landmarks)? face)
     {
-        var seconds = 60.0;
-        var neutral = false;
-        var autoReset = false;
-        bool? robust = null;
-        var seed = 1;
-        string? image = null, landmarks = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--seconds" when i + 1 < args.Count: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--seed" when i + 1 < args.Count: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--neutral": neutral = true; break;
-                case "--auto-reset": autoReset = true; break;
-                case "--fit" when i + 1 < args.Count: robust = args[++i] == "robust"; break;
-                case "--face" when i + 2 < args.Count:
-                    image = args[++i];
-                    landmarks = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"bench demo-gestures: unknown option {args[i]}");
-                    return 2;
-            }
-        }
-
+        string? image = face?.Image, landmarks = face?.Landmarks;
         var schedule = new DemoFaceSchedule(withRaises: !neutral);
         using var run = new FaceDemoRun(schedule, autoReset, robust, seed, image, landmarks);
         var gestureTimes = new List<double>();
@@ -91,7 +71,7 @@ public static class DemoGestureBench
         if (run.Errors.Count > 0) Console.WriteLine($"errors logged: {run.Errors.Count}, first: {run.Errors[0]}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench demo-gestures raises={raises.Count} matched={matched} missed={missed} doubled={doubled} extra={extra} gestures={gestureTimes.Count} peak_median={Median(peak):F3} rest_max={rest.Max():F3} ideal_peak={Median(idealPeak):F3}"));
-        return 0;
+        return new BenchVerdict("demo-gestures").Report();
     }
 
     private static double Median(List<float> sorted) => sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];

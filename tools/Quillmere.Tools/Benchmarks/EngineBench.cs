@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Tools.Benchmarks;
 
 namespace Quillmere.Tools;
 
@@ -16,10 +17,9 @@ public static class EngineBench
     private const int WarmUpFrames = 600;
     private const double TargetMilliseconds = 0.5;
 
-    /// <summary>Runs the benchmark and prints its figures; 0 when the target is met, 1 otherwise.</summary>
-    public static int Run(string[] args)
+    /// <summary>Times <paramref name="frames"/> frames and prints the figures, the targets and the verdict; 0 when the targets are met, 1 otherwise.</summary>
+    public static int Run(int frames)
     {
-        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 5000;
         var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Environment.ProcessId);
         using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
         Build();
@@ -39,15 +39,18 @@ public static class EngineBench
         var figures = FrameTimes.Of(times);
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 
-        var met = figures.Median < TargetMilliseconds && figures.P99 < TargetMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench engine: {Objects} objects, {frames} frames of 1/60 s headless (after {WarmUpFrames} warm-up frames)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame ms: median={figures.Median:0.0000} p99={figures.P99:0.0000} mean={figures.Mean:0.0000} max={figures.Max:0.0000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated: {allocated / (double)frames:0.0} bytes/frame, gen0 collections: {gcs}"));
-        Console.WriteLine($"target: median and p99 < {TargetMilliseconds.ToString(CultureInfo.InvariantCulture)} ms: {(met ? "met" : "NOT met")}");
-        return met ? 0 : 1;
+        var target = TargetMilliseconds.ToString(CultureInfo.InvariantCulture);
+        return new BenchVerdict("engine")
+            .Check($"median frame < {target} ms", figures.Median < TargetMilliseconds)
+            .Check($"p99 frame < {target} ms", figures.P99 < TargetMilliseconds)
+            .Check("no allocation per frame", allocated == 0)
+            .Report();
     }
 
     private static void Build()

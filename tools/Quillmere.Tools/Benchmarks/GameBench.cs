@@ -3,11 +3,12 @@ using System.Globalization;
 using Quillmere.Engine;
 using Quillmere.Game.Player;
 using Quillmere.Scenes;
+using Quillmere.Tools.Benchmarks;
 
 namespace Quillmere.Tools;
 
 /// <summary>
-/// bench game [FRAMES]: the game scene headless, flown by the autopilot: frame time and allocation
+/// bench game [FRAMES]: the game scene alone (no face camera) headless, flown by the autopilot: frame time and allocation
 /// per frame over a long flight, then managed memory and live components across 50 reloads of the
 /// scene. Targets: median and p99 frame under 1 ms; after the reloads no more components and at
 /// most 1 MB more managed memory than after the first load.
@@ -19,13 +20,12 @@ public static class GameBench
     private const double TargetMilliseconds = 1.0;
     private const double MemoryGrowthLimitMegabytes = 1.0;
 
-    /// <summary>Runs the benchmark and prints its figures; 0 when the targets are met, 1 otherwise.</summary>
-    public static int Run(string[] args)
+    /// <summary>Times <paramref name="frames"/> frames, reloads, and prints the figures, the targets and the verdict; 0 when the targets are met, 1 otherwise.</summary>
+    public static int Run(int frames)
     {
-        var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-game-bench-" + Environment.ProcessId);
         using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
-        GameLaunch.Register(engine, new GameLaunchOptions(PressStart: true, AutoJump: true, CrashAfterScore: null, PressButtons: []));
+        GameLaunch.Register(engine, new GameLaunchOptions(PressStart: true, AutoJump: true, CrashAfterScore: null, PressButtons: [], FaceCamera: false));
         engine.Scenes.Load(0);
         engine.RunFrames(WarmUpFrames);
 
@@ -47,8 +47,6 @@ public static class GameBench
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 
         var growth = (memoryAfter - memoryBefore) / 1048576.0;
-        var fast = figures.Median < TargetMilliseconds && figures.P99 < TargetMilliseconds;
-        var steady = componentsAfter <= componentsBefore && growth <= MemoryGrowthLimitMegabytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench game: {frames} frames of 1/60 s headless on the autopilot (after {WarmUpFrames} warm-up frames): state={player.GetPlayerState} score={player.Score} jumps={player.Jumps}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -56,9 +54,13 @@ public static class GameBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {allocated / (double)frames:0.0} bytes/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Reloads} reloads: components {componentsBefore} -> {componentsAfter}, managed memory {memoryBefore / 1048576.0:0.00} -> {memoryAfter / 1048576.0:0.00} MB"));
-        Console.WriteLine($"target: median and p99 < {TargetMilliseconds.ToString(CultureInfo.InvariantCulture)} ms: {(fast ? "met" : "NOT met")}; " +
-            $"reloads hold no more: {(steady ? "met" : "NOT met")}");
-        return fast && steady ? 0 : 1;
+        var target = TargetMilliseconds.ToString(CultureInfo.InvariantCulture);
+        return new BenchVerdict("game")
+            .Check($"median frame < {target} ms", figures.Median < TargetMilliseconds)
+            .Check($"p99 frame < {target} ms", figures.P99 < TargetMilliseconds)
+            .Check($"after {Reloads} reloads no more components than after the first", componentsAfter <= componentsBefore)
+            .Check(string.Create(CultureInfo.InvariantCulture, $"after {Reloads} reloads at most {MemoryGrowthLimitMegabytes} MB more managed memory"), growth <= MemoryGrowthLimitMegabytes)
+            .Report();
     }
 
     private static (int Components, long Memory) Reload(EngineContext engine)

@@ -17,20 +17,19 @@ namespace Quillmere.Tools.Benchmarks;
 /// </summary>
 public static class GameFaceBench
 {
-    /// <summary>Runs and prints; the last line is machine-readable.</summary>
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of the game on the demo face raising its brows every <paramref name="period"/>
+    /// seconds (never when <paramref name="neutral"/>; null <paramref name="robust"/>: the game's fit; null
+    /// <paramref name="face"/>: the portrait) and prints the times, a machine-readable line and the verdict.
+    /// </summary>
+    public static int Run(double seconds, bool neutral, bool? robust, double period, (string Image, string Landmarks)? face)
     {
-        var seconds = args.Contains("--seconds") ? double.Parse(args[args.ToList().IndexOf("--seconds") + 1], CultureInfo.InvariantCulture) : 30;
-        var neutral = args.Contains("--neutral");
-        bool? robust = args.Contains("--fit") ? args[args.ToList().IndexOf("--fit") + 1] == "robust" : null;
-        var period = args.Contains("--period") ? double.Parse(args[args.ToList().IndexOf("--period") + 1], CultureInfo.InvariantCulture) : 3.0;
         var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         CameraStartup.Choice = new CameraChoice.Demo();
         CameraStartup.DemoRaises = !neutral;
         CameraStartup.DemoRaisePeriodSeconds = period;
-        int face = args.ToList().IndexOf("--face");
-        CameraStartup.DemoFace = face >= 0 && face + 2 < args.Count ? (args[face + 1], args[face + 2]) : null;
+        CameraStartup.DemoFace = face;
         using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
         QuillmereAR? pipeline = null;
         engine.Scenes.Add(QuillmereARScene.Name, scene =>
@@ -68,6 +67,6 @@ public static class GameFaceBench
         Console.WriteLine($"bench game-face raises={raises.Count} gestures={gestures.Count} jumps={jumps.Count} death={death ?? "none"}");
         CameraStartup.Reset();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        return 0;
+        return new BenchVerdict("game-face").Report();
     }
 }

@@ -19,19 +19,25 @@ public static class PipelineBench
     private const int TimedFrames = 1200;
     private const double FrameBudgetMs = 1000.0 / 60;
     private const int MemoryFrames = 1800;
+    private const double StepOffTargetMs = 6;
+    private const double StepOnTargetMs = 20;
 
-    /// <summary>Runs both modes and prints their figures; the last line is machine-readable.</summary>
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>Runs both modes and prints their figures, a machine-readable line, the targets and the verdict (null threads: OpenCV's default).</summary>
+    public static int Run(int? threads)
     {
-        if (args is ["--threads", var n, ..]) OpenCvSharp.Cv2.SetNumThreads(int.Parse(n, CultureInfo.InvariantCulture));
+        if (threads is { } n) OpenCvSharp.Cv2.SetNumThreads(n);
         Console.WriteLine($"OpenCV threads: {OpenCvSharp.Cv2.GetNumThreads()}");
         var off = Measure(autoReset: false);
         var on = Measure(autoReset: true);
-        Print("detection off (tracking only)", off, 6);
-        Print("detection on (auto-reset mode)", on, 20);
+        Print("detection off (tracking only)", off, StepOffTargetMs);
+        Print("detection on (auto-reset mode)", on, StepOnTargetMs);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench pipeline step_off_median_ms={off.StepMedian:F2} step_off_p99_ms={off.StepP99:F2} step_on_median_ms={on.StepMedian:F2} step_on_p99_ms={on.StepP99:F2} frame_p99_ms={Math.Max(off.FrameP99, on.FrameP99):F2} over_budget={off.OverBudget + on.OverBudget}"));
-        return 0;
+        return new BenchVerdict("pipeline")
+            .Check($"median frame step with detection off <= {StepOffTargetMs} ms", off.StepMedian <= StepOffTargetMs)
+            .Check($"median frame step in auto-reset mode <= {StepOnTargetMs} ms", on.StepMedian <= StepOnTargetMs)
+            .Check("no frame over 16.7 ms", off.OverBudget + on.OverBudget == 0)
+            .Report();
     }
 
     private sealed record Figures(double StepMedian, double StepP99, double IdleMedian, double FrameMedian, double FrameP99, double FrameMax, int OverBudget, int Faces, double MemoryGrowthMb);

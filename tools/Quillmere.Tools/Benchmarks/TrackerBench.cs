@@ -2,6 +2,7 @@ using System.Diagnostics;
 using OpenCvSharp;
 using Quillmere.Face.Tracker;
 using Quillmere.Engine;
+using Quillmere.Tools.Benchmarks;
 
 namespace Quillmere.Tools;
 
@@ -15,7 +16,8 @@ internal static class TrackerBench
     private const int Timed = 3000;
     private const int MemoryCalls = 10_000;
 
-    internal static int Run(string[] args)
+    /// <summary>Runs the timing (or the memory watch) and prints the figures; the bench has no target.</summary>
+    internal static int Run(bool robust, bool memory)
     {
         string modelPath = ModelPath(out bool synthetic, out string? tempFile);
         try
@@ -24,9 +26,9 @@ internal static class TrackerBench
             using var tracker = new FaceTracker(modelPath);
             using Mat frame = Frame();
             var faceBox = new Rect(220, 120, 200, 200);
-            var parameters = new FaceTrackerParams(robust: args.Contains("--robust"));
+            var parameters = new FaceTrackerParams(robust: robust);
             string fitLabel = parameters.robust ? "robust fit" : "plain fit";
-            if (args.Contains("--memory"))
+            if (memory)
                 return Memory(tracker, frame, faceBox, parameters, fitLabel);
 
             foreach (int threads in new[] { 0, 1 })
@@ -35,7 +37,7 @@ internal static class TrackerBench
                 string label = threads == 0 ? $"OpenCV default threads ({Cv2.GetNumThreads()})" : "OpenCV 1 thread";
                 Report($"{fitLabel}, {label}", Time(tracker, frame, faceBox, parameters));
             }
-            return 0;
+            return new BenchVerdict("tracker").Report();
         }
         finally
         {
@@ -87,7 +89,7 @@ internal static class TrackerBench
             Console.WriteLine($"after {k,6} track calls: resident {rss / 1048576.0:F1} MB ({(rss - baseline) / 1048576.0:+0.0;-0.0} MB since call 1000), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, allocated {(allocatedNow - allocated) / 1000.0 / 1024.0:F1} KB per call, {pending} objects awaiting finalization at the last GC");
             allocated = allocatedNow;
         }
-        return 0;
+        return new BenchVerdict("tracker --memory").Report();
     }
 
     private static long ResidentBytes()

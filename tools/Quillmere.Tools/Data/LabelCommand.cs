@@ -1,3 +1,4 @@
+using System.CommandLine;
 using OpenCvSharp;
 using Quillmere.Face;
 using Quillmere.Face.Pipeline;
@@ -12,20 +13,31 @@ namespace Quillmere.Tools.Data;
 /// pipeline finds a face and fitted by our tracker, written as an iBUG ".pts" file beside the image
 /// (the demo face's landmarks are made this way).
 /// </summary>
-public static class LabelCommand
+public sealed class LabelCommand : Command
 {
-    /// <summary>Usage text of the verb.</summary>
-    public const string Usage =
-        "label --image IMAGE [--out IMAGE.pts] [--fit robust|default] [--calls 1] [--model data/tracker_model.json] [--cascade data/haarcascade_frontalface_alt.xml]";
+    private readonly Option<string> image = ToolOptions.Required("--image", "the face photograph", "IMAGE");
+    private readonly Option<string?> output = ToolOptions.Optional("--out", "the .pts file to write (default: IMAGE with .pts)", "FILE");
+    // One robust fit from the detector's start: the closest to the truth on the validation faces
+    // (repeated calls on a still image drift), and on the portrait the labels whose warped raises
+    // the tracker reads as one gesture each.
+    private readonly Option<string?> fit = ToolOptions.Choice("--fit", "the tracker's fit", "robust", "robust", "default");
+    private readonly Option<int> calls = ToolOptions.Whole("--calls", "tracker calls on the photograph (the first finds the face, later ones track on)", 1, least: 1);
+    private readonly Option<string> model = ToolOptions.Model();
+    private readonly Option<string> cascade = ToolOptions.Cascade();
 
-    /// <summary>Runs the verb; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>The verb with its options.</summary>
+    public LabelCommand() : base("label", "write our own 68 landmarks of the face in a photograph as a .pts file")
     {
-        var options = new CommandLine(args);
-        string imagePath = options.Text("image");
-        string output = options.Text("out", Path.ChangeExtension(imagePath, ".pts"));
-        string modelPath = options.Text("model", Path.Combine("data", "tracker_model.json"));
-        string cascadePath = options.Text("cascade", Path.Combine("data", FaceCascade.FileName));
+        foreach (var option in new Option[] { image, output, fit, calls, model, cascade }) Add(option);
+        SetAction(Run);
+    }
+
+    private int Run(ParseResult options)
+    {
+        string imagePath = options.GetValue(image)!;
+        string outputPath = options.GetValue(output) ?? Path.ChangeExtension(imagePath, ".pts");
+        string modelPath = options.GetValue(model)!;
+        string cascadePath = options.GetValue(cascade)!;
         foreach (var (path, what) in new[] { (imagePath, "image"), (modelPath, "model file"), (cascadePath, "cascade file") })
             if (!File.Exists(path)) throw new FileNotFoundException($"{what} not found: {path}");
 
@@ -33,19 +45,15 @@ public static class LabelCommand
         using var oneThread = new OneOpenCvThread();
         using var gray = Cv2.ImRead(imagePath, ImreadModes.Grayscale);
         if (gray.Empty()) throw new IOException($"cannot read image {imagePath}");
-        // One robust fit from the detector's start: the closest to the truth on the validation faces
-        // (repeated calls on a still image drift), and on the portrait the labels whose warped raises
-        // the tracker reads as one gesture each.
-        string fit = options.Text("fit", "robust");
-        if (fit is not ("robust" or "default")) throw new ArgumentException($"--fit must be robust or default, got '{fit}'");
-        var settings = new FaceTrackerParams(robust: fit == "robust");
+        ToolCascade.Check(cascadePath);
+        var settings = new FaceTrackerParams(robust: options.GetValue(fit) == "robust");
         using var pipeline = FacePipeline.Load(modelPath, cascadePath, FaceCascade.FileName, settings, CascadeSettings.FaceCamera, StandardErrorLog.Instance);
         // The first call finds the face (the biggest) and fits it; later ones track on from the last shape.
-        for (int k = 0; k < Math.Max(1, options.Integer("calls", 1)); k++) pipeline.Process(gray);
+        for (int k = 0; k < options.GetValue(calls); k++) pipeline.Process(gray);
         if (pipeline.Tracker.getPoints().Count == 0) throw new InvalidOperationException($"no face found in {imagePath}");
         var box = pipeline.LastFaces[0];
-        PtsFile.Write(output, LandmarkLayout.ToLabels(pipeline.Tracker.getPoints()[0]));
-        Console.WriteLine($"wrote {output}: 68 landmarks of the face at {box.X},{box.Y} ({box.Width} x {box.Height})");
+        PtsFile.Write(outputPath, LandmarkLayout.ToLabels(pipeline.Tracker.getPoints()[0]));
+        Console.WriteLine($"wrote {outputPath}: 68 landmarks of the face at {box.X},{box.Y} ({box.Width} x {box.Height})");
         return 0;
     }
 }

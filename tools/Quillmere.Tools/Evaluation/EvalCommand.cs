@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
@@ -13,65 +14,65 @@ namespace Quillmere.Tools.Evaluation;
 /// <c>quillmere-tools eval --images DIR</c>: measures the tracker with the shipped model on any
 /// folder of images with iBUG ".pts" files, for the default fit and the robust one.
 /// </summary>
-public static class EvalCommand
+public sealed class EvalCommand : Command
 {
-    /// <summary>Usage text of the verb.</summary>
-    public const string Usage =
-        "eval --images DIR [--model data/tracker_model.json] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
-        "      [--limit N] [--motion-faces 60] [--fit both|default|robust]\n" +
-        "      [--track-windows 21,11,5 (search windows of the calls that track on from the previous shape)]";
+    private readonly Option<string> images = ToolOptions.Required("--images", "the folder of images with their iBUG .pts files", "DIR");
+    private readonly Option<string> model = ToolOptions.Model();
+    private readonly Option<string> cascade = ToolOptions.Cascade();
+    private readonly Option<int> limit = ToolOptions.Whole("--limit", "measure this many images spread over the folder (0: all)", 0, least: 0);
+    private readonly Option<int> motionFaces = ToolOptions.Whole("--motion-faces", "faces that also get the live-tracking runs", 60, least: 0);
+    private readonly Option<string?> fit = ToolOptions.Choice("--fit", "the fits to measure", "both", "both", "default", "robust");
+    private readonly Option<SearchWindows> trackWindows = ToolOptions.Parsed("--track-windows",
+        "search windows of the calls that track on from the previous shape (the first call after a detection keeps the game's)",
+        SearchWindows.Parse("21,11,5"), "SIDES", SearchWindows.Parse);
 
-    /// <summary>Runs the verb; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>The verb with its options.</summary>
+    public EvalCommand() : base("eval", "measure the tracker on a folder of labelled images, ending with one summary line")
     {
-        var options = new CommandLine(args);
-        var trackWindows = Windows(options.Text("track-windows", "21,11,5"));
-        string modelPath = options.Text("model", Path.Combine("data", "tracker_model.json"));
-        string cascadePath = options.Text("cascade", Path.Combine("data", FaceCascade.FileName));
+        foreach (var option in new Option[] { images, model, cascade, limit, motionFaces, fit, trackWindows }) Add(option);
+        SetAction(Run);
+    }
+
+    private int Run(ParseResult options)
+    {
+        var windows = options.GetValue(trackWindows)!.Sizes();
+        string modelPath = options.GetValue(model)!;
+        string cascadePath = options.GetValue(cascade)!;
         if (!File.Exists(modelPath)) throw new FileNotFoundException($"model file not found: {modelPath}");
         if (!File.Exists(cascadePath)) throw new FileNotFoundException($"cascade file not found: {cascadePath}");
-        var faces = DatasetReader.Read(options.Text("images")).Where(f => f.ImagePath is not null).ToList();
-        int limit = options.Integer("limit", 0);
-        if (limit > 0 && limit < faces.Count)
-            faces = Enumerable.Range(0, limit).Select(k => faces[(int)((long)k * faces.Count / limit)]).ToList();
+        var faces = DatasetReader.Read(options.GetValue(images)!).Where(f => f.ImagePath is not null).ToList();
+        int count = options.GetValue(limit);
+        if (count > 0 && count < faces.Count)
+            faces = Enumerable.Range(0, count).Select(k => faces[(int)((long)k * faces.Count / count)]).ToList();
         if (faces.Count == 0) throw new InvalidOperationException("no labelled images found");
-        int motionFaces = options.Integer("motion-faces", 60);
+        int motion = options.GetValue(motionFaces);
 
         var clock = Stopwatch.StartNew();
         using (new FaceTracker(modelPath)) { }
         clock.Restart();
         using (new FaceTracker(modelPath)) { }
         double loadMs = clock.Elapsed.TotalMilliseconds;
+        // The cascade is loaded once here, so a broken one is an error before any work, not a run without faces.
+        ToolCascade.Check(cascadePath);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"model {modelPath}: {new FileInfo(modelPath).Length / 1024} KiB, loaded in {loadMs:F0} ms; {faces.Count} labelled images"));
 
-        string fit = options.Text("fit", "both");
-        var modes = fit switch
+        var modes = options.GetValue(fit) switch
         {
-            "both" => new[] { true, false },
-            "default" => [false],
+            "default" => new[] { false },
             "robust" => [true],
-            _ => throw new ArgumentException($"--fit must be both, default or robust, got '{fit}'"),
+            _ => [true, false],
         };
         foreach (bool robust in modes)
         {
             var settings = new FaceTrackerParams(robust: robust);
-            if (!trackWindows.SequenceEqual(settings.ssize))
-                Console.WriteLine($"tracking calls search windows {string.Join(", ", trackWindows.Select(w => w.Width))} (the first call after a detection {string.Join(", ", settings.ssize.Select(w => w.Width))})");
-            var results = MeasureAll(faces, modelPath, cascadePath, settings, trackWindows, motionFaces);
+            if (!windows.SequenceEqual(settings.ssize))
+                Console.WriteLine($"tracking calls search windows {string.Join(", ", windows.Select(w => w.Width))} (the first call after a detection {string.Join(", ", settings.ssize.Select(w => w.Width))})");
+            var results = MeasureAll(faces, modelPath, cascadePath, settings, windows, motion);
             double trackMs = TimeTrack(faces, modelPath, cascadePath, settings);
             EvalReport.Print(results, trackMs, robust);
         }
         return 0;
-    }
-
-    // "21,11,5": square windows, coarse to fine.
-    private static List<Size> Windows(string text)
-    {
-        var sides = text.Split(',').Select(v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int side) && side > 0 ? side : -1).ToArray();
-        if (sides.Length == 0 || sides.Any(v => v < 0))
-            throw new ArgumentException($"--track-windows needs window sides such as 21,11,5, got '{text}'");
-        return sides.Select(v => new Size(v, v)).ToList();
     }
 
     private static FaceResult[] MeasureAll(List<LabelledFace> faces, string modelPath, string cascadePath, FaceTrackerParams settings, List<Size> trackWindows, int motionFaces)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
@@ -12,7 +13,7 @@ namespace Quillmere.Tools.Training;
 /// <c>quillmere-tools train</c>: reads the labelled faces, splits them by person, and trains
 /// the shape model, the patch experts and the detector offsets into a model file.
 /// </summary>
-public static class TrainCommand
+public sealed class TrainCommand : Command
 {
     /// <summary>Share of people kept for validation.</summary>
     public const double ValidationShare = 0.1;
@@ -20,98 +21,144 @@ public static class TrainCommand
     /// <summary>Seed of the split by person.</summary>
     public const uint SplitSeed = 20261222;
 
-    /// <summary>Usage text of the verb.</summary>
-    public const string Usage =
-        "train --faces DIR [--shapes DIR] [--out data/tracker_model.json] [--split out/split] [--limit N]\n" +
-        "      [--eye-distance 46] [--template 21] [--jaw-template 21] [--brow-template 27x13|WxH] [--radius 12] [--brow-radius 19] [--variants 4] [--sigma 0.8] [--ridge 0.001] [--brow-ridge 30]\n" +
-        "      [--raise-share 0.5] [--rotation 15] [--scale 0.1] [--noise 3] [--far-weight 4] [--variance 0.94] [--cascade data/haarcascade_frontalface_alt.xml]\n" +
-        "      [--hard-weight 4] [--hard-margin 0.2] [--hard-slots 15-26] [--fade-share 0] [--blink-share 0.5]\n" +
-        "      [--reuse-patches MODEL [--train-slots 15-26] (train only these experts; the others come from MODEL)]";
+    private const string BrowSlots = "15-26";
 
-    /// <summary>Runs the verb; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args)
+    private readonly Option<string> facesDir = ToolOptions.Required("--faces", "the folder of labelled face images (iBUG .pts beside each)", "DIR");
+    private readonly Option<string?> shapesDir = ToolOptions.Optional("--shapes", "a folder of .pts shapes without images, for the shape model only", "DIR");
+    private readonly Option<string> output = ToolOptions.Text("--out", "the model file to write", Path.Combine("data", "tracker_model.json"), "FILE");
+    private readonly Option<string> split = ToolOptions.Text("--split", "where the split by person is written", Path.Combine("out", "split"), "DIR");
+    private readonly Option<int> limit = ToolOptions.Whole("--limit", "train on this many faces spread over the training set (0: all)", 0, least: 0);
+    // Measured: a reference eye distance of 46 makes the fixed search windows reach less far around
+    // each point, so the fit wanders less on a still face, and the whole-unit peaks finer, so the
+    // points jitter less; at 48 a sudden brow raise leaves the first window. 94 % of the variance left
+    // beside the named modes (eight principal modes) holds the shape firmer than 95 % and still lets
+    // a raised face be fitted; 93 % lets still faces fire more often.
+    private readonly Option<double> eyeDistance = ToolOptions.Real("--eye-distance", "units between the eye centres of the reference face", 46);
+    private readonly Option<double> variance = ToolOptions.Real("--variance", "share of the variance the principal modes keep beside the named ones", 0.94);
+    // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard
+    // negatives teaches them that the lid and the lashes are no brow, and a strong ridge keeps them close
+    // to the brows' mean look. Measured to follow a raise best. Templates of 21 (brows 27 x 13) average
+    // more sensor noise away than 19 (25 x 11).
+    private readonly Option<TemplateSize> template = Size("--template", "template size of the experts (a side, or WxH)", TemplateSize.Square(21));
+    private readonly Option<TemplateSize?> jawTemplate = ToolOptions.Parsed<TemplateSize?>("--jaw-template",
+        "template size of the jaw experts (default: the --template size)", null, "SIZE", text => TemplateSize.Parse(text));
+    private readonly Option<TemplateSize> browTemplate = Size("--brow-template", "template size of the brow experts", new TemplateSize(27, 13));
+    private readonly Option<int> radius = ToolOptions.Whole("--radius", "search radius of the training samples around each point", 12);
+    private readonly Option<int> browRadius = ToolOptions.Whole("--brow-radius", "the same for the brow experts", 19);
+    private readonly Option<int> variants = ToolOptions.Whole("--variants", "augmented copies of every face", 4);
+    private readonly Option<double> sigma = ToolOptions.Real("--sigma", "width of the experts' target response", 0.8);
+    private readonly Option<double> ridge = ToolOptions.Real("--ridge", "ridge weight of the experts", 1e-3);
+    private readonly Option<double> browRidge = ToolOptions.Real("--brow-ridge", "ridge weight of the brow experts", 30);
+    private readonly Option<double> raiseShare = ToolOptions.Real("--raise-share", "share of copies with raised brows", 0.5);
+    private readonly Option<double> rotation = ToolOptions.Real("--rotation", "largest rotation of a copy, in degrees", 15);
+    private readonly Option<double> scale = ToolOptions.Real("--scale", "largest scale change of a copy", 0.1);
+    private readonly Option<double> noise = ToolOptions.Real("--noise", "largest sensor noise of a copy", 3);
+    private readonly Option<double> farWeight = ToolOptions.Real("--far-weight", "weight of the samples far from the point", 4);
+    private readonly Option<string> cascade = ToolOptions.Cascade();
+    private readonly Option<double> hardWeight = ToolOptions.Real("--hard-weight", "weight of the second round on hard negatives (0: none)", 4);
+    private readonly Option<double> hardMargin = ToolOptions.Real("--hard-margin", "response margin that makes a negative hard", 0.2);
+    private readonly Option<string> hardSlots = Slots("--hard-slots", "the experts that get the round on hard negatives");
+    private readonly Option<double> fadeShare = ToolOptions.Real("--fade-share", "share of copies with faded brows", 0);
+    private readonly Option<double> blinkShare = ToolOptions.Real("--blink-share", "share of copies with closed eyelids", 0.5);
+    private readonly Option<string?> reusePatches = ToolOptions.Optional("--reuse-patches", "train only the experts of --train-slots and take the others from the model MODEL", "MODEL");
+    private readonly Option<string> trainSlots = Slots("--train-slots", "with --reuse-patches: the experts to train");
+
+    /// <summary>The verb with its options.</summary>
+    public TrainCommand() : base("train", "train the tracker model from labelled faces, split by person")
     {
-        var options = new CommandLine(args);
+        foreach (var option in new Option[]
+                 {
+                     facesDir, shapesDir, output, split, limit, eyeDistance, variance, template, jawTemplate, browTemplate, radius, browRadius,
+                     variants, sigma, ridge, browRidge, raiseShare, rotation, scale, noise, farWeight, cascade, hardWeight, hardMargin, hardSlots,
+                     fadeShare, blinkShare, reusePatches, trainSlots,
+                 })
+            Add(option);
+        SetAction(Run);
+    }
+
+    private static Option<TemplateSize> Size(string name, string description, TemplateSize fallback) =>
+        ToolOptions.Parsed(name, description, fallback, "SIZE", TemplateSize.Parse);
+
+    // Kept as written, so the help shows the default as it is typed; checked as it is parsed.
+    private static Option<string> Slots(string name, string description) =>
+        ToolOptions.Parsed(name, description + " (all, none or ranges such as 0-14,46,47)", BrowSlots, "SLOTS", text =>
+        {
+            SlotList.Parse(text, LandmarkLayout.SlotCount);
+            return text;
+        });
+
+    private static int[] SlotsOf(ParseResult options, Option<string> slots) => SlotList.Parse(options.GetValue(slots)!, LandmarkLayout.SlotCount);
+
+    private int Run(ParseResult options)
+    {
         var clock = Stopwatch.StartNew();
         void Progress(string line) => Console.WriteLine($"[{clock.Elapsed.TotalSeconds,6:F1} s] {line}");
 
-        var faces = DatasetReader.Read(options.Text("faces")).Where(f => f.ImagePath is not null).ToList();
-        var shapeOnly = args.Contains("--shapes") ? DatasetReader.Read(options.Text("shapes")) : [];
+        var faces = DatasetReader.Read(options.GetValue(facesDir)!).Where(f => f.ImagePath is not null).ToList();
+        var shapeOnly = options.GetValue(shapesDir) is { } shapes ? DatasetReader.Read(shapes) : [];
         var training = faces.Where(f => !IsValidation(f)).ToList();
         var validation = faces.Where(IsValidation).ToList();
-        string split = options.Text("split", "out/split");
-        PersonSplit.WriteManifest(Path.Combine(split, "training.csv"), training);
-        PersonSplit.WriteManifest(Path.Combine(split, "validation.csv"), validation);
-        PersonSplit.LinkFolder(Path.Combine(split, "validation"), validation);
+        string splitDir = options.GetValue(split)!;
+        PersonSplit.WriteManifest(Path.Combine(splitDir, "training.csv"), training);
+        PersonSplit.WriteManifest(Path.Combine(splitDir, "validation.csv"), validation);
+        PersonSplit.LinkFolder(Path.Combine(splitDir, "validation"), validation);
         Progress($"faces: {faces.Count} ({training.Count} training, {validation.Count} validation people's faces: {validation.Select(f => f.Person).Distinct().Count()} people); shapes only: {shapeOnly.Count}");
 
-        int limit = options.Integer("limit", 0);
-        if (limit > 0 && limit < training.Count)
-            training = Enumerable.Range(0, limit).Select(k => training[(int)((long)k * training.Count / limit)]).ToList();
+        int count = options.GetValue(limit);
+        if (count > 0 && count < training.Count)
+            training = Enumerable.Range(0, count).Select(k => training[(int)((long)k * training.Count / count)]).ToList();
 
-        // Measured: a reference eye distance of 46 makes the fixed search windows reach less far around
-        // each point, so the fit wanders less on a still face, and the whole-unit peaks finer, so the
-        // points jitter less; at 48 a sudden brow raise leaves the first window. 94 % of the variance left
-        // beside the named modes (eight principal modes) holds the shape firmer than 95 % and still lets
-        // a raised face be fitted; 93 % lets still faces fire more often.
-        double eyeDistance = options.Real("eye-distance", 46);
-        var shapes = ShapeSet(training.Concat(shapeOnly.Where(f => !IsValidation(f))));
+        var shapeSet = ShapeSet(training.Concat(shapeOnly.Where(f => !IsValidation(f))));
         // A blink and a brow raise, each a mode of its own: the fit then reads a closing eye as a closing
         // eye, not as an eye moving down under rising brows, and raises the brows without the eyes.
         var blinks = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(f.Labels, 1)))).ToList();
         var raises = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(f.Labels, 0.6)))).ToList();
-        var shape = ShapeModelBuilder.Build(shapes, eyeDistance, options.Real("variance", 0.94), [blinks, raises]);
+        var shape = ShapeModelBuilder.Build(shapeSet, options.GetValue(eyeDistance), options.GetValue(variance), [blinks, raises]);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
-        Progress($"shape model: {shapes.Count} shapes, {shape.E.Length - 4} non-rigid modes, two of them named (the principal ones keep {shape.ExplainedVariance[^1]:P1} of the variance beside those)");
+        Progress($"shape model: {shapeSet.Count} shapes, {shape.E.Length - 4} non-rigid modes, two of them named (the principal ones keep {shape.ExplainedVariance[^1]:P1} of the variance beside those)");
         ReportShapeFidelity(shape, validation, Progress);
 
-        // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard
-        // negatives teaches them that the lid and the lashes are no brow, and a strong ridge keeps them close
-        // to the brows' mean look. Measured to follow a raise best. Templates of 21 (brows 27 x 13) average
-        // more sensor noise away than 19 (25 x 11).
-        var template = TemplateSize.Parse(options.Text("template", "21"));
-        var browTemplate = TemplateSize.Parse(options.Text("brow-template", "27x13"));
-        var jawTemplate = TemplateSize.Parse(options.Text("jaw-template", template.ToString()));
-        var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browTemplate : IsJaw(i) ? jawTemplate : template).ToArray();
-        int radius = options.Integer("radius", 12), browRadius = options.Integer("brow-radius", 19);
-        var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRadius : radius).ToArray();
-        double ridge = options.Real("ridge", 1e-3), browRidge = options.Real("brow-ridge", 30);
+        var face = options.GetValue(template);
+        var brow = options.GetValue(browTemplate);
+        var jaw = options.GetValue(jawTemplate) ?? face;
+        var sizes = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? brow : IsJaw(i) ? jaw : face).ToArray();
+        int faceRadius = options.GetValue(radius), browSearch = options.GetValue(browRadius);
+        var radii = Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browSearch : faceRadius).ToArray();
+        double faceRidge = options.GetValue(ridge), browWeight = options.GetValue(browRidge);
         var settings = new PatchSettings(sizes, radii,
-            Sigma: options.Real("sigma", 0.8),
-            Ridge: ridge,
-            SlotRidges: Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browRidge : ridge).ToArray(),
-            VariantsPerFace: options.Integer("variants", 4),
-            RaiseShare: options.Real("raise-share", 0.5),
-            MaxRotationDegrees: options.Real("rotation", 15),
-            MaxScale: options.Real("scale", 0.1),
-            MaxNoise: options.Real("noise", 3),
-            FarWeight: options.Real("far-weight", 4),
-            HardNegativeWeight: options.Real("hard-weight", 4),
-            HardNegativeMargin: options.Real("hard-margin", 0.2),
-            HardNegativeSlots: SlotList.Parse(options.Text("hard-slots", BrowSlots), LandmarkLayout.SlotCount),
-            FadeShare: options.Real("fade-share", 0),
-            BlinkShare: options.Real("blink-share", 0.5));
-        string? reuse = args.Contains("--reuse-patches") ? options.Text("reuse-patches") : null;
-        var trainedSlots = reuse is null ? null : SlotList.Parse(options.Text("train-slots", BrowSlots), LandmarkLayout.SlotCount);
+            Sigma: options.GetValue(sigma),
+            Ridge: faceRidge,
+            SlotRidges: Enumerable.Range(0, LandmarkLayout.SlotCount).Select(i => IsBrow(i) ? browWeight : faceRidge).ToArray(),
+            VariantsPerFace: options.GetValue(variants),
+            RaiseShare: options.GetValue(raiseShare),
+            MaxRotationDegrees: options.GetValue(rotation),
+            MaxScale: options.GetValue(scale),
+            MaxNoise: options.GetValue(noise),
+            FarWeight: options.GetValue(farWeight),
+            HardNegativeWeight: options.GetValue(hardWeight),
+            HardNegativeMargin: options.GetValue(hardMargin),
+            HardNegativeSlots: SlotsOf(options, hardSlots),
+            FadeShare: options.GetValue(fadeShare),
+            BlinkShare: options.GetValue(blinkShare));
+        string? reuse = options.GetValue(reusePatches);
+        var trainedSlots = reuse is null ? null : SlotsOf(options, trainSlots);
         var trainedTemplates = PatchTrainer.Train(training, reference, settings, Progress, trainedSlots);
         var templates = reuse is null ? trainedTemplates.Select(t => t!).ToArray() : ReusedTemplates(reuse, trainedTemplates, sizes);
         Progress("patch experts trained");
 
-        string cascade = options.Text("cascade", Path.Combine("data", FaceCascade.FileName));
-        if (!File.Exists(cascade))
-            throw new FileNotFoundException($"cascade file not found: {cascade}");
-        var offsets = DetectorCalibration.Calibrate(training, reference, cascade, Progress);
+        string cascadePath = options.GetValue(cascade)!;
+        if (!File.Exists(cascadePath))
+            throw new FileNotFoundException($"cascade file not found: {cascadePath}");
+        var offsets = DetectorCalibration.Calibrate(training, reference, cascadePath, Progress);
         Progress(string.Create(CultureInfo.InvariantCulture,
             $"detector: {offsets.Boxes} of {offsets.Faces} faces matched; offsets x {offsets.X:F4} y {offsets.Y:F4} z {offsets.Z:F4}"));
 
-        string output = options.Text("out", Path.Combine("data", "tracker_model.json"));
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
-        ModelFileWriter.Write(output, shape, reference, templates, sizes, offsets, LandmarkLayout.Connections, FaceCascade.FileName);
-        Progress($"wrote {output} ({new FileInfo(output).Length / 1024} KiB) in {clock.Elapsed.TotalMinutes:F1} min");
+        string outputPath = options.GetValue(output)!;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outputPath))!);
+        ModelFileWriter.Write(outputPath, shape, reference, templates, sizes, offsets, LandmarkLayout.Connections, FaceCascade.FileName);
+        Progress($"wrote {outputPath} ({new FileInfo(outputPath).Length / 1024} KiB) in {clock.Elapsed.TotalMinutes:F1} min");
         return 0;
     }
-
-    private const string BrowSlots = "15-26";
 
     private static bool IsBrow(int slot) => slot is >= 15 and <= 26;
 

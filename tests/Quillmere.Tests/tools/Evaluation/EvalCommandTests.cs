@@ -1,4 +1,6 @@
-using Quillmere.Tools.Evaluation;
+using Quillmere.Tests.Fixtures;
+using Quillmere.Tests.Support;
+using Quillmere.Tests.Tools;
 using Xunit;
 
 namespace Quillmere.Tests.Tools.Evaluation;
@@ -12,9 +14,35 @@ public sealed class EvalCommandTests
     [InlineData("11,five")]
     public void MalformedTrackWindowsAreRefusedBeforeAnyWork(string windows)
     {
-        var error = Assert.Throws<ArgumentException>(() =>
-            EvalCommand.Run(["--images", "/nonexistent", "--model", "/nonexistent.json", "--track-windows", windows]));
-        Assert.Contains("--track-windows", error.Message);
-        Assert.Contains($"'{windows}'", error.Message);
+        var run = ToolRun.InProcess("eval", "--images", "/nonexistent", "--model", "/nonexistent.json", "--track-windows", windows);
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains("--track-windows", line);
+        Assert.Contains($"'{windows}'", line);
+    }
+
+    [Theory]
+    [InlineData("truncated-model", "--model")]
+    [InlineData("empty-model", "--model")]
+    [InlineData("truncated-cascade", "--cascade")]
+    public void ABrokenModelOrCascadeIsOneErrorLineWithExitCode2(string kind, string option)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"eval-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.Copy(RepositoryData.Path("astronaut.png"), Path.Combine(dir, "face.png"));
+            File.Copy(RepositoryData.Path("astronaut.pts"), Path.Combine(dir, "face.pts"));
+            string broken = BrokenFiles.Write(dir, kind);
+            var run = ToolRun.OwnProcess("eval", "--images", dir, "--motion-faces", "0",
+                "--model", option == "--model" ? broken : RepositoryData.Path("tracker_model.json"),
+                "--cascade", option == "--cascade" ? broken : RepositoryData.Path("haarcascade_frontalface_alt.xml"));
+            Assert.Equal(2, run.ExitCode);
+            var line = Assert.Single(run.ErrorLines);
+            Assert.StartsWith("error: ", line);
+            Assert.Contains(broken, line);
+            Assert.DoesNotContain("nme_mean", run.Output);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }
