@@ -47,13 +47,22 @@ public static class Program
         {
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         }
-        catch (Exception e) when (e is ArgumentException or IOException or FormatException or InvalidDataException or InvalidOperationException
-                                      or UnauthorizedAccessException or ModelFormatException or OpenCVException)
+        catch (Exception e) when (InputError(e) is { } cause)
         {
-            error.WriteLine("error: " + string.Join(' ', e.Message.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)));
+            error.WriteLine("error: " + string.Join(' ', cause.Message.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)));
             return 2;
         }
     }
+
+    // What a file or a value given to a verb can cause, also from inside a parallel loop; anything else
+    // is a fault of the tool and keeps its stack trace.
+    private static Exception? InputError(Exception e) => e switch
+    {
+        AggregateException all => all.Flatten().InnerExceptions.All(inner => InputError(inner) is not null) ? InputError(all.Flatten().InnerExceptions[0]) : null,
+        ArgumentException or IOException or FormatException or InvalidDataException or InvalidOperationException
+            or UnauthorizedAccessException or ModelFormatException or OpenCVException => e,
+        _ => null,
+    };
 
     // The first fault, naming what was typed: an unknown word before the errors it causes, then a verb
     // left out, then a value missing, then the rest as the parser says them.

@@ -25,7 +25,8 @@ public sealed class EvalCommandTests
     [InlineData("truncated-model", "--model")]
     [InlineData("empty-model", "--model")]
     [InlineData("truncated-cascade", "--cascade")]
-    public void ABrokenModelOrCascadeIsOneErrorLineWithExitCode2(string kind, string option)
+    [InlineData("unreadable-image", "--images")]
+    public void ABrokenModelCascadeOrImageIsOneErrorLineWithExitCode2(string kind, string option)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"eval-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -34,6 +35,8 @@ public sealed class EvalCommandTests
             File.Copy(RepositoryData.Path("astronaut.png"), Path.Combine(dir, "face.png"));
             File.Copy(RepositoryData.Path("astronaut.pts"), Path.Combine(dir, "face.pts"));
             string broken = BrokenFiles.Write(dir, kind);
+            // An image among the labelled ones fails inside the parallel measurement.
+            if (option == "--images") File.Copy(RepositoryData.Path("astronaut.pts"), Path.ChangeExtension(broken, ".pts"));
             var run = ToolRun.OwnProcess("eval", "--images", dir, "--motion-faces", "0",
                 "--model", option == "--model" ? broken : RepositoryData.Path("tracker_model.json"),
                 "--cascade", option == "--cascade" ? broken : RepositoryData.Path("haarcascade_frontalface_alt.xml"));
