@@ -9,9 +9,10 @@ namespace Quillmere.Tools;
 /// </summary>
 public static class ToolCascade
 {
-    /// <summary>Throws <see cref="InvalidDataException"/> naming <paramref name="path"/> when it holds no cascade OpenCV can load.</summary>
+    /// <summary>Throws naming <paramref name="path"/> when it is missing or holds no cascade OpenCV can load.</summary>
     public static void Check(string path)
     {
+        if (!File.Exists(path)) throw new FileNotFoundException($"cascade file not found: {path}");
         var log = new Silent();
         using var cascade = FaceCascade.Load(path, FaceCascade.FileName, log);
         if (!cascade.IsLoaded)

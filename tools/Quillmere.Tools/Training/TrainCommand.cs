@@ -93,6 +93,12 @@ public sealed class TrainCommand : Command
     {
         var clock = Stopwatch.StartNew();
         void Progress(string line) => Console.WriteLine($"[{clock.Elapsed.TotalSeconds,6:F1} s] {line}");
+        // The files read after minutes of training are checked first, so a bad one costs nothing.
+        string cascadePath = options.GetValue(cascade)!;
+        ToolCascade.Check(cascadePath);
+        string? reuse = options.GetValue(reusePatches);
+        if (reuse is not null)
+            using (new FaceTracker(reuse)) { }
 
         var faces = DatasetReader.Read(options.GetValue(facesDir)!).Where(f => f.ImagePath is not null).ToList();
         var shapeOnly = options.GetValue(shapesDir) is { } shapes ? DatasetReader.Read(shapes) : [];
@@ -140,15 +146,11 @@ public sealed class TrainCommand : Command
             HardNegativeSlots: SlotsOf(options, hardSlots),
             FadeShare: options.GetValue(fadeShare),
             BlinkShare: options.GetValue(blinkShare));
-        string? reuse = options.GetValue(reusePatches);
         var trainedSlots = reuse is null ? null : SlotsOf(options, trainSlots);
         var trainedTemplates = PatchTrainer.Train(training, reference, settings, Progress, trainedSlots);
         var templates = reuse is null ? trainedTemplates.Select(t => t!).ToArray() : ReusedTemplates(reuse, trainedTemplates, sizes);
         Progress("patch experts trained");
 
-        string cascadePath = options.GetValue(cascade)!;
-        if (!File.Exists(cascadePath))
-            throw new FileNotFoundException($"cascade file not found: {cascadePath}");
         var offsets = DetectorCalibration.Calibrate(training, reference, cascadePath, Progress);
         Progress(string.Create(CultureInfo.InvariantCulture,
             $"detector: {offsets.Boxes} of {offsets.Faces} faces matched; offsets x {offsets.X:F4} y {offsets.Y:F4} z {offsets.Z:F4}"));
