@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Tracker;
 
 namespace Quillmere.Face.Pipeline;
 
@@ -16,22 +17,16 @@ public sealed class FaceCascade : IDisposable
     public bool IsLoaded => !classifier.IsDisposed && !classifier.Empty();
 
     /// <summary>
-    /// The cascade at <paramref name="path"/>. A missing or unreadable file gives an empty cascade and one
-    /// error line naming <paramref name="fileName"/>, so the pipeline runs on without detection instead of failing in it.
+    /// The cascade at <paramref name="path"/>. A missing, unreadable or malformed file (checked before OpenCV reads
+    /// it: see <see cref="CascadeFile"/>) gives an empty cascade and one error line naming <paramref name="fileName"/>
+    /// and the reason, so the pipeline runs on without detection, its tracker untouched.
     /// </summary>
     public static FaceCascade Load(string? path, string fileName, IFaceLog log)
     {
         var classifier = new CascadeClassifier();
-        try
-        {
-            if (path is not null && classifier.Load(path))
-                return new FaceCascade(classifier);
-        }
-        catch (OpenCVException)
-        {
-            // Reported below like a missing file.
-        }
-        log.Error($"The face cascade \"{fileName}\" could not be loaded; faces will not be detected.");
+        string? problem = path is null ? "no such data file" : CascadeFile.Load(classifier, path);
+        if (problem is null) return new FaceCascade(classifier);
+        log.Error($"The face cascade \"{fileName}\" could not be loaded ({problem}); faces will not be detected.");
         return new FaceCascade(classifier);
     }
 

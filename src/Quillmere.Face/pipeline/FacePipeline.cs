@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Landmarks;
 using Quillmere.Face.Tracker;
 
 namespace Quillmere.Face.Pipeline;
@@ -37,12 +38,20 @@ public sealed class FacePipeline : IDisposable
 
     /// <summary>
     /// Loads the model and the cascade (<paramref name="cascadeName"/> names it in messages). A model that cannot
-    /// be loaded fails with its <see cref="Tracker.Model.ModelFormatException"/>; a missing cascade is logged
-    /// and leaves detection off.
+    /// be loaded, or whose points are not the landmark layout's, fails with its <see cref="Tracker.Model.ModelFormatException"/>;
+    /// a missing or bad cascade is logged and leaves detection off.
     /// </summary>
     public static FacePipeline Load(string? modelPath, string? cascadePath, string cascadeName, FaceTrackerParams parameters, CascadeSettings detection, IFaceLog log)
     {
         var tracker = new FaceTracker(modelPath, log);
+        // The receivers and the head pose read the layout's slots by number.
+        if (tracker.ShapeModel.npts() != LandmarkLayout.SlotCount)
+        {
+            int points = tracker.ShapeModel.npts();
+            tracker.Dispose();
+            throw new Tracker.Model.ModelFormatException(
+                $"ft object/smodel/V: the model has {points} points; the face pipeline reads the {LandmarkLayout.SlotCount} of the landmark layout");
+        }
         return new FacePipeline(tracker, FaceCascade.Load(cascadePath, cascadeName, log), parameters, detection);
     }
 

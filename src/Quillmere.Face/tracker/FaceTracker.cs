@@ -13,19 +13,20 @@ public sealed class FaceTracker : IDisposable
     private const float ClampFactor = 3.0f;
 
     private readonly List<Point2d[]> points;
-    private readonly FaceDetector detector = new();
+    private readonly FaceDetector detector;
     private readonly ShapeModel smodel;
     private readonly PatchModels pmodel;
     private readonly Mat none = new();
 
     /// <summary>
-    /// Loads the model file at <paramref name="filepath"/> (the detector's cascade from the same folder);
-    /// fails with a <see cref="ModelFormatException"/> naming the fault. Diagnostic lines go to
+    /// Loads the model file at <paramref name="filepath"/> (the detector's cascade from the same folder) and checks
+    /// that the fit can use it; fails with a <see cref="ModelFormatException"/> naming the fault and its key path. Diagnostic lines go to
     /// <paramref name="log"/>, standard error without one.
     /// </summary>
     public FaceTracker(string? filepath, IFaceLog? log = null)
     {
         log ??= StandardErrorLog.Instance;
+        detector = new FaceDetector(log);
         smodel = new ShapeModel(log);
         pmodel = new PatchModels(log);
         if (filepath == null)
@@ -38,6 +39,7 @@ public sealed class FaceTracker : IDisposable
             detector.read(root.Child("detector"), Path.GetDirectoryName(Path.GetFullPath(filepath!)));
             smodel.read(root.Child("smodel"));
             pmodel.read(root.Child("pmodel"));
+            ModelConsistency.Check(root.Path, detector, smodel, pmodel);
         }
         catch
         {

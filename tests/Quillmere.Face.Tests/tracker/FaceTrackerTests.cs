@@ -174,27 +174,6 @@ public sealed class FaceTrackerTests : IDisposable
         Assert.True(MeanError(tracker.getPoints()[0], Truth) < 2);
     }
 
-    [Fact]
-    public void A_zero_norm_reference_never_yields_non_finite_points()
-    {
-        var blob = SpotScene.Blob(9, 1.5);
-        string path = TrackerModelJson.WriteTemp(TrackerModelJson.Model(SpotScene.Square, [blob, blob, blob, blob])
-            .Replace("\"pmodel\": {\"reference\": {\"rows\": 8, \"cols\": 1, \"data\": [-10.0, -10.0, 10.0, -10.0, 10.0, 10.0, -10.0, 10.0]}",
-                     "\"pmodel\": {\"reference\": {\"rows\": 8, \"cols\": 1, \"data\": []}"));
-        try
-        {
-            using var degenerate = new FaceTracker(path);
-            Point2d[] start = Shifted(Truth, 3, 2);
-            degenerate.addPoints([start]);
-            Assert.False(degenerate.track(frame, new FaceTrackerParams()));
-            Assert.Same(start, degenerate.getPoints()[0]);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
-
     private sealed class Recorder : IPointSetReceiver
     {
         public List<Point2d[]> Sets { get; } = [];

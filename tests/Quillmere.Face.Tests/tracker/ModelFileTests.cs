@@ -10,8 +10,9 @@ namespace Quillmere.Face.Tests.Tracker;
 /// <summary>Loading the tracker model file: the schema, the integer-versus-real rule and every refusal.</summary>
 public sealed class ModelFileTests
 {
+    // Thirteen points around a circle, centred, so that the similarity modes built from them are orthonormal.
     private static readonly double[] Ring = Enumerable.Range(0, 13)
-        .SelectMany(i => new[] { 10 * Math.Cos(i * 0.5), 10 * Math.Sin(i * 0.5) }).ToArray();
+        .SelectMany(i => new[] { 10 * Math.Cos(i * 2 * Math.PI / 13), 10 * Math.Sin(i * 2 * Math.PI / 13) }).ToArray();
 
     /// <summary>A valid model with 13 points and 13 patch experts of 7 × 7.</summary>
     private static string BaseModel() => TrackerModelJson.Model(Ring,
@@ -64,13 +65,57 @@ public sealed class ModelFileTests
             {
                 ft["smodel"]!["V"]!["rows"] = Raw("2000000000");
                 ft["smodel"]!["V"]!["cols"] = Raw("2000000000");
-            })), "ft object/smodel/V: rows × cols = 4000000000000000000 is more than"),
+            })), "ft object/smodel/V: 4,000,000,000,000,000,000 elements would take the model past its 4,194,304 elements in all"),
+        ["matrices that together pass the budget"] = (() => Write(Mutated(ft =>
+            {
+                for (int i = 0; i < 5; i++) ft["pmodel"]![$"patch {i}"] = Raw("{\"P\": {\"rows\": 1000, \"cols\": 1000, \"data\": []}}");
+            })), "ft object/pmodel/patch 4/P: 1,000,000 elements would take the model past its 4,194,304 elements in all (4,000,"),
         ["data longer than rows × cols"] = (() => Write(Mutated(ft => ft["smodel"]!["e"]!["data"]!.AsArray().Add(Raw("1.0")))),
             "ft object/smodel/e/data: 5 elements, more than rows × cols = 4"),
         ["data not a list"] = (() => Write(Mutated(ft => ft["smodel"]!["e"]!["data"] = Raw("{}"))),
             "ft object/smodel/e/data: expected a list, found a dictionary"),
         ["real out of range"] = (() => Write(Mutated(ft => ft["smodel"]!["e"]!["data"]![0] = Raw("1.0e999"))),
             "ft object/smodel/e/data[0]: the real 1.0e999 is out of range"),
+        ["real finite as a double, infinite as a float"] = (() => Write(Mutated(ft => ft["pmodel"]!["patch 2"]!["P"]!["data"]![3] = Raw("1.0e39"))),
+            "ft object/pmodel/patch 2/P/data[3]: the real 1.0e39 is out of the range of single precision"),
+        ["offset infinite as a float"] = (() => Write(Mutated(ft => ft["detector"]!["x offset"] = Raw("1.0e308"))),
+            "ft object/detector/x offset: the real 1.0e308 is out of the range of single precision"),
+        ["V with an odd row count"] = (() => Write(Mutated(ft => ft["smodel"]!["V"]!["rows"] = Raw("27"))),
+            "ft object/smodel/V: 27 rows; a shape has two coordinates (rows) per point"),
+        ["detector reference of another point count"] = (() => Write(Mutated(ft => ft["detector"]!["reference"]!["rows"] = Raw("28"))),
+            "ft object/detector/reference: 28 × 1; expected 26 × 1, the 13 points of ft object/smodel/V"),
+        ["patch reference with two columns"] = (() => Write(Mutated(ft => ft["pmodel"]!["reference"]!["cols"] = Raw("2"))),
+            "ft object/pmodel/reference: 26 × 2; expected 26 × 1"),
+        ["fewer experts than points"] = (() => Write(Mutated(ft => ft["pmodel"]!["n_patches"] = Raw("12"))),
+            "ft object/pmodel/n_patches: 12 experts for the 13 points of ft object/smodel/V"),
+        ["e longer than V has columns"] = (() => Write(Mutated(ft => ft["smodel"]!["e"]!["rows"] = Raw("5"))),
+            "ft object/smodel/e: 5 × 1; expected 4 × 1, one variance per column of ft object/smodel/V"),
+        ["scale variance that clamps the scale"] = (() => Write(Mutated(ft => ft["smodel"]!["e"]!["data"] = Raw("[0.0, 0.0, 0.0, 0.0]"))),
+            "ft object/smodel/e/data[0]: the first mode is the shape's scale, which must never be clamped (a negative variance), found 0"),
+        ["modes that are not orthonormal"] = (() => Write(Mutated(ft => ft["smodel"]!["V"]!["data"]![0] = Raw("0.9"))),
+            "ft object/smodel/V: its columns are not orthonormal (column 0 · column 0 ="),
+        ["connections of one column"] = (() => Write(Mutated(ft => ft["smodel"]!["C"] = Raw("{\"rows\": 4, \"cols\": 1, \"data\": [0, 1, 2, 3]}"))),
+            "ft object/smodel/C: 4 × 1; expected k × 2, a pair of point indices per row"),
+        ["connection to a point the model lacks"] = (() => Write(Mutated(ft => ft["smodel"]!["C"]!["data"]![3] = Raw("13"))),
+            "ft object/smodel/C/data[3]: point 13 is not one of the model's points 0 … 12"),
+        ["more connections than pairs of points"] = (() => Write(Mutated(ft => ft["smodel"]!["C"]!["rows"] = Raw("79"))),
+            "ft object/smodel/C: 79 connections, more than the 78 pairs that 13 points make"),
+        ["empty template"] = (() => Write(Mutated(ft => ft["pmodel"]!["patch 6"] = Raw("{\"P\": {\"rows\": 0, \"cols\": 0, \"data\": []}}"))),
+            "ft object/pmodel/patch 6/P: a template of 0 × 0; templates are 1 to 64 units a side"),
+        ["template larger than any search"] = (() => Write(Mutated(ft => ft["pmodel"]!["patch 6"] = Raw(TrackerModelJson.RealMatrixObject(65, 3)))),
+            "ft object/pmodel/patch 6/P: a template of 65 × 3; templates are 1 to 64 units a side"),
+        ["flat template"] = (() => Write(Mutated(ft => ft["pmodel"]!["patch 6"] = Raw("{\"P\": {\"rows\": 3, \"cols\": 3, \"data\": []}}"))),
+            "ft object/pmodel/patch 6/P: the template is flat (every value 0)"),
+        ["zero depth offset"] = (() => Write(Mutated(ft => ft["detector"]!["z offset"] = Raw("0.0"))),
+            "ft object/detector/z offset: the starting shape's size must be above 0, found 0"),
+        ["zero detector reference"] = (() => Write(Mutated(ft => ft["detector"]!["reference"]!["data"] = Raw("[]"))),
+            "ft object/detector/reference: the starting shape spans 0 of the face box"),
+        ["zero patch reference"] = (() => Write(Mutated(ft => ft["pmodel"]!["reference"]!["data"] = Raw("[]"))),
+            "ft object/pmodel/reference: the reference face is degenerate: its points lie 0 units around their centre"),
+        ["a folder in the file's place"] = (() => Directory.CreateTempSubdirectory("quillmere-model-folder-").FullName, "is a folder, not a file"),
+        ["a named pipe in the file's place"] = (() => Pipe(), "is a named pipe (FIFO), not a regular file"),
+        ["a device in the file's place"] = (() => "/dev/zero", "'/dev/zero' is a device, not a regular file"),
+        ["a file over the size limit"] = (() => Sparse(65L << 20), "holds 68,157,440 bytes, more than the 67,108,864 it may hold"),
         ["negative n_patches"] = (() => Write(Mutated(ft => ft["pmodel"]!["n_patches"] = Raw("-1"))),
             "ft object/pmodel/n_patches: must not be negative, found -1"),
         ["n_patches a string"] = (() => Write(Mutated(ft => ft["pmodel"]!["n_patches"] = Raw("\"13\""))),
@@ -87,6 +132,24 @@ public sealed class ModelFileTests
 
     private static string Write(string text) => TrackerModelJson.WriteTemp(text);
 
+    private static string Pipe()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"quillmere-model-{Guid.NewGuid():N}.json");
+        Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
+        return path;
+    }
+
+    // A file of the given length that takes no room on the disk.
+    private static string Sparse(long length)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"quillmere-model-{Guid.NewGuid():N}.json");
+        using (var file = File.Create(path)) file.SetLength(length);
+        return path;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
     [Theory]
     [MemberData(nameof(MalformedCases))]
     public void Malformed_files_fail_with_a_message_naming_the_place(string name)
@@ -100,8 +163,8 @@ public sealed class ModelFileTests
         }
         finally
         {
-            if (path != null && path.StartsWith(Path.GetTempPath()))
-                File.Delete(path);
+            if (Directory.Exists(path) && path.StartsWith(Path.GetTempPath())) Directory.Delete(path);
+            else if (path != null && path.StartsWith(Path.GetTempPath())) File.Delete(path);
         }
     }
 
@@ -146,17 +209,15 @@ public sealed class ModelFileTests
         // "patch 10" is the eleventh expert; a decoy "patch 010" of another size is never read.
         string json = Mutated(ft =>
         {
-            ft["pmodel"]!["n_patches"] = Raw("11");
             ft["pmodel"]!["patch 10"] = Raw(TrackerModelJson.RealMatrixObject(3, 5));
             ft["pmodel"]!["patch 010"] = Raw(TrackerModelJson.RealMatrixObject(9, 9));
         });
         using var tracker = Load(json);
-        Assert.Equal(11, tracker.PatchModels.n_patches());
+        Assert.Equal(13, tracker.PatchModels.n_patches());
         Assert.Equal(new Size(5, 3), tracker.PatchModels.patches[10].patch_size());
 
         string onlyPadded = Mutated(ft =>
         {
-            ft["pmodel"]!["n_patches"] = Raw("11");
             ft["pmodel"]!.AsObject().Remove("patch 10");
             ft["pmodel"]!["patch 010"] = Raw(TrackerModelJson.RealMatrixObject(3, 5));
         });
@@ -173,10 +234,33 @@ public sealed class ModelFileTests
     }
 
     [Fact]
-    public void Zero_patches_load_an_empty_list_and_higher_keys_are_ignored()
+    public void Zero_patches_read_as_an_empty_list_and_higher_keys_are_ignored_but_the_tracker_wants_one_per_point()
     {
-        using var tracker = Load(Mutated(ft => ft["pmodel"]!["n_patches"] = Raw("0")));
-        Assert.Equal(0, tracker.PatchModels.n_patches());
+        string json = Mutated(ft => ft["pmodel"]!["n_patches"] = Raw("0"));
+        using (var document = System.Text.Json.JsonDocument.Parse(json))
+        using (var patches = new PatchModels())
+        {
+            patches.read(new ModelNode(document.RootElement, "").Child("ft object").Child("pmodel"));
+            Assert.Equal(0, patches.n_patches());
+        }
+        var error = Assert.Throws<ModelFormatException>(() => Load(json));
+        Assert.Contains("ft object/pmodel/n_patches: 0 experts for the 13 points", error.Message);
+    }
+
+    [Fact]
+    public void The_face_pipeline_refuses_a_model_without_the_points_of_the_landmark_layout()
+    {
+        string path = Write(BaseModel());
+        try
+        {
+            var error = Assert.Throws<ModelFormatException>(() => Quillmere.Face.Pipeline.FacePipeline.Load(path, null,
+                "haarcascade_frontalface_alt.xml", new FaceTrackerParams(), Quillmere.Face.Pipeline.CascadeSettings.FaceCamera, new LogCapture()));
+            Assert.Equal("ft object/smodel/V: the model has 13 points; the face pipeline reads the 68 of the landmark layout", error.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]
@@ -204,17 +288,22 @@ public sealed class ModelFileTests
     }
 
     [Fact]
-    public void A_malformed_cascade_fails_the_load_naming_the_file()
+    public void A_malformed_cascade_leaves_the_detector_off_with_one_line_and_the_model_loads()
     {
         string json = Mutated(ft => ft["detector"]!["fname"] = Raw("\"broken_cascade_for_tests.xml\""));
-        var error = Assert.Throws<ModelFormatException>(() =>
-            Load(json, ("broken_cascade_for_tests.xml", "<?xml version=\"1.0\"?><opencv_storage><cascade>cut short")));
-        Assert.Contains("ft object/detector/fname: the cascade file", error.Message);
-        Assert.Contains("broken_cascade_for_tests.xml", error.Message);
+        var log = new LogCapture();
+        using var tracker = Load(json, ("broken_cascade_for_tests.xml", "<?xml version=\"1.0\"?><opencv_storage><cascade>cut short"), log);
+
+        Assert.True(tracker.Detector.detector.Empty());
+        var (level, line) = Assert.Single(log.Lines);
+        Assert.Equal("error", level);
+        Assert.StartsWith("ft object/detector/fname: the cascade cannot be used (", line);
+        Assert.Contains("broken_cascade_for_tests.xml' is not well-formed XML", line);
+        Assert.Equal(13, tracker.ShapeModel.npts());
     }
 
     // The model's folder holds the cascade its "fname" names, as the shipped data folder does.
-    private static FaceTracker Load(string json, (string Name, string Text)? extra = null)
+    private static FaceTracker Load(string json, (string Name, string Text)? extra = null, IFaceLog? log = null)
     {
         string folder = Directory.CreateTempSubdirectory("quillmere-model-").FullName;
         try
@@ -223,7 +312,7 @@ public sealed class ModelFileTests
             if (extra is { } file) File.WriteAllText(Path.Combine(folder, file.Name), file.Text);
             string path = Path.Combine(folder, "tracker_model.json");
             File.WriteAllText(path, json);
-            return new FaceTracker(path);
+            return new FaceTracker(path, log);
         }
         finally
         {

@@ -4,8 +4,13 @@ using Quillmere.Face.Tracker.Model;
 namespace Quillmere.Face.Tracker;
 
 /// <summary>Seeds landmark point sets from face rectangles: the reference shape scaled to the box and shifted from its centre.</summary>
-public sealed class FaceDetector : IDisposable
+public sealed class FaceDetector(IFaceLog? log = null) : IDisposable
 {
+    private readonly IFaceLog log = log ?? StandardErrorLog.Instance;
+
+    /// <summary>An empty detector that logs to standard error.</summary>
+    public FaceDetector() : this(null) { }
+
     /// <summary>The cascade file name as stored in the model file.</summary>
     public string detector_fname { get; private set; } = "";
 
@@ -79,24 +84,18 @@ public sealed class FaceDetector : IDisposable
     {
         detector_fname = root_json.Text("fname");
         detector_offset = new Point3f(
-            (float)root_json.Real("x offset"),
-            (float)root_json.Real("y offset"),
-            (float)root_json.Real("z offset"));
+            root_json.Real("x offset"),
+            root_json.Real("y offset"),
+            root_json.Real("z offset"));
         reference.Dispose();
         reference = root_json.RealMatrix("reference");
 
-        // A missing cascade is not a load failure: the classifier stays empty and detect reports it.
+        // A missing or bad cascade is not a load failure: the classifier stays empty and detect reports it.
         string? path = CascadePath(dataFolder, detector_fname);
         if (path == null)
             return;
-        try
-        {
-            detector.Load(path);
-        }
-        catch (OpenCVException ex)
-        {
-            throw new ModelFormatException($"{root_json.Path}/fname: the cascade file '{path}' could not be read ({ex.Message})", ex);
-        }
+        if (CascadeFile.Load(detector, path) is { } problem)
+            log.Error($"{root_json.Path}/fname: the cascade cannot be used ({problem}); the detector's own search is off.");
     }
 
     // Only a plain file name inside the folder: a model file must not point the loader elsewhere.

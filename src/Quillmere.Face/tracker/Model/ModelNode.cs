@@ -10,10 +10,15 @@ namespace Quillmere.Face.Tracker.Model;
 public readonly struct ModelNode
 {
     private readonly JsonElement element;
+    private readonly ModelBudget budget;
 
-    internal ModelNode(JsonElement element, string path)
+    /// <summary>A value with a budget of its own for the matrices below it.</summary>
+    internal ModelNode(JsonElement element, string path) : this(element, path, ModelBudget.ForModel()) { }
+
+    internal ModelNode(JsonElement element, string path, ModelBudget budget)
     {
         this.element = element;
+        this.budget = budget;
         Path = path;
     }
 
@@ -22,6 +27,9 @@ public readonly struct ModelNode
 
     internal JsonElement Element => element;
 
+    /// <summary>What the matrices of the whole file may still take; shared by every value of one file.</summary>
+    internal ModelBudget Budget => budget;
+
     /// <summary>The dictionary entry <paramref name="key"/>, which must exist.</summary>
     public ModelNode Child(string key)
     {
@@ -29,7 +37,7 @@ public readonly struct ModelNode
         string childPath = Path.Length == 0 ? key : Path + "/" + key;
         if (!element.TryGetProperty(key, out JsonElement value))
             throw new ModelFormatException($"{childPath}: missing key");
-        return new ModelNode(value, childPath);
+        return new ModelNode(value, childPath, budget);
     }
 
     /// <summary>The number of entries of this dictionary.</summary>
@@ -50,8 +58,8 @@ public readonly struct ModelNode
         return child.element.GetString()!;
     }
 
-    /// <summary>The real at <paramref name="key"/>.</summary>
-    public double Real(string key)
+    /// <summary>The real at <paramref name="key"/>, in single precision.</summary>
+    public float Real(string key)
     {
         ModelNode child = Child(key);
         return ReadReal(child.element, child.Path);
@@ -70,24 +78,35 @@ public readonly struct ModelNode
     /// <summary>The 32-bit integer matrix object at <paramref name="key"/>.</summary>
     public Mat IntegerMatrix(string key) => ModelMatrixReader.Read(Child(key), MatType.CV_32SC1);
 
-    internal static double ReadReal(JsonElement value, string path)
+    /// <summary>
+    /// A real kept in single precision, as every real of the model is: it must be finite as a float. The value is
+    /// element <paramref name="index"/> of the list at <paramref name="path"/>, or the value at the path itself when
+    /// the index is negative (the element's path is only made for a complaint).
+    /// </summary>
+    internal static float ReadReal(JsonElement value, string path, int index = -1)
     {
         if (KindOf(value) != RealKind)
-            throw new ModelFormatException($"{path}: expected a real, found {KindOf(value)}");
+            throw new ModelFormatException($"{Where(path, index)}: expected a real, found {KindOf(value)}");
         if (!value.TryGetDouble(out double real) || !double.IsFinite(real))
-            throw new ModelFormatException($"{path}: the real {Excerpt(value)} is out of range");
-        return real;
+            throw new ModelFormatException($"{Where(path, index)}: the real {Excerpt(value)} is out of range");
+        float single = (float)real;
+        if (!float.IsFinite(single))
+            throw new ModelFormatException($"{Where(path, index)}: the real {Excerpt(value)} is out of the range of single precision, in which it is kept");
+        return single;
     }
 
-    internal static long ReadInteger(JsonElement value, string path)
+    /// <summary>An integer, addressed as in <see cref="ReadReal"/>.</summary>
+    internal static long ReadInteger(JsonElement value, string path, int index = -1)
     {
         if (KindOf(value) != IntegerKind)
-            throw new ModelFormatException($"{path}: expected an integer, found {KindOf(value)}");
+            throw new ModelFormatException($"{Where(path, index)}: expected an integer, found {KindOf(value)}");
         if (!value.TryGetInt64(out long integer))
             throw new ModelFormatException(
-                $"{path}: expected an integer, found {Excerpt(value)}, which is not a plain 64-bit integer");
+                $"{Where(path, index)}: expected an integer, found {Excerpt(value)}, which is not a plain 64-bit integer");
         return integer;
     }
+
+    internal static string Where(string path, int index) => index < 0 ? path : $"{path}[{index}]";
 
     internal static void RequireKind(JsonElement value, JsonValueKind kind, string name, string path)
     {
