@@ -58,4 +58,7 @@ public sealed class AppOptions
 
     /// <summary>Seconds between the demo face's brow raises.</summary>
     public double DemoRaisePeriod { get; set; } = 3.0;
+
+    /// <summary>The raise period was asked for, so the game's demo face keeps that clock instead of its pilot.</summary>
+    public bool DemoRaisePeriodGiven { get; set; }
 }

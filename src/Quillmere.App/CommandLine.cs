@@ -16,7 +16,7 @@ public static class CommandLine
         new("--list-cameras", null, "print the cameras that exist, then exit", (o, _) => o.ListCameras = true),
         new("--demo-neutral", null, "the demo face never raises its brows (a clip on which no jump should fire)", (o, _) => o.DemoNeutral = true),
         new("--demo-face", "IMAGE", "the demo face shows IMAGE (with its 68 landmarks in the .pts file beside it) instead of the shipped portrait", (o, v) => o.DemoFace = DemoFace(v)),
-        new("--demo-period", "S", "the demo face raises its brows every S seconds (default 3; at least 1)", (o, v) => o.DemoRaisePeriod = DemoPeriod(v)),
+        new("--demo-period", "S", "the demo face raises its brows every S seconds (default 3; at least 1)", (o, v) => (o.DemoRaisePeriod, o.DemoRaisePeriodGiven) = (DemoPeriod(v), true)),
         new("--data-dir", "DIR", "keep settings and the log in DIR (default $QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/quillmere)", (o, v) => o.DataDir = v),
         new("--press-start", null, "press the game's start button on the first frame", (o, _) => o.PressStart = true),
         new("--auto-jump", null, "jump whenever the body falls below the next gap's centre (headless flights)", (o, _) => o.AutoJump = true),

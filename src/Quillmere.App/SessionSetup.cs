@@ -29,6 +29,7 @@ public static class SessionSetup
         CameraStartup.Choice = options.Camera;
         CameraStartup.DemoRaises = !options.DemoNeutral;
         CameraStartup.DemoRaisePeriodSeconds = options.DemoRaisePeriod;
+        CameraStartup.DemoPiloted = !options.DemoNeutral && !options.DemoRaisePeriodGiven;
         CameraStartup.DemoFace = options.DemoFace;
         context.Summary.Set("scene", () => SceneManager.ActiveScene.Name);
         AppScenes.Register(context, options);

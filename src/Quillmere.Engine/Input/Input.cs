@@ -31,6 +31,9 @@ public static class Input
     /// <summary>The position of a touch in screen pixels (origin bottom-left).</summary>
     public static Vector2 GetTouch(int index) => State.GetTouch(index);
 
+    /// <summary>This frame's press landed on a UI element, so it is not a press on the game behind it.</summary>
+    public static bool PressWentToUi => EngineContext.Current.Rendering.Ui.PressWentToUi;
+
     /// <summary>The mouse position in screen pixels (origin bottom-left).</summary>
     public static Vector2 MousePosition => State.MousePosition;
 }

@@ -14,12 +14,29 @@ public sealed class FrameClock
 
     private double accumulator;
     private float frameDelta;
+    private float unscaledDelta;
 
-    /// <summary>Seconds since the first frame, at the start of the current frame.</summary>
+    /// <summary>
+    /// How fast game time runs against real time: 1 normally, 0 while the game is paused (no fixed steps, no
+    /// physics, game time stands). Real time (<see cref="UnscaledSeconds"/>) runs on for menus and cameras.
+    /// </summary>
+    public float TimeScale
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    } = 1f;
+
+    /// <summary>Seconds of game time since the first frame, at the start of the current frame.</summary>
     public double Seconds { get; private set; }
 
-    /// <summary>The current frame's duration; inside a fixed step, the fixed step.</summary>
+    /// <summary>Seconds of real time since the first frame, paused or not.</summary>
+    public double UnscaledSeconds { get; private set; }
+
+    /// <summary>The current frame's duration in game time; inside a fixed step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedStep : frameDelta;
+
+    /// <summary>The current frame's duration in real time.</summary>
+    public float UnscaledDeltaTime => unscaledDelta;
 
     /// <summary>Frames begun so far.</summary>
     public int FrameCount { get; private set; }
@@ -32,7 +49,9 @@ public sealed class FrameClock
 
     internal void BeginFrame(float deltaTime)
     {
-        frameDelta = Math.Clamp(deltaTime, 0f, MaxDeltaTime);
+        unscaledDelta = Math.Clamp(deltaTime, 0f, MaxDeltaTime);
+        frameDelta = unscaledDelta * TimeScale;
+        UnscaledSeconds += unscaledDelta;
         Seconds += frameDelta;
         FrameCount++;
         accumulator += frameDelta;

@@ -90,7 +90,8 @@ public sealed class Scheduler
         for (var i = 0; i < count && i < tweens.Count;)
         {
             var tween = tweens[i];
-            if (tween.Advance(clock.DeltaTime, log))
+            // Tweens animate the UI, which moves on while the game is paused.
+            if (tween.Advance(clock.UnscaledDeltaTime, log))
             {
                 i++;
                 continue;

@@ -21,6 +21,12 @@ public interface IRenderBackend
     /// <summary>Window height in pixels.</summary>
     int ScreenHeight { get; }
 
+    /// <summary>Whether the window covers the whole display.</summary>
+    bool IsFullScreen { get; }
+
+    /// <summary>Switches between a window and the whole display (nothing happens without a window).</summary>
+    void ToggleFullScreen();
+
     /// <summary>Starts a frame, clearing to <paramref name="background"/>.</summary>
     void BeginFrame(Color background);
 

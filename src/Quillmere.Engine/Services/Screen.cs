@@ -12,6 +12,12 @@ public static class Screen
     /// <summary>Portrait when taller than wide, else landscape.</summary>
     public static ScreenOrientation Orientation => Height > Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
 
+    /// <summary>Whether the window covers the whole display.</summary>
+    public static bool FullScreen => EngineContext.Current.Renderer.IsFullScreen;
+
+    /// <summary>Switches between a window and the whole display.</summary>
+    public static void ToggleFullScreen() => EngineContext.Current.Renderer.ToggleFullScreen();
+
     /// <summary>Seconds of inactivity before the screen sleeps, or a <see cref="Engine.SleepTimeout"/> value.</summary>
     public static int SleepTimeout
     {

@@ -22,6 +22,9 @@ public sealed class UiSystem
     private bool dragged;
     private int previousTouches;
 
+    /// <summary>True in a frame whose press landed on a UI element (a button, a card), not on the game behind it.</summary>
+    public bool PressWentToUi { get; private set; }
+
     internal void Register(Canvas canvas) => canvases.Add(canvas);
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
@@ -40,6 +43,7 @@ public sealed class UiSystem
         if (input.ScrollDelta != 0 && FindHandler<ScrollView>(point) is { } wheelTarget)
             wheelTarget.ScrollBy(-input.ScrollDelta * wheelTarget.ScrollSensitivity);
 
+        PressWentToUi = down && IsOverUi(point);
         if (down) BeginPress(point);
         else if (dragging is not null && (input.GetMouseButton(0) || touching)) Drag(point);
         if (up) EndPress(point);
@@ -73,6 +77,13 @@ public sealed class UiSystem
         target.Held = false;
         if (dragged || !target.IsAlive) return;
         if (FindHandler<Selectable>(point) == target) target.Press();
+    }
+
+    private bool IsOverUi(Vector2 point)
+    {
+        foreach (var hit in hits)
+            if (hit.Rect.Contains(point) && hit.Clip.Contains(point) && hit.Owner.ActiveInHierarchy) return true;
+        return false;
     }
 
     private T? FindHandler<T>(Vector2 point) where T : Component

@@ -37,6 +37,7 @@ public static class GameScreens
         Label(canvasObject, "DebugTxt", "", 16, BottomLeft, new Vector2(12f, 8f), new Vector2(600f, 24f), TextAnchor.LowerLeft);
 
         canvasObject.AddComponent(new AudioSource { Clip = assets.Click });
+        canvasObject.AddComponent(new ScreenKeys { ui = ui });
         return canvasObject.AddComponent(ui);
     }
 

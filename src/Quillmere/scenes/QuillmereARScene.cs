@@ -1,4 +1,8 @@
+using System.Globalization;
 using Quillmere.Engine;
+using Quillmere.Game.Player;
+using Quillmere.Platform.Camera;
+using Quillmere.Platform.Camera.Demo;
 using Quillmere.FaceInput;
 using Quillmere.Game.Services;
 using Quillmere.Game.Sound;
@@ -36,9 +40,27 @@ public static class QuillmereARScene
         var pipeline = faceCamera ? FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false) : null;
         GameWorld.AddGround(assets);
         var player = GameWorld.AddPlayer(assets);
-        if (pipeline?.GetComponent<EyeColor>() is { } trigger) trigger.player = player;
+        var source = pipeline?.GetComponent<CameraFrameSource>();
+        var jumpInput = player.SceneObject.AddComponent(new PlayerJumpInput
+        {
+            player = player,
+            faceFilmsThePlayer = source is null ? null : () => source.IsPlaying() && !source.PlaysDemoFace,
+        });
+        if (pipeline?.GetComponent<EyeColor>() is { } trigger)
+        {
+            trigger.player = player;
+            AddDemoPilot(source!, player, jumpInput, trigger);
+        }
         GameWorld.AddCourse(scene, assets);
         GameScreens.Add(assets, pipeline);
+    }
+
+    private static void AddDemoPilot(CameraFrameSource source, PlayerController player, PlayerJumpInput jumpInput, EyeColor trigger)
+    {
+        var requests = new RaiseRequests();
+        source.ProducerFactory = CameraStartup.NewFactory(requests);
+        var pilot = new SceneObject("DemoPilot").AddComponent(new DemoPilot { requests = requests, player = player, jumpInput = jumpInput, trigger = trigger });
+        EngineContext.Current.Summary.Set("raises", () => pilot.IsAlive ? pilot.Raises.ToString(CultureInfo.InvariantCulture) : "none");
     }
 
     private static void AddGameManager(GameAssets assets)

@@ -7,6 +7,8 @@ public sealed class RecordingBackend(int width = 1280, int height = 720) : IRend
 {
     public List<string> Calls { get; } = [];
     public string Name => "recording";
+    public bool IsFullScreen => false;
+    public void ToggleFullScreen() { }
     public bool IsHeadless => false;
     public int ScreenWidth => width;
     public int ScreenHeight => height;

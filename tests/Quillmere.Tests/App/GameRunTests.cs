@@ -77,7 +77,7 @@ public sealed class GameRunTests : IDisposable
 
     [Fact]
     public void TheGameIsSteeredByTheFaceCameraByDefault() =>
-        AssertLine(@" scene=QuillmereAR state=Start score=0 jumps=0 gestures=\d+ camera=built-in_demo_face$", SummaryOf("--frames", "30", "--camera", "demo"));
+        AssertLine(@" scene=QuillmereAR state=Start score=0 jumps=0 gestures=\d+ camera=built-in_demo_face raises=0$", SummaryOf("--frames", "30", "--camera", "demo"));
 
     [Fact]
     public void PressStartWithTheAutopilotFliesThroughGaps() =>
@@ -95,12 +95,16 @@ public sealed class GameRunTests : IDisposable
     public void TheSeedChoosesTheCourse(string seed, int jumps) =>
         AssertLine($@" state=Game score=20 jumps={jumps}$", SummaryOf("--frames", "3000", "--press-start", "--auto-jump", "--no-face-camera", "--seed", seed));
 
-    // The shipped model on the shipped portrait: the game's own end-to-end path, camera to jump.
+    // The shipped model on the shipped portrait: the game's own end-to-end path, camera to jump, every raise one jump.
     [Fact]
-    public void OnTheDemoFaceTheFirstScriptedRaiseStartsTheFlight() =>
-        AssertLine(@" state=Game score=0 jumps=1 gestures=1 camera=built-in_demo_face$", SummaryOf("--frames", "240", "--camera", "demo", "--press-start"));
+    public void OnTheDemoFaceThePilotsRaisesStartTheFlightAndKeepItUp() =>
+        AssertLine(@" state=Game score=0 jumps=([1-9]) gestures=\1 camera=built-in_demo_face raises=\1$", SummaryOf("--frames", "150", "--camera", "demo", "--press-start"));
+
+    [Fact]
+    public void ARaisePeriodOnTheCommandLineKeepsTheScriptedClock() =>
+        AssertLine(@" state=Game score=0 jumps=1 gestures=1 camera=built-in_demo_face raises=0$", SummaryOf("--frames", "240", "--camera", "demo", "--press-start", "--demo-period", "3"));
 
     [Fact]
     public void TheDemoFaceWithoutRaisesNeverJumps() =>
-        AssertLine(@" state=Start score=0 jumps=0 gestures=0 camera=built-in_demo_face$", SummaryOf("--frames", "900", "--camera", "demo", "--press-start", "--demo-neutral"));
+        AssertLine(@" state=Start score=0 jumps=0 gestures=0 camera=built-in_demo_face raises=0$", SummaryOf("--frames", "900", "--camera", "demo", "--press-start", "--demo-neutral"));
 }

@@ -14,6 +14,7 @@ public sealed class BenchCommand : Command
         Add(new PipelineBenchCommand());
         Add(new DemoGesturesBenchCommand());
         Add(new GameFaceBenchCommand());
+        Add(new DemoPilotBenchCommand());
         Add(new GameBenchCommand());
     }
 }

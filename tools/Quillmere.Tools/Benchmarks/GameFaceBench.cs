@@ -29,13 +29,15 @@ public static class GameFaceBench
         CameraStartup.Choice = new CameraChoice.Demo();
         CameraStartup.DemoRaises = !neutral;
         CameraStartup.DemoRaisePeriodSeconds = period;
+        // The scripted clock, not the game's pilot: this bench times gestures against known raises.
+        CameraStartup.DemoPiloted = false;
         CameraStartup.DemoFace = face;
         using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
         QuillmereAR? pipeline = null;
         engine.Scenes.Add(QuillmereARScene.Name, scene =>
         {
             QuillmereARScene.Build(scene);
-            pipeline = FaceCameraRig.AddBackdrop(Camera.Main!, SortingOrders.Backdrop);
+            pipeline = SceneObject.FindObjectOfType<QuillmereAR>()!;
             if (robust is { } fit) pipeline.robustFit = fit;
             new SceneObject("FirstFramePresses").AddComponent(new FirstFramePresses { buttonNames = [GameScreens.StartButtonName] });
         });

@@ -21,5 +21,5 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <inheritdoc />
     public void Dispose() => playingUntil.Clear();
 
-    private static double Now => EngineContext.HasCurrent ? EngineContext.Current.Clock.Seconds : 0;
+    private static double Now => EngineContext.HasCurrent ? EngineContext.Current.Clock.UnscaledSeconds : 0;
 }

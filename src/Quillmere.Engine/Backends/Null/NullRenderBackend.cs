@@ -18,6 +18,12 @@ public sealed class NullRenderBackend(int width, int height) : IRenderBackend, I
     public int ScreenHeight { get; set; } = height;
 
     /// <inheritdoc />
+    public bool IsFullScreen { get; private set; }
+
+    /// <inheritdoc />
+    public void ToggleFullScreen() => IsFullScreen = !IsFullScreen;
+
+    /// <inheritdoc />
     public void Poll(InputState state) { }
 
     /// <inheritdoc />

@@ -41,6 +41,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDispos
     /// <inheritdoc />
     public int ScreenHeight => Raylib.GetScreenHeight();
 
+    /// <inheritdoc />
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless on the whole display rather than a video mode change, so switching is quick and safe.</summary>
+    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
     /// <summary>Saves the next finished frame as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 

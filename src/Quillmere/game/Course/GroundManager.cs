@@ -14,6 +14,8 @@ public sealed class GroundManager : Component
     private string pipeTemplate = "";
     private SceneObject? tempPipe;
     private readonly Vector3 pipeStartPos = new(10f, 0f, 0f);
+    // Half a pipe's width: a body past a pair's centre by more than this has left the pair behind.
+    private const float PipeHalfWidth = 0.75f;
     private PlayerController player = null!;
     private bool subscribed;
 
@@ -42,6 +44,22 @@ public sealed class GroundManager : Component
     protected override void OnDestroy()
     {
         if (subscribed) EventCenter.RemoveListener(EventType.PlayerRevie, PlayerRevive);
+    }
+
+    /// <summary>
+    /// The height of the centre of the first gap whose pipes have not yet passed <paramref name="x"/> (a body
+    /// there still has it ahead), or null when no pipe pair is out.
+    /// </summary>
+    public float? NextGapCentre(float x)
+    {
+        SceneObject? next = null;
+        foreach (var pipe in pipes)
+        {
+            if (!pipe.ActiveSelf || pipe.Transform.Position.X + PipeHalfWidth < x) continue;
+            if (next == null || pipe.Transform.Position.X < next.Transform.Position.X) next = pipe;
+        }
+        if (next == null) return null;
+        return (next.FindChild("Down")!.Transform.Position.Y + next.FindChild("Up")!.Transform.Position.Y) / 2f;
     }
 
     /// <summary>Primes the timer so the first step of the revived flight spawns.</summary>

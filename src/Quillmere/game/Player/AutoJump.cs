@@ -10,7 +10,6 @@ namespace Quillmere.Game.Player;
 public sealed class AutoJump : Component
 {
     private const float StartHeight = 2f;
-    private const float PipeHalfWidth = 0.75f;
     // A jump rises about 2.7 units; starting it this far below the centre keeps the arc inside the narrowest gap.
     private const float JumpBelowCentre = 1.3f;
 
@@ -34,22 +33,7 @@ public sealed class AutoJump : Component
     {
         if (player.Score >= stopAtScore) return;
         var y = Transform.Position.Y;
-        if (player.GetPlayerState == PlayerState.Start || (body.Velocity.Y <= 0f && y < NextGapCentre() - JumpBelowCentre))
+        if (player.GetPlayerState == PlayerState.Start || (body.Velocity.Y <= 0f && y < (course?.NextGapCentre(Transform.Position.X) ?? StartHeight) - JumpBelowCentre))
             player.Jump();
-    }
-
-    private float NextGapCentre()
-    {
-        var x = Transform.Position.X;
-        SceneObject? next = null;
-        var pool = course?.Pool ?? [];
-        for (var i = 0; i < pool.Count; i++)
-        {
-            var pipe = pool[i];
-            if (!pipe.ActiveSelf || pipe.Transform.Position.X + PipeHalfWidth < x) continue;
-            if (next == null || pipe.Transform.Position.X < next.Transform.Position.X) next = pipe;
-        }
-        if (next == null) return StartHeight;
-        return (next.FindChild("Down")!.Transform.Position.Y + next.FindChild("Up")!.Transform.Position.Y) / 2f;
     }
 }

@@ -52,10 +52,10 @@ public sealed class PlayerController : Component
         EventCenter.RemoveListener(EventType.PlayerRevie, PlayerRevive);
     }
 
-    /// <summary>One jump request; the first one after the start button begins the flight.</summary>
+    /// <summary>One jump request; the first one after the start button begins the flight. Ignored while the game is paused.</summary>
     public void Jump()
     {
-        if (!touchStart) return;
+        if (!touchStart || Time.IsPaused) return;
         if (m_isFirstJump)
         {
             m_isFirstJump = false;
@@ -85,7 +85,7 @@ public sealed class PlayerController : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone) return;
+        if (Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone || Time.IsPaused) return;
         if (playerState != PlayerState.Game || !Input.GetMouseButtonDown(0)) return;
         Log.Debug("============");
         Lift();

@@ -71,11 +71,14 @@ public sealed class UiManager : Singleton<UiManager>
         data = DataManager.Instance!;
         m_audio = GetComponent<AudioSource>()!;
         UpdateHpTxt();
+        Time.TimeScale = 1f;
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        // A scene left from the open option box must not leave the next one paused.
+        Time.TimeScale = 1f;
         if (!subscribed) return;
         EventCenter.RemoveListener<int>(EventType.UpdateGameScore, UpdateScoreTxt);
         EventCenter.RemoveListener<int>(EventType.PlayerDie, PlayerDeath);
@@ -114,14 +117,19 @@ public sealed class UiManager : Singleton<UiManager>
 
     private void ShowGaide() => gaide.SetActive(true);
 
+    /// <summary>Whether the option box is open, which pauses the flight and its physics.</summary>
+    public bool OptionsOpen => OptionBox.ActiveSelf;
+
     private void OnOptionBtnClick()
     {
         PlayerBtnSound();
         if (OptionBox.ActiveSelf)
         {
+            Time.TimeScale = 1f;
             Tween.ScaleY(OptionBox, 0f, 0.25f, () => OptionBox.SetActive(false));
             return;
         }
+        Time.TimeScale = 0f;
         OptionBox.SetActive(true);
         UpdateBtnImage();
         OptionBox.Transform.LocalScale = new Vector3(1f, 0f, 1f);

@@ -71,6 +71,9 @@ public sealed class CameraFrameSource : Component
     /// <summary>The sentence behind the latest error event.</summary>
     public string LastErrorMessage => Controller.LastErrorMessage;
 
+    /// <summary>Whether the started camera is the built-in demo face (not a camera filming the player).</summary>
+    public bool PlaysDemoFace => Controller.PlaysDemoFace;
+
     /// <summary>Which camera is open ("built-in demo face", "webcam 0 (/dev/video0)"), or empty.</summary>
     public string CurrentDescription => Controller.CurrentDescription;
 
@@ -148,7 +151,8 @@ public sealed class CameraFrameSource : Component
     private void CatchUp()
     {
         var clock = EngineContext.Current.Clock;
-        Controller.Advance(clock.FrameCount, clock.Seconds);
+        // A camera films on while the game is paused.
+        Controller.Advance(clock.FrameCount, clock.UnscaledSeconds);
     }
 
     // Reads the factory only when a camera opens, so a scene can set it after the settings.

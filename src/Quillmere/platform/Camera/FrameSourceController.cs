@@ -70,6 +70,9 @@ public sealed class FrameSourceController : IDisposable
     /// <summary>The sentence behind the latest error event.</summary>
     public string LastErrorMessage { get; private set; } = "";
 
+    /// <summary>Whether the started camera is the built-in demo face.</summary>
+    public bool PlaysDemoFace => initialized && producer is Demo.DemoFaceFrameProducer;
+
     /// <summary>Description of the producer in use, or empty.</summary>
     public string CurrentDescription => producer?.Description ?? "";
 

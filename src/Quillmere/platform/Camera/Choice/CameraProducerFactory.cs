@@ -77,5 +77,5 @@ public sealed class CameraProducerFactory : IFrameProducerFactory
 
     private DemoFaceFrameProducer NewDemo(FrameRequest request) =>
         new(demo.ImagePath ?? DemoFacePortrait.ImageFileName, demo.LandmarksPath ?? DemoFacePortrait.LandmarksFileName,
-            demo.Schedule, request, demo.Seed);
+            demo.Schedule, request, demo.Seed, demo.Requests);
 }

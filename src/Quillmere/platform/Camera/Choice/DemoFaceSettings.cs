@@ -7,4 +7,5 @@ namespace Quillmere.Platform.Camera.Choice;
 /// <param name="LandmarksPath">Its landmarks, or null.</param>
 /// <param name="Schedule">When it raises its brows and blinks.</param>
 /// <param name="Seed">Seed of its sensor noise.</param>
-public sealed record DemoFaceSettings(string? ImagePath, string? LandmarksPath, DemoFaceSchedule Schedule, int Seed = 1);
+/// <param name="Requests">Raises asked for while it plays (the game's pilot), or null.</param>
+public sealed record DemoFaceSettings(string? ImagePath, string? LandmarksPath, DemoFaceSchedule Schedule, int Seed = 1, RaiseRequests? Requests = null);

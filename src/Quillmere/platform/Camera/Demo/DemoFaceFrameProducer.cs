@@ -29,6 +29,7 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     private readonly string landmarksPath;
     private readonly int seed;
     private readonly FramePacer pacer;
+    private readonly RaiseRequests? requests;
     private readonly Mat[] raised = new Mat[RaiseSteps + 1];
     private readonly Mat[] blinked = new Mat[BlinkSteps + 1];
     private readonly Point2d[][] raisedLabels = new Point2d[RaiseSteps + 1][];
@@ -38,12 +39,17 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     private double magnification;
     private bool prepared;
 
-    /// <summary>The demo face from the portrait files, on <paramref name="schedule"/>, noise seeded by <paramref name="seed"/>.</summary>
-    public DemoFaceFrameProducer(string imagePath, string landmarksPath, DemoFaceSchedule schedule, FrameRequest request, int seed = 1)
+    /// <summary>
+    /// The demo face from the portrait files, on <paramref name="schedule"/>, noise seeded by <paramref name="seed"/>;
+    /// with <paramref name="requests"/> it also raises its brows whenever asked.
+    /// </summary>
+    public DemoFaceFrameProducer(string imagePath, string landmarksPath, DemoFaceSchedule schedule, FrameRequest request, int seed = 1,
+        RaiseRequests? requests = null)
     {
         this.imagePath = imagePath;
         this.landmarksPath = landmarksPath;
         this.seed = seed;
+        this.requests = requests;
         Schedule = schedule;
         pacer = new FramePacer(request.Fps);
     }
@@ -78,12 +84,14 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
         if (!prepared && !TryPrepare()) return;
         pacer.Reset();
         State = FrameProducerState.Running;
+        if (requests is not null) requests.IsListening = true;
     }
 
     /// <inheritdoc />
     public void Stop()
     {
         if (State == FrameProducerState.Running) State = FrameProducerState.Idle;
+        if (requests is not null) requests.IsListening = false;
     }
 
     /// <inheritdoc />
@@ -141,12 +149,14 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
         }
     }
 
-    // Raises and blinks never overlap on the schedule, so one warped variant per frame suffices.
+    // Raises and blinks never overlap on the schedule, so one warped variant per frame suffices; a raise asked
+    // for comes when asked and goes before a blink.
     private (Mat Image, Point2d[] Labels) Expression(double t)
     {
+        var asked = requests?.AmountAt(t) ?? 0;
         var blink = (int)Math.Round(Schedule.BlinkAmount(t) * BlinkSteps);
-        if (blink > 0) return (blinked[blink], blinkedLabels[blink]);
-        var raise = (int)Math.Round(Schedule.RaiseAmount(t) * RaiseSteps);
+        if (asked == 0 && blink > 0) return (blinked[blink], blinkedLabels[blink]);
+        var raise = (int)Math.Round(Math.Max(asked, Schedule.RaiseAmount(t)) * RaiseSteps);
         return (raised[raise], raisedLabels[raise]);
     }
 

@@ -50,8 +50,13 @@ public sealed class DemoFaceSchedule
     public double RaiseAmount(double t)
     {
         if (!WithRaises || t < FirstRaiseSeconds) return 0;
-        var phase = (t - FirstRaiseSeconds) % RaisePeriodSeconds;
-        if (phase >= RaiseSeconds) return 0;
+        return RaiseShape((t - FirstRaiseSeconds) % RaisePeriodSeconds);
+    }
+
+    /// <summary>How far the brows are raised <paramref name="phase"/> seconds into a raise: smooth ramps up and down, 0 outside it.</summary>
+    public static double RaiseShape(double phase)
+    {
+        if (phase < 0 || phase >= RaiseSeconds) return 0;
         if (phase < RaiseRampSeconds) return SmoothStep(phase / RaiseRampSeconds);
         if (phase > RaiseSeconds - RaiseRampSeconds) return SmoothStep((RaiseSeconds - phase) / RaiseRampSeconds);
         return 1;

@@ -1,0 +1,47 @@
+namespace Quillmere.Platform.Camera.Demo;
+
+/// <summary>
+/// Brow raises asked of the demo face while it plays (the game's pilot asks), each begun at the face's next
+/// frame once the one before is over, and shaped like the scheduled raises. The face reads it on its own clock;
+/// the asker only sees whether a raise is still to come or under way.
+/// </summary>
+public sealed class RaiseRequests
+{
+    private bool pending;
+    private double? start;
+
+    /// <summary>Whether a demo face is playing and reading the requests.</summary>
+    public bool IsListening { get; internal set; }
+
+    /// <summary>Raises asked for and taken (at most one waiting at a time).</summary>
+    public int Requested { get; private set; }
+
+    /// <summary>Raises the face has begun.</summary>
+    public int Begun { get; private set; }
+
+    /// <summary>A raise is waiting for the next frame or under way on the latest one.</summary>
+    public bool IsBusy => pending || start is not null;
+
+    /// <summary>Asks for one raise; false (and nothing asked) while another is waiting or under way.</summary>
+    public bool Request()
+    {
+        if (IsBusy) return false;
+        pending = true;
+        Requested++;
+        return true;
+    }
+
+    /// <summary>How far the brows are raised on the face's frame at <paramref name="t"/> seconds of its clock.</summary>
+    public double AmountAt(double t)
+    {
+        // A restarted face begins its clock again; a raise from before the restart is over.
+        if (start is { } s && (t - s >= DemoFaceSchedule.RaiseSeconds || t < s)) start = null;
+        if (pending && start is null)
+        {
+            start = t;
+            pending = false;
+            Begun++;
+        }
+        return start is { } begun ? DemoFaceSchedule.RaiseShape(t - begun) : 0;
+    }
+}

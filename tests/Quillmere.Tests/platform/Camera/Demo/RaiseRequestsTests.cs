@@ -1,0 +1,34 @@
+using Quillmere.Platform.Camera.Demo;
+using Xunit;
+
+namespace Quillmere.Tests.Platform.Camera.Demo;
+
+public sealed class RaiseRequestsTests
+{
+    [Fact]
+    public void ARaiseBeginsAtTheFacesNextFrame_TakesTheScheduledShape_AndOneAtATime()
+    {
+        var requests = new RaiseRequests();
+        Assert.Equal(0, requests.AmountAt(10.0));
+        Assert.True(requests.Request());
+        Assert.False(requests.Request());
+        Assert.Equal(0, requests.AmountAt(20.0));
+        foreach (var phase in new[] { 0.05, 0.2, 0.45 })
+            Assert.Equal(DemoFaceSchedule.RaiseShape(phase), requests.AmountAt(20.0 + phase), 9);
+        Assert.False(requests.Request());
+        Assert.Equal(0, requests.AmountAt(20.0 + DemoFaceSchedule.RaiseSeconds));
+        Assert.True(requests.Request());
+        Assert.Equal((2, 1), (requests.Requested, requests.Begun));
+    }
+
+    [Fact]
+    public void AFaceWhoseClockStartsAgainEndsTheRaiseUnderWay()
+    {
+        var requests = new RaiseRequests();
+        requests.Request();
+        requests.AmountAt(5.0);
+        Assert.True(requests.AmountAt(5.2) > 0.9);
+        Assert.Equal(0, requests.AmountAt(0.1));
+        Assert.False(requests.IsBusy);
+    }
+}
