@@ -69,10 +69,9 @@ public sealed class KeyValueFile
 
     private void MoveAside(string reason)
     {
-        var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmss}";
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            var aside = SafeFile.MoveAside(FilePath);
             log.Error($"Settings file {FilePath} is unreadable ({reason}); moved it to {aside} and started with no stored values.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -83,16 +82,9 @@ public sealed class KeyValueFile
 
     private void Save()
     {
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, values, SettingsJson.Options);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            SafeFile.Replace(FilePath, stream => JsonSerializer.Serialize(stream, values, SettingsJson.Options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
