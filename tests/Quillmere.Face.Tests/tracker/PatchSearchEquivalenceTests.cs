@@ -79,13 +79,14 @@ public sealed class PatchSearchEquivalenceTests
         for (int v = 0; v < H; v++)
             for (int u = 0; u < W; u++)
                 buffer[v * stride + u] = window.At<float>(v, u);
-        var response = new float[outW * outH];
+        int responseStride = NormalisedCorrelation.ResponseStride(outW);
+        var response = new float[outH * responseStride];
         correlation.Respond(buffer, stride, outW, outH, new CorrelationBuffers(), response);
 
         for (int y = 0; y < outH; y++)
             for (int x = 0; x < outW; x++)
-                Assert.True(Math.Abs(expected.At<float>(y, x) - response[y * outW + x]) < 2e-4,
-                    $"({x}, {y}): matchTemplate {expected.At<float>(y, x)}, ours {response[y * outW + x]}");
+                Assert.True(Math.Abs(expected.At<float>(y, x) - response[y * responseStride + x]) < 2e-4,
+                    $"({x}, {y}): matchTemplate {expected.At<float>(y, x)}, ours {response[y * responseStride + x]}");
     }
 
     [Theory]

@@ -5,16 +5,28 @@ internal sealed class CorrelationBuffers
 {
     internal double[] Sums { get; private set; } = [];
     internal double[] Squares { get; private set; } = [];
+    internal double[] RowSums { get; private set; } = [];
+    internal double[] RowSquares { get; private set; } = [];
     internal float[] Numerators { get; private set; } = [];
 
-    internal void Ensure(int W, int H, int numerators)
+    /// <summary>Room for a W × H window whose response rows hold <paramref name="responseStride"/> elements.</summary>
+    internal void Ensure(int W, int H, int responseStride)
     {
-        int integral = (W + 1) * (H + 1);
+        // The normaliser reads whole vectors, up to a response row past the last integral column.
+        int integral = (W + 1) * (H + 1) + responseStride;
         if (Sums.Length < integral)
         {
             Sums = new double[integral];
             Squares = new double[integral];
         }
+        int running = IntegralImages.RowsAtOnce * W;
+        if (RowSums.Length < running)
+        {
+            RowSums = new double[running];
+            RowSquares = new double[running];
+        }
+        // Never more output rows than window rows.
+        int numerators = responseStride * H;
         if (Numerators.Length < numerators)
             Numerators = new float[numerators];
     }

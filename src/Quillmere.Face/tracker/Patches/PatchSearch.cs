@@ -23,7 +23,8 @@ internal sealed class PatchSearch
         int W = ssize.Width + correlation.Width, H = ssize.Height + correlation.Height;
         int outW = ssize.Width + 1, outH = ssize.Height + 1;
         int stride = W + NormalisedCorrelation.RowPadding;
-        Grow(stride * H, W, outW * outH);
+        int responseStride = NormalisedCorrelation.ResponseStride(outW);
+        Grow(stride * H, W, responseStride * outH);
 
         S.WriteWindowWarp(x, y, W, H, map);
         if (im.IsGray)
@@ -32,7 +33,7 @@ internal sealed class PatchSearch
             SampleOther(im.Image, patch, W, H, stride);
 
         correlation.Respond(window, stride, outW, outH, correlationBuffers, response);
-        return FirstMaximum(outW, outH);
+        return FirstMaximum(outW, outH, responseStride);
     }
 
     private unsafe void SampleGray(SearchImage im, int W, int H, int stride)
@@ -66,15 +67,18 @@ internal sealed class PatchSearch
         }
     }
 
-    private Point FirstMaximum(int outW, int outH)
+    private Point FirstMaximum(int outW, int outH, int responseStride)
     {
         int best = 0;
-        for (int k = 1; k < outW * outH; k++)
+        for (int y = 0; y < outH; y++)
         {
-            if (response[k] > response[best])
-                best = k;
+            for (int k = y * responseStride; k < y * responseStride + outW; k++)
+            {
+                if (response[k] > response[best])
+                    best = k;
+            }
         }
-        return new Point(best % outW, best / outW);
+        return new Point(best % responseStride, best / responseStride);
     }
 
     private void Grow(int windowLength, int W, int responseLength)

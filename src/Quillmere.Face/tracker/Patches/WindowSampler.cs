@@ -1,3 +1,6 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Quillmere.Face.Tracker;
 
 /// <summary>
@@ -5,6 +8,10 @@ namespace Quillmere.Face.Tracker;
 /// does with INTER_LINEAR | WARP_INVERSE_MAP and a constant 0 border (10-bit fixed-point
 /// coordinates cut to 5 fractional bits, 15-bit weights), bit for bit, then applies the log table.
 /// </summary>
+/// <remarks>
+/// Eight pixels at a time where the machine gathers (AVX2) and all eight lie inside the image with
+/// their right and lower neighbours; the others one by one with the border rule.
+/// </remarks>
 internal static unsafe class WindowSampler
 {
     private const int CoordinateScale = 1 << 10;
@@ -30,6 +37,8 @@ internal static unsafe class WindowSampler
             yDelta[u] = Round(m3 * u * CoordinateScale);
         }
 
+        // Gathers address the image with 32-bit offsets and read a pixel's neighbours as one word.
+        bool gather = Avx2.IsSupported && width >= 2 && height >= 2 && step >= 2 && height * step <= int.MaxValue;
         fixed (float* target = window)
         fixed (int* xd = xDelta, yd = yDelta)
         fixed (float* log = LogIntensityTable.Values)
@@ -39,27 +48,72 @@ internal static unsafe class WindowSampler
                 int x0 = Round((m1 * v + m2) * CoordinateScale) + RoundDelta;
                 int y0 = Round((m4 * v + m5) * CoordinateScale) + RoundDelta;
                 float* row = target + (long)v * stride;
-                for (int u = 0; u < W; u++)
+                int u = 0;
+                if (gather)
                 {
-                    int X = unchecked(x0 + xd[u]) >> 5;
-                    int Y = unchecked(y0 + yd[u]) >> 5;
-                    int sx = X >> 5, sy = Y >> 5, fx = X & 31, fy = Y & 31;
-                    int sum;
-                    if ((uint)sx < (uint)(width - 1) && (uint)sy < (uint)(height - 1))
+                    for (; u + Vector256<int>.Count <= W; u += Vector256<int>.Count)
                     {
-                        byte* p = image + sy * step + sx;
-                        sum = (p[0] * (32 - fx) + p[1] * fx) * (32 - fy) + (p[step] * (32 - fx) + p[step + 1] * fx) * fy;
+                        if (!SampleEight(image, width, height, (int)step, x0, y0, xd + u, yd + u, log, row + u))
+                            SampleRange(image, width, height, step, x0, y0, xd, yd, log, row, u, u + Vector256<int>.Count);
                     }
-                    else
-                    {
-                        sum = (Pixel(image, width, height, step, sx, sy) * (32 - fx) + Pixel(image, width, height, step, sx + 1, sy) * fx) * (32 - fy)
-                            + (Pixel(image, width, height, step, sx, sy + 1) * (32 - fx) + Pixel(image, width, height, step, sx + 1, sy + 1) * fx) * fy;
-                    }
-                    // The weights 32 (32 − fx)(32 − fy) … sum to 32768; the result never exceeds 255.
-                    row[u] = log[(sum * 32 + (1 << 14)) >> 15];
                 }
+                SampleRange(image, width, height, step, x0, y0, xd, yd, log, row, u, W);
             }
         }
+    }
+
+    private static void SampleRange(byte* image, int width, int height, long step, int x0, int y0, int* xd, int* yd,
+        float* log, float* row, int from, int to)
+    {
+        for (int u = from; u < to; u++)
+        {
+            int X = unchecked(x0 + xd[u]) >> 5;
+            int Y = unchecked(y0 + yd[u]) >> 5;
+            int sx = X >> 5, sy = Y >> 5, fx = X & 31, fy = Y & 31;
+            int sum;
+            if ((uint)sx < (uint)(width - 1) && (uint)sy < (uint)(height - 1))
+            {
+                byte* p = image + sy * step + sx;
+                sum = (p[0] * (32 - fx) + p[1] * fx) * (32 - fy) + (p[step] * (32 - fx) + p[step + 1] * fx) * fy;
+            }
+            else
+            {
+                sum = (Pixel(image, width, height, step, sx, sy) * (32 - fx) + Pixel(image, width, height, step, sx + 1, sy) * fx) * (32 - fy)
+                    + (Pixel(image, width, height, step, sx, sy + 1) * (32 - fx) + Pixel(image, width, height, step, sx + 1, sy + 1) * fx) * fy;
+            }
+            // The weights 32 (32 − fx)(32 − fy) … sum to 32768; the result never exceeds 255.
+            row[u] = log[(sum * 32 + (1 << 14)) >> 15];
+        }
+    }
+
+    /// <summary>The scalar rule for eight pixels in vectors; false, writing nothing, when one of them needs the border.</summary>
+    private static bool SampleEight(byte* image, int width, int height, int step, int x0, int y0, int* xd, int* yd, float* log, float* target)
+    {
+        Vector256<int> X = Avx2.ShiftRightArithmetic(Avx2.Add(Vector256.Create(x0), Avx.LoadVector256(xd)), 5);
+        Vector256<int> Y = Avx2.ShiftRightArithmetic(Avx2.Add(Vector256.Create(y0), Avx.LoadVector256(yd)), 5);
+        Vector256<int> sx = Avx2.ShiftRightArithmetic(X, 5), sy = Avx2.ShiftRightArithmetic(Y, 5);
+        Vector256<uint> inside = Vector256.LessThan(sx.AsUInt32(), Vector256.Create((uint)(width - 1)))
+            & Vector256.LessThan(sy.AsUInt32(), Vector256.Create((uint)(height - 1)));
+        if (!Vector256.EqualsAll(inside, Vector256<uint>.AllBitsSet))
+            return false;
+
+        var low5 = Vector256.Create(31);
+        Vector256<int> fx = X & low5, fy = Y & low5;
+        Vector256<int> offset = Avx2.Add(Avx2.MultiplyLow(sy, Vector256.Create(step)), sx);
+        // Bytes sx … sx + 3 of row sy, and sx − 2 … sx + 1 of row sy + 1: the second word ends at the
+        // pixel's right neighbour, so nothing past the last image row is read.
+        Vector256<int> upper = Avx2.GatherVector256((int*)image, offset, 1);
+        Vector256<int> lower = Avx2.GatherVector256((int*)(image + step - 2), offset, 1);
+        var bytes = Vector256.Create(0xFF);
+        Vector256<int> p00 = upper & bytes, p01 = Avx2.ShiftRightLogical(upper, 8) & bytes;
+        Vector256<int> p10 = Avx2.ShiftRightLogical(lower, 16) & bytes, p11 = Avx2.ShiftRightLogical(lower, 24);
+        var full = Vector256.Create(32);
+        Vector256<int> gx = full - fx, gy = full - fy;
+        Vector256<int> sum = Avx2.MultiplyLow(Avx2.MultiplyLow(p00, gx) + Avx2.MultiplyLow(p01, fx), gy)
+            + Avx2.MultiplyLow(Avx2.MultiplyLow(p10, gx) + Avx2.MultiplyLow(p11, fx), fy);
+        Vector256<int> index = Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(sum, 5) + Vector256.Create(1 << 14), 15);
+        Avx.Store(target, Avx2.GatherVector256(log, index, 4));
+        return true;
     }
 
     private static int Pixel(byte* image, int width, int height, long step, int x, int y) =>
