@@ -14,8 +14,11 @@ public sealed class EngineContext : IDisposable
     private EngineContext(EngineOptions options, IRenderBackend renderer, IAudioBackend audio, IInputBackend inputBackend)
     {
         Options = options;
-        DataDir = DataDirectory.Resolve(options.DataDir, options.AppName.ToLowerInvariant(), options.DataDirVariable);
+        var (folder, notice) = DataDirectory.Resolve(options.DataDir, options.AppName.ToLowerInvariant(), options.DataDirVariable,
+            Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        DataDir = folder;
         Log = new EngineLog(options.LogToConsole, options.LogToFile ? Path.Combine(DataDir, options.LogFileName) : null, options.ConsoleLogLevel);
+        if (notice is not null) Log.Warning(notice);
         Clock = new FrameClock();
         Input = new InputState();
         Random = new SeededRandom(options.Seed);

@@ -36,14 +36,92 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         // A temporary file left by a crash mid-write must not matter.
         File.WriteAllText(SettingsPath + ".tmp", "{ half-writ");
+        File.SetLastWriteTimeUtc(SettingsPath + ".tmp", DateTime.UtcNow.AddMinutes(-5));
         for (var i = 0; i < 20; i++)
         {
             KeyValueStore.SetInt("HP", i);
             var onDisk = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(SettingsPath));
             Assert.Equal(i, onDisk!["HP"]);
         }
-        Assert.False(File.Exists(SettingsPath + ".tmp"));
-        Assert.Single(Directory.GetFiles(engine.DataDir, "settings*"));
+        Assert.Equal([KeyValueFile.FileName, KeyValueFile.LockFileName],
+            Directory.GetFiles(engine.DataDir, "settings*").Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void TwoStoresWritingAtOnceKeepEveryKeyOfBoth_AndAReaderNeverSeesAHalfFile()
+    {
+        var first = new KeyValueFile(engine.DataDir, engine.Context.Log);
+        var second = new KeyValueFile(engine.DataDir, engine.Context.Log);
+        using var done = new CancellationTokenSource();
+        int torn = 0, reads = 0;
+        var reader = new Thread(() =>
+        {
+            while (!done.IsCancellationRequested)
+            {
+                if (!File.Exists(SettingsPath)) continue;
+                try
+                {
+                    JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(SettingsPath));
+                    reads++;
+                }
+                catch (JsonException)
+                {
+                    torn++;
+                }
+            }
+        });
+        reader.Start();
+        Parallel.Invoke(
+            () => { for (int i = 0; i < 40; i++) first.SetInt($"first {i % 8}", i); },
+            () => { for (int i = 0; i < 40; i++) second.SetInt($"second {i % 8}", i); });
+        done.Cancel();
+        reader.Join();
+
+        Assert.Equal(0, torn);
+        Assert.True(reads > 0);
+        var after = new KeyValueFile(engine.DataDir, engine.Context.Log);
+        for (int k = 0; k < 8; k++)
+        {
+            Assert.Equal(32 + k, after.GetInt($"first {k}", -1));
+            Assert.Equal(32 + k, after.GetInt($"second {k}", -1));
+        }
+        Assert.Empty(engine.Errors);
+        Assert.Empty(Directory.GetFiles(engine.DataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void AValueThatCannotBeReadFallsBackAloneAndTheOtherKeysAreKept()
+    {
+        const string content = "{ \"SoundOn\": 0, \"HP\": 3.5, \"ShakeOn\": 0, \"Name\": \"x\" }";
+        File.WriteAllText(SettingsPath, content);
+
+        var store = new KeyValueFile(engine.DataDir, engine.Context.Log);
+
+        Assert.Equal(0, store.GetInt("SoundOn", 1));
+        Assert.Equal(0, store.GetInt("ShakeOn", 1));
+        Assert.False(store.HasKey("HP"));
+        var error = Assert.Single(engine.Errors);
+        Assert.Contains("not a whole number: \"HP\": 3.5, \"Name\": \"x\"", error);
+        Assert.Contains("kept the other 2 settings", error);
+        var aside = Assert.Single(Directory.GetFiles(engine.DataDir, "settings.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        // The readable keys are on disk again, so the next start keeps them too.
+        var next = new KeyValueFile(engine.DataDir, engine.Context.Log);
+        Assert.Equal(0, next.GetInt("SoundOn", 1));
+        Assert.Equal(0, next.GetInt("ShakeOn", 1));
+        Assert.Single(engine.Errors);
+    }
+
+    [Fact]
+    public void UnreadableFilesInTheSameInstantAreMovedAsideUnderNamesOfTheirOwn()
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            File.WriteAllText(SettingsPath, $"broken {k}");
+            _ = new KeyValueFile(engine.DataDir, engine.Context.Log);
+        }
+        var asides = Directory.GetFiles(engine.DataDir, "settings.json.unreadable-*");
+        Assert.Equal(["broken 0", "broken 1", "broken 2"], asides.Select(File.ReadAllText).Order());
     }
 
     [Theory]

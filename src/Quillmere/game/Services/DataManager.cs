@@ -19,10 +19,16 @@ public sealed class DataManager : Singleton<DataManager>
         set => KeyValueStore.SetInt("ShakeOn", value ? 1 : 0);
     }
 
-    /// <summary>The number of lives, unbounded; 0 on a fresh installation.</summary>
+    /// <summary>Most lives a player keeps: far more than adverts give in practice, and few enough to show.</summary>
+    public const int MaxHp = 999;
+
+    /// <summary>
+    /// The number of lives, 0 … <see cref="MaxHp"/>; 0 on a fresh installation. A stored value outside that range
+    /// (an edited or damaged file) reads as the nearest bound, and a write is kept within it.
+    /// </summary>
     public int Hp
     {
-        get => KeyValueStore.GetInt("HP", 0);
-        set => KeyValueStore.SetInt("HP", value);
+        get => Math.Clamp(KeyValueStore.GetInt("HP", 0), 0, MaxHp);
+        set => KeyValueStore.SetInt("HP", Math.Clamp(value, 0, MaxHp));
     }
 }

@@ -44,13 +44,26 @@ public sealed class DataManagerTests : EngineFixture
     }
 
     [Theory]
-    [InlineData(5)]
-    [InlineData(-3)]
-    [InlineData(int.MaxValue)]
-    public void LivesAreStoredUnchangedAndUnclamped(int lives)
+    [InlineData(5, 5)]
+    [InlineData(0, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(DataManager.MaxHp, DataManager.MaxHp)]
+    [InlineData(int.MaxValue, DataManager.MaxHp)]
+    public void LivesAreKeptBetweenNoneAndTheMost(int lives, int kept)
     {
         data.Hp = lives;
-        Assert.Equal(lives, data.Hp);
-        Assert.Equal(lives, KeyValueStore.GetInt("HP", 0));
+        Assert.Equal(kept, data.Hp);
+        Assert.Equal(kept, KeyValueStore.GetInt("HP", 0));
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(7, 7)]
+    [InlineData(1_000_000, DataManager.MaxHp)]
+    public void StoredLivesOutsideTheRangeReadAsTheNearestBound(int stored, int read)
+    {
+        KeyValueStore.SetInt("HP", stored);
+        Assert.Equal(read, data.Hp);
     }
 }
