@@ -29,7 +29,18 @@ public static class HeadlessRun
         clock.Stop();
         Console.CancelKeyPress -= onCancel;
         Console.WriteLine(SummaryLine(frames, clock.Elapsed.TotalSeconds, context.Summary));
-        return 0;
+        return ExitCode(context, Console.Error);
+    }
+
+    /// <summary>
+    /// 0, or 1 with a line on <paramref name="error"/> naming the first fault when the app's own code failed. A camera
+    /// that fails or a file that cannot be read is handled and reported on screen; it does not fail the run.
+    /// </summary>
+    public static int ExitCode(EngineContext context, TextWriter error)
+    {
+        if (context.FaultCount == 0) return 0;
+        error.WriteLine($"quillmere: the app itself failed {context.FaultCount} time(s); the first: {context.FirstFault} (the stack trace is in {context.Log.FilePath ?? "the log"})");
+        return 1;
     }
 
     /// <summary>"frames=N seconds=S fps=F" followed by the product's fields.</summary>

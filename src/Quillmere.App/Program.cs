@@ -7,7 +7,7 @@ namespace Quillmere.App;
 /// <summary>The app entry: reads the options, then runs in the window or headless.</summary>
 public static class Program
 {
-    /// <summary>Runs the app; 0 on success, 1 on a failure to run, 2 on a bad command line.</summary>
+    /// <summary>Runs the app; 0 on success, 1 on a failure to run (in a headless run also a fault of the app's own code), 2 on a bad command line.</summary>
     public static int Main(string[] args)
     {
         AppOptions options;

@@ -102,6 +102,19 @@ public sealed class EngineContext : IDisposable
     /// <summary>The frame loop.</summary>
     public EngineLoop Loop { get; }
 
+    /// <summary>Exceptions that ended a callback, a scene's building or a tween's completion: faults of the app itself.</summary>
+    public int FaultCount { get; private set; }
+
+    /// <summary>The first of those faults, in one line (where, the exception's type and message), or null.</summary>
+    public string? FirstFault { get; private set; }
+
+    /// <summary>Counts a fault of the app's own code; the log has the line with its stack trace.</summary>
+    public void RecordFault(string where, Exception e)
+    {
+        FaultCount++;
+        FirstFault ??= $"{where}: {e.GetType().Name}: {e.Message}";
+    }
+
     /// <summary>Fields for the summary line of a headless run.</summary>
     public RunSummary Summary { get; } = new();
 

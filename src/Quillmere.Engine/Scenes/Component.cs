@@ -123,8 +123,12 @@ public abstract class Component
         catch (Exception e) { ReportFailure(nameof(OnCollisionEnter2D), e); }
     }
 
-    internal void ReportFailure(string hook, Exception e) =>
-        EngineContext.Current.Log.Error($"{GetType().Name}.{hook} on '{owner?.Name}' failed: {e}");
+    internal void ReportFailure(string hook, Exception e)
+    {
+        var where = $"{GetType().Name}.{hook} on '{owner?.Name}'";
+        EngineContext.Current.RecordFault(where, e);
+        EngineContext.Current.Log.Error($"{where} failed: {e}");
+    }
 
     /// <summary>True when both are the same live component, or both are null or destroyed.</summary>
     public static bool operator ==(Component? a, Component? b)

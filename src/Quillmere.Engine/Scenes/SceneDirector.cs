@@ -84,6 +84,7 @@ public sealed class SceneDirector
         catch (Exception e)
         {
             // What was built before the failure stays, so the app keeps running and shows what it has.
+            EngineContext.Current.RecordFault($"building scene '{entry.Name}'", e);
             EngineContext.Current.Log.Error($"Building scene '{entry.Name}' failed: {e}");
         }
     }

@@ -44,6 +44,7 @@ public sealed class ScaleYTween
         }
         catch (Exception e)
         {
+            EngineContext.Current.RecordFault($"tween completion on '{target.Name}'", e);
             log.Error($"Tween completion on '{target.Name}' failed: {e}");
         }
         return false;

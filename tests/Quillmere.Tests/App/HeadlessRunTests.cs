@@ -46,6 +46,24 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Matches(@"^frames=10 seconds=\d+\.\d{3} fps=\d+\.\d scene=ShowLicense( \S+=\S*)*$", last);
     }
 
+    private sealed class Faulty : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("the score went missing");
+    }
+
+    [Fact]
+    public void OnlyAFaultOfTheAppsOwnCodeFailsTheRun_NamingTheFirst()
+    {
+        using var context = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, LogToConsole = false });
+        context.RunFrames(3);
+        var errors = new StringWriter();
+        Assert.Equal(0, HeadlessRun.ExitCode(context, errors));
+        new SceneObject("Score").AddComponent<Faulty>();
+        context.RunFrames(3);
+        Assert.Equal(1, HeadlessRun.ExitCode(context, errors));
+        Assert.StartsWith("quillmere: the app itself failed 3 time(s); the first: Faulty.Update on 'Score': InvalidOperationException: the score went missing", errors.ToString());
+    }
+
     [Fact]
     public void AnUnknownSceneIsRefused()
     {
