@@ -47,7 +47,7 @@ public sealed class CameraProducerFactory : IFrameProducerFactory
             case CameraChoice.File file:
                 return Directory.Exists(file.Path)
                     ? new ImageFolderFrameProducer(file.Path, request)
-                    : new VideoFileFrameProducer(file.Path, request);
+                    : new VideoFileFrameProducer(file.Path, request, Engine.Log.Warning);
             case CameraChoice.Device device when first:
                 return NewWebcam(device.Index, request);
             case CameraChoice.Auto when first:
