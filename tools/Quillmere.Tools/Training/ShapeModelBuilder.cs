@@ -83,17 +83,29 @@ public static class ShapeModelBuilder
 
         var e = new double[m];
         for (int c = 0; c < 4; c++) e[c] = -1;
-        for (int c = 4; c < m; c++)
+        for (int c = 4; c < m; c++) e[c] = MeanSquare(columns, c, aligned);
+        // A named movement's mode must reach the moved faces too: over the natural shapes alone its spread
+        // is that of faces at rest, and the clamp then cut a raise short on faces whose brows sit high
+        // (children most of all), so the tracked brows stopped half-way up.
+        for (int k = 0; k < (movements?.Count ?? 0); k++)
         {
-            double sum = 0;
-            foreach (var a in aligned)
-            {
-                double p0 = Dot(columns[0], a), pc = Dot(columns[c], a);
-                sum += (pc / p0) * (pc / p0);
-            }
-            e[c] = sum / aligned.Length;
+            var moved = movements![k].Select(pair => AlignTo(Centre(ToVector(pair.After)), reference)).ToArray();
+            int c = 4 + k;
+            e[c] = (e[c] * aligned.Length + MeanSquare(columns, c, moved) * moved.Length) / (aligned.Length + moved.Length);
         }
         return new TrainedShapeModel(reference, v, e, [.. explained]);
+    }
+
+    // The mean of (p_c / p_0)² over the shapes: the variance the clamp reads, about zero as the fit centres it.
+    private static double MeanSquare(List<double[]> columns, int c, IReadOnlyList<double[]> shapes)
+    {
+        double sum = 0;
+        foreach (var a in shapes)
+        {
+            double p0 = Dot(columns[0], a), pc = Dot(columns[c], a);
+            sum += (pc / p0) * (pc / p0);
+        }
+        return sum / shapes.Count;
     }
 
     private static double[] MeanDirection(IReadOnlyList<(Point2d[] Before, Point2d[] After)> movement, double[] reference)

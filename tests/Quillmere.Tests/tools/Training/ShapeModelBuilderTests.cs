@@ -72,4 +72,23 @@ public sealed class ShapeModelBuilderTests
         Assert.Equal(4 + 2 + 1, model.E.Length);
         BasisAssert.Orthonormal(model.V);
     }
+
+    [Fact]
+    public void ARaiseFromBrowsThatSitHighIsNotCutShortByTheClamp()
+    {
+        // Faces at rest differ little in brow height; the raises the model is given go 60 % up.
+        var rng = new Random(5);
+        var rest = Enumerable.Range(0, 120).Select(_ => FaceWarps.RaisedBrowLabels(Labels, 0.2 * (rng.NextDouble() - 0.5))).ToList();
+        var shapes = rest.Select(l => LandmarkLayout.FromLabels(l.Select(p => new Point2d(p.X + 0.3 * (rng.NextDouble() - 0.5), p.Y + 0.3 * (rng.NextDouble() - 0.5))).ToArray())).ToList();
+        var raises = rest.Select(l => (LandmarkLayout.FromLabels(l), LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(l, 0.6)))).ToList();
+        var model = ShapeModelBuilder.Build(shapes, 40, 0.9, [raises]);
+
+        var high = LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(Labels, 0.15));
+        var raised = LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(FaceWarps.RaisedBrowLabels(Labels, 0.15), 0.6));
+        var a = ShapeModelBuilder.ProjectAndClamp(model, ShapeModelBuilder.ToVector(high), 3);
+        var b = ShapeModelBuilder.ProjectAndClamp(model, ShapeModelBuilder.ToVector(raised), 3);
+        int brow = 2 * LandmarkLayout.LeftBrow + 1;
+        double rise = (a[brow] - b[brow]) / (high[LandmarkLayout.LeftBrow].Y - raised[LandmarkLayout.LeftBrow].Y);
+        Assert.True(rise > 0.95, $"brow rise kept {rise:P0}");
+    }
 }
