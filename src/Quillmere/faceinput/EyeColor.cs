@@ -1,6 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Tracker;
 using Quillmere.Game.Player;
@@ -9,17 +10,18 @@ using Quillmere.Game.Services;
 namespace Quillmere.FaceInput;
 
 /// <summary>
-/// The eyebrow gesture trigger: measures on each side the ratio of eye-to-brow to brow-to-nose distance,
-/// learns the resting ratios from the first ten point sets, and then fires one jump whenever either ratio
-/// moves more than 12 % from rest, re-arming once both are back within 12 %.
+/// The eyebrow gesture trigger in its classic form: measures on each side the ratio of eye-to-brow to
+/// brow-to-nose distance on the displayed picture, learns the resting ratios from the first ten point sets,
+/// and then fires one jump whenever either ratio moves more than 12 % from rest, re-arming once both are
+/// back within 12 % (<see cref="ClassicBrowRule"/>). Every point set it is given shares one state.
 /// </summary>
 public sealed class EyeColor : Singleton<EyeColor>, IPointSetReceiver
 {
     /// <summary>The relative change of a ratio beyond which a gesture fires.</summary>
-    public const float Threshold = GestureRatio.Threshold;
+    public const float Threshold = ClassicBrowRule.Threshold;
 
     /// <summary>Point sets summed before the resting ratios are fixed.</summary>
-    public const int CalibrationSets = 10;
+    public const int CalibrationSets = ClassicBrowRule.CalibrationSets;
 
     private const int LeftEyeLandmark = LandmarkLayout.LeftEyeCentre;
     private const int RightEyeLandmark = LandmarkLayout.RightEyeCentre;
@@ -27,43 +29,39 @@ public sealed class EyeColor : Singleton<EyeColor>, IPointSetReceiver
     private const int RightBrowLandmark = LandmarkLayout.RightBrow;
     private const int NoseLandmark = LandmarkLayout.NoseTip;
 
-    private int count;
+    private readonly ClassicBrowRule rule = new();
     private Vector3 leftEye;
     private Vector3 rightEye;
     private Vector3 leftBrow;
     private Vector3 rightBrow;
     private Vector3 nose;
-    private float leftRate;
-    private float rightRate;
-    private float avgLeftRate;
-    private float avgRightRate;
-    private bool leftClose;
-    private bool rightClose;
-    private bool trigger;
 
     /// <summary>The jump target, wired by the scene; without one a gesture is only counted.</summary>
     public PlayerController? player;
 
+    /// <summary>The rule's state: the counter, the latest and resting ratios, the tests and the latch.</summary>
+    public ClassicBrowRule Rule => rule;
+
     /// <summary>True until the resting ratios are known.</summary>
-    public bool IsCalibrating => count <= CalibrationSets;
+    public bool IsCalibrating => rule.IsCalibrating;
 
     /// <summary>Point sets taken so far towards the resting ratios (0 to 10).</summary>
-    public int CalibrationCount => Math.Min(count, CalibrationSets);
+    public int CalibrationCount => Math.Min(rule.count, CalibrationSets);
 
     /// <summary>The latest left relative deviation from rest (0 while calibrating).</summary>
-    public float LeftDeviation { get; private set; }
+    public float LeftDeviation => rule.LeftDeviation;
 
     /// <summary>The latest right relative deviation from rest (0 while calibrating).</summary>
-    public float RightDeviation { get; private set; }
+    public float RightDeviation => rule.RightDeviation;
 
     /// <summary>Whether the latest left test was beyond the threshold.</summary>
-    public bool LeftClose => leftClose;
+    public bool LeftClose => rule.leftClose;
 
     /// <summary>Whether the latest right test was beyond the threshold.</summary>
-    public bool RightClose => rightClose;
+    public bool RightClose => rule.rightClose;
 
     /// <summary>The latch: true from a gesture until both sides are back within the threshold.</summary>
-    public bool Triggered => trigger;
+    public bool Triggered => rule.trigger;
 
     /// <summary>Gestures fired so far.</summary>
     public int Gestures { get; private set; }
@@ -85,39 +83,10 @@ public sealed class EyeColor : Singleton<EyeColor>, IPointSetReceiver
     /// <summary>Calibrates on, or tests, one pair of ratios.</summary>
     internal void Evaluate(float left, float right)
     {
-        leftRate = left;
-        rightRate = right;
-        if (count < CalibrationSets)
-        {
-            avgLeftRate += leftRate;
-            avgRightRate += rightRate;
-            count++;
-            return;
-        }
-        if (count == CalibrationSets)
-        {
-            avgLeftRate /= CalibrationSets;
-            avgRightRate /= CalibrationSets;
-            count++;
-            return;
-        }
-
-        var dl = MathF.Abs((leftRate - avgLeftRate) / avgLeftRate);
-        var dr = MathF.Abs((rightRate - avgRightRate) / avgRightRate);
-        LeftDeviation = dl;
-        RightDeviation = dr;
-        leftClose = dl > Threshold;
-        rightClose = dr > Threshold;
-        if (dl > Threshold || dr > Threshold)
-        {
-            if (trigger) return;
-            trigger = true;
-            Gestures++;
-            // Without a player in the scene the gesture is only counted.
-            if (player != null) player.Jump();
-            return;
-        }
-        trigger = false;
+        if (!rule.Evaluate(left, right)) return;
+        Gestures++;
+        // Without a player in the scene the gesture is only counted.
+        if (player != null) player.Jump();
     }
 
     /// <summary>
