@@ -1,27 +1,43 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Quillmere.Engine;
 
 namespace Quillmere.App;
 
-/// <summary>Runs the scenes without a window in frames of 1/60 s, as fast as they go, then prints the summary line.</summary>
+/// <summary>
+/// Runs the scenes without a window in frames of 1/60 s, as fast as they go, then prints the summary line. An
+/// interrupt (SIGINT) or a termination request (SIGTERM) ends the run after the frame under way, with the summary
+/// line too; a terminated run exits with 143 (128 + SIGTERM), as shells report it.
+/// </summary>
 public static class HeadlessRun
 {
+    /// <summary>The exit code of a run ended by SIGTERM.</summary>
+    public const int TerminatedExitCode = 143;
+
     /// <summary>Runs and returns the exit code.</summary>
     public static int Run(AppOptions options)
     {
         using var context = EngineContext.CreateHeadless(SessionSetup.EngineOptionsFor(options));
         if (!SessionSetup.Prepare(context, options)) return 2;
-        var stop = false;
+        using var stop = new CancellationTokenSource();
+        var terminated = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
-            stop = true;
+            stop.Cancel();
         };
         Console.CancelKeyPress += onCancel;
+        // Runs on a thread of its own; the frame loop sees the flag after its current frame.
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            terminated = true;
+            stop.Cancel();
+        });
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (!stop && !context.Application.QuitRequested && (options.Frames is not { } max || frames < max))
+        while (!stop.IsCancellationRequested && !context.Application.QuitRequested && (options.Frames is not { } max || frames < max))
         {
             context.Step(1f / 60f);
             frames++;
@@ -29,7 +45,8 @@ public static class HeadlessRun
         clock.Stop();
         Console.CancelKeyPress -= onCancel;
         Console.WriteLine(SummaryLine(frames, clock.Elapsed.TotalSeconds, context.Summary));
-        return ExitCode(context, Console.Error);
+        var code = ExitCode(context, Console.Error);
+        return terminated && code == 0 ? TerminatedExitCode : code;
     }
 
     /// <summary>
