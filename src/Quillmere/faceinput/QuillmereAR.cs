@@ -6,6 +6,7 @@ using Quillmere.Platform.Camera;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Pose;
 using Quillmere.Face.Tracker;
+using Quillmere.Face.Tracker.Model;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.FaceInput;
@@ -147,7 +148,7 @@ public sealed class QuillmereAR : Component
 
     /// <summary>
     /// Builds the models (releasing any built before) and starts the camera; a model file that cannot be
-    /// loaded ends it before the camera starts.
+    /// loaded is logged once and said on screen, and the camera is not started: the game goes on without the face.
     /// </summary>
     public void Run()
     {
@@ -157,7 +158,16 @@ public sealed class QuillmereAR : Component
         pipeline = null;
         TrackingStopped = "";
         var parameters = new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001);
-        pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, parameters, CascadeSettings.FaceCamera, EngineFaceLog.Current);
+        try
+        {
+            pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, parameters, CascadeSettings.FaceCamera, EngineFaceLog.Current);
+        }
+        catch (ModelFormatException e)
+        {
+            TrackingStopped = e.Message;
+            Log.Error($"Face tracking stopped: {e.Message}; the game goes on without the face.");
+            return;
+        }
         pipeline.Tracker.receiver = gestureReceiver;
         pipeline.isShowingFaceBoxes = true;
         ApplySwitches();

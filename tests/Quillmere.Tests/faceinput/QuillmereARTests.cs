@@ -196,8 +196,11 @@ public sealed class QuillmereARTests : EngineFixture
             Frames(10);
 
             Assert.Null(ar.FaceTracker);
-            Assert.Contains(LogLines, l => l.StartsWith("Error") && l.Contains("detector"));
-            Assert.InRange(LogLines.Count(l => l.StartsWith("Error")), 1, 2);
+            var error = Assert.Single(LogLines, l => l.StartsWith("Error"));
+            Assert.Equal("Error: Face tracking stopped: ft object/detector: expected a dictionary, found an integer; the game goes on without the face.", error);
+            Assert.Equal("ft object/detector: expected a dictionary, found an integer", ar.TrackingStopped);
+            // A data file at fault, not the app's own code: the run does not fail for it.
+            Assert.Equal(0, Engine.FaultCount);
         }
         finally
         {
