@@ -14,6 +14,12 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the window's width, 1 with its height, in between blends logarithmically.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Scale so that the whole reference rectangle fits the window (the smaller of the two ratios), instead of
+    /// blending them: a layout made for the reference size then never runs off a narrow or a low window.
+    /// </summary>
+    public bool FitReferenceInside { get; set; }
+
     /// <summary>Canvases draw in this order, higher on top.</summary>
     public int SortingOrder { get; set; }
 
@@ -21,6 +27,7 @@ public sealed class Canvas : Component
     public float ScaleFor(int width, int height)
     {
         if (width <= 0 || height <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+        if (FitReferenceInside) return MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y);
         var logW = MathF.Log2(width / ReferenceResolution.X);
         var logH = MathF.Log2(height / ReferenceResolution.Y);
         var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

@@ -1,6 +1,8 @@
+using System.Numerics;
+
 namespace Quillmere.Engine;
 
-/// <summary>An on/off switch drawn as a check box at the left of its rectangle; a press flips it.</summary>
+/// <summary>An on/off switch drawn as a check box at the left of its rectangle, ticked when on; a press flips it.</summary>
 public sealed class Toggle : Selectable
 {
     private bool isOn;
@@ -39,7 +41,19 @@ public sealed class Toggle : Selectable
         backend.DrawRect(box, BoxColor * CurrentTint, null);
         backend.DrawRectOutline(box, MathF.Max(1, 2 * scale), CheckColor);
         if (!isOn) return;
-        var inner = side * 0.6f;
-        backend.DrawRect(new ScreenRect(box.X + (side - inner) / 2, box.Y + (side - inner) / 2, inner, inner), CheckColor, null);
+        // A tick: a short stroke down to the right, then a long one up to the right.
+        var thickness = MathF.Max(2, side * 0.16f);
+        Stroke(backend, box, side, new Vector2(0.2f, 0.5f), new Vector2(0.42f, 0.74f), thickness);
+        Stroke(backend, box, side, new Vector2(0.42f, 0.74f), new Vector2(0.82f, 0.26f), thickness);
+    }
+
+    private void Stroke(IRenderBackend backend, ScreenRect box, float side, Vector2 from, Vector2 to, float thickness)
+    {
+        var a = new Vector2(box.X, box.Y) + from * side;
+        var b = new Vector2(box.X, box.Y) + to * side;
+        var along = b - a;
+        // Lengthened by the thickness so the two strokes meet without a notch.
+        var size = new Vector2(along.Length() + thickness * 0.8f, thickness);
+        backend.DrawQuad((a + b) / 2, size, MathF.Atan2(along.Y, along.X) * 180f / MathF.PI, CheckColor, null);
     }
 }

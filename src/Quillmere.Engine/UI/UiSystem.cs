@@ -15,6 +15,7 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Hit> hits = [];
     private readonly List<UIElement> elementScratch = [];
+    private readonly FadedBackend faded = new();
     private Selectable? pressed;
     private ScrollView? dragging;
     private Vector2 pressPoint;
@@ -111,13 +112,14 @@ public sealed class UiSystem
             var scale = canvas.ScaleFor(backend.ScreenWidth, backend.ScreenHeight);
             var root = canvas.SceneObject;
             for (var i = 0; i < root.Children.Count; i++)
-                Visit(root.Children[i], screen, new Vector2(scale), screen, backend);
+                Visit(root.Children[i], screen, new Vector2(scale), screen, backend, 1f);
         }
     }
 
-    private void Visit(SceneObject o, ScreenRect parent, Vector2 parentScale, ScreenRect clip, IRenderBackend backend)
+    private void Visit(SceneObject o, ScreenRect parent, Vector2 parentScale, ScreenRect clip, IRenderBackend backend, float opacity)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
+        if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group) opacity *= group.Alpha;
         var rect = parent;
         var scale = parentScale;
         if (o.GetComponent<RectTransform>() is { } rt)
@@ -125,7 +127,7 @@ public sealed class UiSystem
             rect = rt.Layout(parent, parentScale, out scale);
             rt.ScreenRect = rect;
         }
-        DrawElements(o, rect, MathF.Abs(scale.Y), clip, backend);
+        DrawElements(o, rect, MathF.Abs(scale.Y), clip, backend, opacity);
 
         var scroll = o.GetComponent<ScrollView>();
         var childClip = scroll is null ? clip : clip.Intersect(rect);
@@ -135,26 +137,32 @@ public sealed class UiSystem
             var child = o.Children[i];
             if (scroll is not null && child == scroll.Content)
             {
-                VisitContent(scroll, child, rect, scale, childClip, backend);
+                VisitContent(scroll, child, rect, scale, childClip, backend, opacity);
                 continue;
             }
-            Visit(child, rect, scale, childClip, backend);
+            Visit(child, rect, scale, childClip, backend, opacity);
         }
         if (scroll is not null && !backend.IsHeadless) backend.EndClip();
     }
 
-    private void VisitContent(ScrollView scroll, SceneObject content, ScreenRect view, Vector2 scale, ScreenRect clip, IRenderBackend backend)
+    private void VisitContent(ScrollView scroll, SceneObject content, ScreenRect view, Vector2 scale, ScreenRect clip, IRenderBackend backend, float opacity)
     {
         var natural = content.GetComponent<RectTransform>()?.Layout(view, scale, out _) ?? view;
         scroll.Overflow = MathF.Max(0, natural.Height - view.Height);
         var shift = (1 - scroll.VerticalPosition) * scroll.Overflow;
         // The content hangs from the top of the view and rises as the position falls.
         var shifted = view with { Y = view.Y - shift };
-        Visit(content, shifted, scale, clip, backend);
+        Visit(content, shifted, scale, clip, backend, opacity);
     }
 
-    private void DrawElements(SceneObject o, ScreenRect rect, float scale, ScreenRect clip, IRenderBackend backend)
+    private void DrawElements(SceneObject o, ScreenRect rect, float scale, ScreenRect clip, IRenderBackend backend, float opacity)
     {
+        if (opacity < 1f)
+        {
+            faded.Inner = backend;
+            faded.Opacity = opacity;
+            backend = faded;
+        }
         elementScratch.Clear();
         o.GetComponents(elementScratch);
         var hittable = false;

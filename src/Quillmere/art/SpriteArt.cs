@@ -59,6 +59,26 @@ public static class SpriteArt
         return canvas;
     }
 
+    /// <summary>
+    /// One tile of the ground strip, laid side by side as it scrolls: a grass band with slanted stripes, a dark
+    /// edge, then earth with a few pebbles. Its left and right edges meet.
+    /// </summary>
+    public static PixelCanvas GroundTile(int width = 256, int height = 128)
+    {
+        var canvas = Ground(width, height);
+        const int stripe = 32;
+        canvas.Fill((x, y) =>
+        {
+            var v = y / height;
+            if (v < 0.03f || v > 0.16f) return 1f;
+            var u = ((x + y) % stripe + stripe) % stripe;
+            return u < stripe / 2 ? -1f : 1f;
+        }, Palette.GrassDark.WithAlpha(150));
+        foreach (var (px, py, r) in new[] { (40f, 0.45f, 5f), (120f, 0.62f, 4f), (200f, 0.40f, 6f), (170f, 0.80f, 4f), (80f, 0.85f, 5f) })
+            canvas.Fill(Shapes.Ellipse(px * width / 256f, py * height, r * 1.4f, r), Palette.EarthDark);
+        return canvas;
+    }
+
     /// <summary>The sky behind the course: light at the horizon, deeper above.</summary>
     public static PixelCanvas Sky(int width = 4, int height = 256)
     {
@@ -131,6 +151,64 @@ public static class SpriteArt
         canvas.Fill(Shapes.Grow(heart, 3 * s), Palette.Ink);
         canvas.Fill(heart, Palette.Heart);
         canvas.Fill(Shapes.Circle(19 * s, 20 * s, 4 * s), Palette.White.WithAlpha(170));
+        return canvas;
+    }
+
+    /// <summary>A check box, ticked or empty, for the switches of the option box.</summary>
+    public static PixelCanvas CheckBox(int size, bool ticked)
+    {
+        var canvas = new PixelCanvas(size, size);
+        var s = size / 32f;
+        canvas.Fill(Shapes.RoundedRect(1 * s, 1 * s, 30 * s, 30 * s, 6 * s), ticked ? Palette.PipeDark : Palette.MutedDark);
+        canvas.Fill(Shapes.RoundedRect(3 * s, 3 * s, 26 * s, 26 * s, 4.5f * s), ticked ? Palette.PipeMid : Palette.White);
+        if (!ticked) return canvas;
+        canvas.Fill(Shapes.Segment(8 * s, 16.5f * s, 13.5f * s, 22.5f * s, 4.5f * s), Palette.White);
+        canvas.Fill(Shapes.Segment(13.5f * s, 22.5f * s, 24.5f * s, 9.5f * s, 4.5f * s), Palette.White);
+        return canvas;
+    }
+
+    /// <summary>A soft round puff of air, densest in the middle.</summary>
+    public static PixelCanvas Puff(int size = 32)
+    {
+        var canvas = new PixelCanvas(size, size);
+        var r = size / 2f;
+        canvas.FillAll((x, y) =>
+        {
+            var d = MathF.Sqrt((x - r) * (x - r) + (y - r) * (y - r)) / r;
+            return Palette.White.WithAlpha((byte)(255 * Math.Clamp(1f - d, 0f, 1f) * Math.Clamp(1f - d, 0f, 1f)));
+        });
+        return canvas;
+    }
+
+    /// <summary>A soft dark shadow to lay under a sprite, so it reads over a busy picture.</summary>
+    public static PixelCanvas Shadow(int size = 64)
+    {
+        var canvas = new PixelCanvas(size, size);
+        var r = size / 2f;
+        canvas.FillAll((x, y) =>
+        {
+            var d = MathF.Sqrt((x - r) * (x - r) + (y - r) * (y - r)) / r;
+            return Palette.Ink.WithAlpha((byte)(200 * Math.Clamp((1f - d) * 1.6f, 0f, 1f)));
+        });
+        return canvas;
+    }
+
+    /// <summary>
+    /// A picture frame of <paramref name="width"/> × <paramref name="height"/> with a rim of <paramref name="rim"/>
+    /// pixels and a soft shade inside it that darkens the picture's edges; the middle stays clear.
+    /// </summary>
+    public static PixelCanvas Frame(int width, int height, int rim)
+    {
+        var canvas = new PixelCanvas(width, height);
+        var inner = Shapes.RoundedRect(rim, rim, width - 2 * rim, height - 2 * rim, rim);
+        canvas.FillAll((x, y) =>
+        {
+            var d = inner(x, y);
+            if (d > 0) return Palette.Ink.Lerp(Palette.PanelFill, Math.Clamp(d / rim, 0f, 1f));
+            // Inside: a shade that fades over the outer tenth of the picture.
+            var fade = Math.Clamp(1f + d / (0.1f * Math.Min(width, height)), 0f, 1f);
+            return Palette.Ink.WithAlpha((byte)(150 * fade * fade));
+        });
         return canvas;
     }
 

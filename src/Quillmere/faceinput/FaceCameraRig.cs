@@ -76,7 +76,7 @@ public static class FaceCameraRig
     /// else: the picture hangs in front of that camera, follows it and fills its view's height, and the
     /// camera keeps its own size. Adds the run summary's "gestures" and "camera" fields.
     /// </summary>
-    public static QuillmereAR AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false)
+    public static QuillmereAR AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false, Texture2D? frame = null)
     {
         var backdrop = new SceneObject("FaceBackdrop", gameCamera.SceneObject);
         backdrop.Transform.LocalPosition = new Vector3(0, 0, BackdropDistance);
@@ -88,11 +88,15 @@ public static class FaceCameraRig
         var source = ar.GetComponent<CameraFrameSource>()!;
         // One frame row per 2·size/rows world units, so that the rows fill the view's height; the overlay
         // camera then needs the frame's own vertical angle, whatever the window's shape.
+        var frameRenderer = frame is null ? null : AddFrame(ar.SceneObject, frame, sortingOrder + 1);
+        ar.pictureFrame = frameRenderer;
         source.Initialized += () =>
         {
-            var frame = source.GetMat();
-            backdrop.Transform.LocalScale = Vector3.One * (2 * gameCamera.OrthographicSize / frame.Rows);
-            ar.ARCamera!.FieldOfView = FieldOfViewFillingHeight(frame.Cols, frame.Rows);
+            var picture = source.GetMat();
+            backdrop.Transform.LocalScale = Vector3.One * (2 * gameCamera.OrthographicSize / picture.Rows);
+            ar.ARCamera!.FieldOfView = FieldOfViewFillingHeight(picture.Cols, picture.Rows);
+            // The frame's rim stays the same number of picture pixels on every side.
+            frameRenderer?.Transform.LocalScale = new Vector3(1f + 2f * FrameRimPixels / picture.Cols, 1f + 2f * FrameRimPixels / picture.Rows, 1f);
         };
         var summary = EngineContext.Current.Summary;
         summary.Set("gestures", () => (EyeColor.Instance?.Gestures ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -110,6 +114,19 @@ public static class FaceCameraRig
             throw new ArgumentOutOfRangeException(nameof(frameWidth), $"frame {frameWidth} × {frameHeight} must be positive");
         float focalLength = Math.Max(frameWidth, frameHeight);
         return 2 * MathF.Atan(frameHeight * 0.5f / focalLength) * 180f / MathF.PI;
+    }
+
+    /// <summary>Width of the picture frame's rim, in picture pixels.</summary>
+    public const float FrameRimPixels = 10f;
+
+    private static SpriteRenderer AddFrame(SceneObject display, Texture2D frame, int sortingOrder)
+    {
+        var frameObject = new SceneObject("PictureFrame", display);
+        // A hair in front of the picture, so it covers the picture's edge.
+        frameObject.Transform.LocalPosition = new Vector3(0, 0, -0.001f);
+        var renderer = frameObject.AddComponent(new SpriteRenderer { Texture = frame, SortingOrder = sortingOrder });
+        renderer.Enabled = false;
+        return renderer;
     }
 
     // In front of the game camera, behind the course (the camera sits 10 units before the course's plane).

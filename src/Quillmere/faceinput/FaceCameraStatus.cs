@@ -4,8 +4,8 @@ using Quillmere.Platform.Camera;
 namespace Quillmere.FaceInput;
 
 /// <summary>
-/// Tells the player what the face camera sees: why the demo face plays or the camera failed, the
-/// trigger's calibration, and both brow deviations against the jump threshold. Only reads.
+/// Tells the player what the face camera sees: that the demo face flies and why it plays, that no face can be had,
+/// the trigger's calibration, and both brow deviations against the jump threshold. Only reads.
 /// </summary>
 public sealed class FaceCameraStatus : Component
 {
@@ -30,10 +30,19 @@ public sealed class FaceCameraStatus : Component
     /// <summary>Shows the brow deviations.</summary>
     public Text? gaugeText;
 
+    /// <summary>The gauge with its bars, shown only while a camera plays.</summary>
+    public SceneObject? gauge;
+
+    /// <summary>The demo face's pilot, whose flight the notice line announces.</summary>
+    public DemoPilot? pilot;
+
+    /// <summary>The notice when no face can be had at all.</summary>
+    public const string NoFaceNotice = "No camera — click or press Space to fly";
+
     private const int ReasonLength = 60;
 
-    private string shownError = "";
-    private string errorNotice = "";
+    private string? shownReason;
+    private string banner = "";
     private string shownStop = "";
     private string stopNotice = "";
     private int shownCount = -1;
@@ -46,7 +55,11 @@ public sealed class FaceCameraStatus : Component
 
     /// <summary>The gauge line for deviations in whole per cent.</summary>
     public static string GaugeLine(int leftPercent, int rightPercent) =>
-        $"Brows: left {leftPercent} %, right {rightPercent} % (jump above {EyeColor.Threshold * 100:F0} %)";
+        $"{leftPercent} % · {rightPercent} %\njump at {EyeColor.Threshold * 100:F0} %";
+
+    /// <summary>The banner while the demo face flies for the player, after <paramref name="reason"/> (empty when it was asked for).</summary>
+    public static string DemoBanner(string reason) =>
+        (reason.Length > 0 ? reason + " — the built-in face is playing." : "The built-in face is playing.") + " Click to fly yourself";
 
     /// <inheritdoc />
     protected override void Update()
@@ -54,15 +67,18 @@ public sealed class FaceCameraStatus : Component
         if (noticeText is not null && faceCamera is not null && faceCamera.TrackingStopped.Length > 0)
             Show(noticeText, noticeLine, TrackingNotice(faceCamera.TrackingStopped));
         else if (noticeText is not null && source is not null)
-            Show(noticeText, noticeLine, source.StatusMessage.Length > 0 ? source.StatusMessage : CameraProblem(source));
+            Show(noticeText, noticeLine, Notice(source));
 
+        // What a camera showed goes with it: no gauge or calibration count without a playing camera.
+        var playing = source?.IsPlaying() ?? false;
+        if (gauge is not null && gauge.ActiveSelf != playing) gauge.SetActive(playing);
         var trigger = EyeColor.Instance;
         if (trigger == null) return;
-        var progress = trigger.IsCalibrating ? trigger.CalibrationCount : EyeColor.CalibrationSets + 1;
+        var progress = !playing ? -1 : trigger.IsCalibrating ? trigger.CalibrationCount : EyeColor.CalibrationSets + 1;
         if (calibrationText is not null && progress != shownCount)
         {
             shownCount = progress;
-            Show(calibrationText, calibrationLine, CalibrationLine(trigger.IsCalibrating, progress));
+            Show(calibrationText, calibrationLine, playing ? CalibrationLine(trigger.IsCalibrating, progress) : "");
         }
         if (gaugeText is null || trigger.IsCalibrating) return;
         var left = (int)MathF.Round(trigger.LeftDeviation * 100);
@@ -91,12 +107,18 @@ public sealed class FaceCameraStatus : Component
         return stopNotice;
     }
 
-    private string CameraProblem(CameraFrameSource source)
+    private string Notice(CameraFrameSource source)
     {
-        if (source.LastErrorMessage.Length == 0 || source.IsPlaying()) return "";
-        // Built once per error, not on every frame the error stands.
-        if (!ReferenceEquals(source.LastErrorMessage, shownError))
-            (shownError, errorNotice) = (source.LastErrorMessage, $"Camera: {source.LastErrorMessage}");
-        return errorNotice;
+        if (pilot is { IsFlying: true }) return Banner(source.DemoReason);
+        if (source.IsPlaying()) return source.StatusMessage;
+        // Not playing after an error: the fallback is under way, or no face can be had; the log has the full reason.
+        return source.LastErrorMessage.Length > 0 ? NoFaceNotice : "";
+    }
+
+    // Built once per reason, not on every frame it stands.
+    private string Banner(string reason)
+    {
+        if (reason != shownReason) (shownReason, banner) = (reason, DemoBanner(reason));
+        return banner;
     }
 }

@@ -56,6 +56,8 @@ public sealed class QuillmereAR : Component
     public bool isAutoResetMode;
     /// <summary>Mirrors <see cref="isAutoResetMode"/>.</summary>
     public Toggle? isAutoResetModeToggle;
+    /// <summary>A frame around the picture, shown and hidden with it (none when null).</summary>
+    public Renderer? pictureFrame;
     /// <summary>Overlay: head axes.</summary>
     public SceneObject? axes;
     /// <summary>Overlay: head model.</summary>
@@ -143,6 +145,9 @@ public sealed class QuillmereAR : Component
         SetToggle(isAutoResetModeToggle, isAutoResetMode);
         tracker_model_json_filepath = DataFiles.Find(modelFileName);
         haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(cascadeFileName);
+        // Nothing shows before a camera delivers: no empty picture, no overlay at the origin.
+        ShowPicture(false);
+        Hide(axes, head, rightEye, leftEye, mouth);
         Run();
     }
 
@@ -218,6 +223,7 @@ public sealed class QuillmereAR : Component
         Log.Debug("invertZM " + pose.invertZM);
 
         hasFrame = true;
+        ShowPicture(true);
         Hide(axes, head, rightEye, leftEye, mouth);
     }
 
@@ -227,14 +233,15 @@ public sealed class QuillmereAR : Component
         Log.Debug(nameof(OnCameraDisposed));
         pipeline?.Reset();
         hasFrame = false;
+        ShowPicture(false);
         camMatrix?.Dispose();
         camMatrix = null;
         distCoeffs?.Dispose();
         distCoeffs = null;
     }
 
-    /// <summary>Logs the camera error; the pipeline stays idle because the source does not play.</summary>
-    public void OnCameraErrorOccurred(ErrorCode errorCode) => Log.Error($"{nameof(OnCameraErrorOccurred)} {errorCode}");
+    /// <summary>Notes the camera error (the source has logged its reason); the pipeline stays idle because the source does not play.</summary>
+    public void OnCameraErrorOccurred(ErrorCode errorCode) => Log.Debug($"{nameof(OnCameraErrorOccurred)} {errorCode}");
 
     /// <inheritdoc />
     protected override void OnDisable()
@@ -256,14 +263,24 @@ public sealed class QuillmereAR : Component
     /// <summary>Back to the menu scene.</summary>
     public void OnBackButton() => SceneManager.LoadScene(MenuSceneName);
 
-    /// <summary>Plays the camera.</summary>
-    public void OnPlayButton() => frameSource?.Play();
+    /// <summary>Plays the camera; its picture comes back with its next frame.</summary>
+    public void OnPlayButton()
+    {
+        frameSource?.Play();
+        if (hasFrame) ShowPicture(true);
+    }
 
     /// <summary>Pauses the camera.</summary>
     public void OnPauseButton() => frameSource?.Pause();
 
-    /// <summary>Stops the camera.</summary>
-    public void OnStopButton() => frameSource?.Stop();
+    /// <summary>Stops the camera and clears what it showed: the picture with its face box, the tracked face, the overlays.</summary>
+    public void OnStopButton()
+    {
+        frameSource?.Stop();
+        pipeline?.Reset();
+        ShowPicture(false);
+        Hide(rightEye, leftEye, head, mouth, axes);
+    }
 
     /// <summary>Asks for the camera facing the other way.</summary>
     public void OnChangeCameraButton()
@@ -318,6 +335,12 @@ public sealed class QuillmereAR : Component
         pipeline?.Reset();
         pose?.ResetReference();
         Hide(rightEye, leftEye, head, mouth, axes);
+    }
+
+    private void ShowPicture(bool shown)
+    {
+        if (GetComponent<Renderer>() is { } picture) picture.Enabled = shown;
+        if (pictureFrame is not null) pictureFrame.Enabled = shown;
     }
 
     private void ApplySwitches()

@@ -46,6 +46,18 @@ public static class CourseLayout
     /// <summary>Radius of the body's collider.</summary>
     public const float PlayerRadius = 0.42f;
 
-    /// <summary>Size of the body's picture.</summary>
-    public const float PlayerSpriteSize = 1.15f;
+    /// <summary>
+    /// Size of the body's picture: larger than its collider (the drawn body's radius is about 0.52), so it is easy
+    /// to follow over the camera picture and a graze that looks like a touch is forgiven.
+    /// </summary>
+    public const float PlayerSpriteSize = 1.45f;
+
+    /// <summary>Width of one ground tile (twice the strip's thickness, as the tile is drawn).</summary>
+    public const float GroundTileWidth = 2f * GroundThickness;
+
+    /// <summary>Height and width of one tile of the far skyline, and where its foot stands.</summary>
+    public const float SkylineHeight = 3.6f, SkylineTileWidth = SkylineHeight * 512f / 160f, SkylineFoot = GroundTop;
+
+    /// <summary>Shares of the course's speed at which the skyline and the clouds scroll: farther is slower.</summary>
+    public const float SkylineSpeed = 0.3f, CloudSpeed = 0.12f;
 }

@@ -28,8 +28,22 @@ public sealed class GameAssets
     public Texture2D PipeShaft { get; } = EngineArt.Texture(SpriteArt.PipeShaft());
     /// <summary>A pipe's lip.</summary>
     public Texture2D PipeCap { get; } = EngineArt.Texture(SpriteArt.PipeCap());
-    /// <summary>The ground strip.</summary>
-    public Texture2D Ground { get; } = EngineArt.Texture(SpriteArt.Ground());
+    /// <summary>One tile of the ground strip.</summary>
+    public Texture2D Ground { get; } = EngineArt.Texture(SpriteArt.GroundTile());
+    /// <summary>One tile of the far skyline.</summary>
+    public Texture2D Skyline { get; } = EngineArt.Texture(SceneryArt.Skyline());
+    /// <summary>A cloud.</summary>
+    public Texture2D Cloud { get; } = EngineArt.Texture(SceneryArt.Cloud());
+    /// <summary>The body's soft shadow.</summary>
+    public Texture2D Shadow { get; } = EngineArt.Texture(SpriteArt.Shadow());
+    /// <summary>A puff of air of a jump.</summary>
+    public Texture2D Puff { get; } = EngineArt.Texture(SpriteArt.Puff());
+    /// <summary>The frame around the camera picture (for 640 × 480 frames with a 10-pixel rim).</summary>
+    public Texture2D PictureFrame { get; } = EngineArt.Texture(SpriteArt.Frame(660, 500, 10));
+    /// <summary>A check box, ticked.</summary>
+    public Texture2D Ticked { get; } = EngineArt.Texture(SpriteArt.CheckBox(64, ticked: true));
+    /// <summary>A check box, empty.</summary>
+    public Texture2D Unticked { get; } = EngineArt.Texture(SpriteArt.CheckBox(64, ticked: false));
     /// <summary>The sky.</summary>
     public Texture2D Sky { get; } = EngineArt.Texture(SpriteArt.Sky());
     /// <summary>The lives icon.</summary>

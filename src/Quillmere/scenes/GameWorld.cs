@@ -21,6 +21,7 @@ public static class GameWorld
             BackgroundColor = Palette.SkyBottom.ToColor(),
         });
         cameraObject.AddComponent<CameraFollow>();
+        cameraObject.AddComponent<CrashShake>();
         return camera;
     }
 
@@ -34,17 +35,57 @@ public static class GameWorld
         return sky;
     }
 
-    /// <summary>The ground strip, tagged "Ground", with its hit sound.</summary>
+    /// <summary>The far scenery in parallax: a skyline and clouds that scroll slower than the course, for depth.</summary>
+    public static void AddScenery(GameAssets assets)
+    {
+        var clouds = Strip("Clouds", new Vector3(CourseLayout.CameraPosition.X, 0f, 4f), 6, 13f, CourseLayout.CloudSpeed, drift: 0.25f);
+        for (var i = 0; i < clouds.SceneObject.Children.Count; i++)
+        {
+            var cloud = clouds.SceneObject.Children[i];
+            // Heights and sizes vary from cloud to cloud, always above the skyline.
+            var size = 2.6f + 1.2f * ((i * 5) % 3);
+            cloud.Transform.LocalPosition = new Vector3(0f, 6.2f + 1.6f * ((i * 7) % 4) / 3f, 0f);
+            cloud.Transform.LocalScale = new Vector3(size * 256f / 112f, size, 1f);
+            cloud.AddComponent(new SpriteRenderer { Texture = assets.Cloud, SortingOrder = SortingOrders.Clouds });
+        }
+        var skyline = Strip("Skyline", new Vector3(CourseLayout.CameraPosition.X, CourseLayout.SkylineFoot + CourseLayout.SkylineHeight / 2f, 3f),
+            (int)MathF.Ceiling(CourseLayout.WorldWidth / CourseLayout.SkylineTileWidth) + 1, CourseLayout.SkylineTileWidth, CourseLayout.SkylineSpeed);
+        foreach (var tile in skyline.SceneObject.Children)
+        {
+            tile.Transform.LocalScale = new Vector3(CourseLayout.SkylineTileWidth, CourseLayout.SkylineHeight, 1f);
+            tile.AddComponent(new SpriteRenderer { Texture = assets.Skyline, SortingOrder = SortingOrders.Skyline });
+        }
+    }
+
+    /// <summary>The ground strip, tagged "Ground", with its hit sound; its tiles scroll with the course.</summary>
     public static SceneObject AddGround(GameAssets assets)
     {
         var ground = new SceneObject("Ground") { Tag = "Ground" };
         ground.Transform.Position = new Vector3(CourseLayout.CameraPosition.X, CourseLayout.GroundTop - CourseLayout.GroundThickness / 2f, 0f);
         ground.AddComponent(new BoxCollider2D { Size = new Vector2(CourseLayout.WorldWidth, CourseLayout.GroundThickness) });
         ground.AddComponent(new AudioSource { Clip = assets.Hit });
-        var strip = new SceneObject("Strip", ground);
-        strip.Transform.LocalScale = new Vector3(CourseLayout.WorldWidth, CourseLayout.GroundThickness, 1f);
-        strip.AddComponent(new SpriteRenderer { Texture = assets.Ground, SortingOrder = SortingOrders.Ground });
+        var tiles = (int)MathF.Ceiling(CourseLayout.WorldWidth / CourseLayout.GroundTileWidth) + 1;
+        var strip = Strip("Strip", Vector3.Zero, tiles, CourseLayout.GroundTileWidth, 1f, parent: ground);
+        foreach (var tile in strip.SceneObject.Children)
+        {
+            tile.Transform.LocalScale = new Vector3(CourseLayout.GroundTileWidth, CourseLayout.GroundThickness, 1f);
+            tile.AddComponent(new SpriteRenderer { Texture = assets.Ground, SortingOrder = SortingOrders.Ground });
+        }
         return ground;
+    }
+
+    /// <summary>Lets the scrolling scenery follow <paramref name="player"/>'s flight.</summary>
+    public static void ScrollWith(PlayerController player)
+    {
+        foreach (var strip in SceneObject.FindObjectsOfType<ScrollingStrip>()) strip.player = player;
+    }
+
+    private static ScrollingStrip Strip(string name, Vector3 position, int tiles, float tileWidth, float speed, float drift = 0f, SceneObject? parent = null)
+    {
+        var strip = new SceneObject(name, parent);
+        strip.Transform.LocalPosition = position;
+        for (var i = 0; i < tiles; i++) new SceneObject($"{name}{i}", strip);
+        return strip.AddComponent(new ScrollingStrip { tileWidth = tileWidth, speedFactor = speed, drift = drift });
     }
 
     /// <summary>The player, tagged "Player", held in place until the first jump frees it.</summary>
@@ -56,11 +97,26 @@ public static class GameWorld
         player.AddComponent(new CircleCollider2D { Radius = CourseLayout.PlayerRadius });
         player.AddComponent(new AudioSource { Clip = assets.Jump });
         var controller = player.AddComponent<PlayerController>();
+        // A soft shadow a little below, so the body stands out over the camera picture.
+        var shadow = new SceneObject("Shadow", player);
+        shadow.Transform.LocalPosition = new Vector3(0.06f, -0.12f, 0f);
+        shadow.Transform.LocalScale = new Vector3(1.25f * CourseLayout.PlayerSpriteSize, 1.1f * CourseLayout.PlayerSpriteSize, 1f);
+        shadow.AddComponent(new SpriteRenderer { Texture = assets.Shadow, SortingOrder = SortingOrders.Player - 1 });
         var sprite = new SceneObject("Sprite", player);
         sprite.Transform.LocalScale = new Vector3(CourseLayout.PlayerSpriteSize, CourseLayout.PlayerSpriteSize, 1f);
         sprite.AddComponent(new SpriteRenderer { Texture = assets.Body, SortingOrder = SortingOrders.Player });
         sprite.AddComponent<BodyTilt>();
+        AddJumpPuff(controller, assets);
         return controller;
+    }
+
+    private static void AddJumpPuff(PlayerController player, GameAssets assets)
+    {
+        var puff = new SceneObject("JumpPuff");
+        var discs = new List<SpriteRenderer>();
+        for (var i = 0; i < 5; i++)
+            discs.Add(new SceneObject($"Disc{i}", puff).AddComponent(new SpriteRenderer { Texture = assets.Puff, SortingOrder = SortingOrders.Player - 2 }));
+        puff.AddComponent(new JumpPuff { player = player, discs = discs });
     }
 
     /// <summary>The spawner and the "PipeGroup" template it copies.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillmere.Engine;
 using Quillmere.Game.Player;
+using Quillmere.Game.Screens;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Demo;
 using Quillmere.FaceInput;
@@ -35,32 +36,56 @@ public static class QuillmereARScene
 
         var camera = GameWorld.AddCamera();
         GameWorld.AddSky(assets);
-        // Tracking without re-detecting every frame: a fresh detection re-seeds the points, which
-        // jolts the brow ratios, and the cascade costs most of a 60 fps frame.
-        var pipeline = faceCamera ? FaceCameraRig.AddBackdrop(camera, SortingOrders.Backdrop + 1, autoResetMode: false) : null;
+        GameWorld.AddScenery(assets);
+        var pipeline = faceCamera ? AddFaceCamera(camera, assets) : null;
         GameWorld.AddGround(assets);
         var player = GameWorld.AddPlayer(assets);
+        GameWorld.ScrollWith(player);
         var source = pipeline?.GetComponent<CameraFrameSource>();
         var jumpInput = player.SceneObject.AddComponent(new PlayerJumpInput
         {
             player = player,
             faceFilmsThePlayer = source is null ? null : () => source.IsPlaying() && !source.PlaysDemoFace,
         });
+        DemoPilot? pilot = null;
         if (pipeline?.GetComponent<EyeColor>() is { } trigger)
         {
             trigger.player = player;
-            AddDemoPilot(source!, player, jumpInput, trigger);
+            pilot = AddDemoPilot(source!, player, jumpInput, trigger);
         }
         GameWorld.AddCourse(scene, assets);
-        GameScreens.Add(assets, pipeline);
+        GameScreens.Add(assets, pipeline, pilot, () => ControlModeOf(source, pilot));
     }
 
-    private static void AddDemoPilot(CameraFrameSource source, PlayerController player, PlayerJumpInput jumpInput, EyeColor trigger)
+    /// <summary>What flies the body now, for the screens' texts about the controls.</summary>
+    public static ControlMode ControlModeOf(CameraFrameSource? source, DemoPilot? pilot)
+    {
+        if (source is null) return ControlMode.MouseAndKeys;
+        if (source.IsPlaying()) return !source.PlaysDemoFace ? ControlMode.FaceCamera : pilot is { IsFlying: true } ? ControlMode.DemoFace : ControlMode.MouseAndKeys;
+        // A camera still opening is taken to be the player's; one that stopped or failed leaves the mouse and the keys.
+        return !source.IsInitialized() && source.LastErrorMessage.Length == 0 ? ControlMode.FaceCamera : ControlMode.MouseAndKeys;
+    }
+
+    // The camera picture, dimmed and framed behind the course, with the demo face standing in for a failed camera.
+    // It tracks without re-detecting every frame: a fresh detection re-seeds the points, which jolts the brow
+    // ratios, and the cascade costs most of a 60 fps frame. The 3D overlays start off, so the course reads first.
+    private static QuillmereAR AddFaceCamera(Camera camera, GameAssets assets)
+    {
+        var pipeline = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame);
+        pipeline.isShowingAxes = false;
+        pipeline.isShowingHead = false;
+        pipeline.isShowingEffects = false;
+        pipeline.SceneObject.AddComponent(new CameraFallback { source = pipeline.GetComponent<CameraFrameSource>()! });
+        return pipeline;
+    }
+
+    private static DemoPilot AddDemoPilot(CameraFrameSource source, PlayerController player, PlayerJumpInput jumpInput, EyeColor trigger)
     {
         var requests = new RaiseRequests();
         source.ProducerFactory = CameraStartup.NewFactory(requests);
         var pilot = new SceneObject("DemoPilot").AddComponent(new DemoPilot { requests = requests, player = player, jumpInput = jumpInput, trigger = trigger });
         EngineContext.Current.Summary.Set("raises", () => pilot.IsAlive ? pilot.Raises.ToString(CultureInfo.InvariantCulture) : "none");
+        return pilot;
     }
 
     private static void AddGameManager(GameAssets assets)

@@ -80,6 +80,30 @@ public static class UiKit
         return face;
     }
 
+    /// <summary>A canvas of 960 x 720 reference pixels that fits the window whole (wider windows get room at the sides).</summary>
+    public static SceneObject Canvas(string name = "Canvas")
+    {
+        var canvas = new SceneObject(name);
+        canvas.AddComponent(new RectTransform { Stretch = true });
+        canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(960f, 720f), FitReferenceInside = true });
+        return canvas;
+    }
+
+    /// <summary>The black cover that fades out as the scene opens; the canvas's last child, so it lies over everything.</summary>
+    public static void OpeningFade(SceneObject canvas)
+    {
+        var cover = Fill("SceneFade", canvas).AddComponent(new Image { Color = Color.Black, RaycastTarget = false });
+        cover.SceneObject.AddComponent(new Game.Screens.SceneFade { cover = cover });
+    }
+
+    /// <summary>A card that fades in each time it is shown.</summary>
+    public static SceneObject FadingCard(string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var card = Card(name, parent, anchor, offset, size);
+        card.AddComponent<Game.Screens.FadeIn>();
+        return card;
+    }
+
     private static Texture2D ButtonFace(Vector2 size, Rgba fill, Rgba rim) =>
         GameAssets.Drawn($"button {size} {fill} {rim}", () => SpriteArt.Button((int)size.X, (int)size.Y, fill, rim));
 }

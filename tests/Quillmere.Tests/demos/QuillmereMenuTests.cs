@@ -52,7 +52,7 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
 
         Press("OptionBtn");
         Frames(20);
-        Press(CameraControls.BackButtonName);
+        Press(GameScreens.OptionsTitleButtonName);
         Assert.Equal(QuillmereMenuScene.Name, SceneManager.ActiveScene.Name);
     }
 
@@ -68,7 +68,7 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
 
         Press("OptionBtn");
         Frames(20);
-        Press(CameraControls.BackButtonName);
+        Press(GameScreens.OptionsTitleButtonName);
         Press("LiveCameraBtn");
         Frames(240);
 

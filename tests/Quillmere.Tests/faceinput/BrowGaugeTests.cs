@@ -28,6 +28,6 @@ public sealed class BrowGaugeTests
     [Fact]
     public void TheGaugeLineNamesTheJumpThreshold()
     {
-        Assert.Equal("Brows: left 4 %, right 13 % (jump above 12 %)", FaceCameraStatus.GaugeLine(4, 13));
+        Assert.Equal("4 % · 13 %\njump at 12 %", FaceCameraStatus.GaugeLine(4, 13));
     }
 }

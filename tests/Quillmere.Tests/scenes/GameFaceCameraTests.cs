@@ -13,10 +13,10 @@ namespace Quillmere.Tests.Scenes;
 /// <summary>The game scene with its face camera on the demo face, as a machine without a webcam plays it.</summary>
 public sealed class GameFaceCameraTests : EngineFixture
 {
-    private static CameraProducerFactory WithoutWebcams => new(new CameraChoice.Auto(),
-        new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
-            new DemoFaceSchedule(withRaises: false)),
-        () => [], (_, _) => false);
+    private static DemoFaceSettings WithoutWebcamsDemo => new(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
+        new DemoFaceSchedule(withRaises: false));
+
+    private static CameraProducerFactory WithoutWebcams => new(new CameraChoice.Auto(), WithoutWebcamsDemo, () => [], (_, _) => false);
 
     // Auto on a machine without webcams unless told otherwise: the demo face stands in.
     private void Load(CameraProducerFactory? factory = null)
@@ -58,7 +58,7 @@ public sealed class GameFaceCameraTests : EngineFixture
 
         Assert.False(EyeColor.Instance.IsCalibrating);
         Assert.False(Status.calibrationLine.ActiveSelf);
-        Assert.StartsWith("Brows: left ", Status.gaugeText!.Value);
+        Assert.EndsWith("jump at 12 %", Status.gaugeText!.Value);
         var gauge = SceneObject.FindObjectOfType<BrowGauge>()!;
         var width = gauge.leftBar!.GetComponent<RectTransform>()!.Size.X;
         Assert.Equal(BrowGauge.BarWidth(EyeColor.Instance.LeftDeviation, gauge.fullWidth), width, 3);
@@ -97,8 +97,12 @@ public sealed class GameFaceCameraTests : EngineFixture
     {
         Load();
         Frames(30);
-        Assert.True(Pipeline.head!.ActiveSelf);
+        // The game starts with the wire head off, so the course reads first.
+        Assert.False(Pipeline.head!.ActiveSelf);
         OpenOptions();
+        Control<Toggle>("HeadToggle").Press();
+        Frames(10);
+        Assert.True(Pipeline.head.ActiveSelf);
 
         Control<Toggle>("HeadToggle").Press();
 
@@ -130,23 +134,69 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
     }
 
-    [Fact]
-    public void AMissingDeviceIsNamedOnScreenAndTheGameStaysUsable()
+    private void WaitForTheCameraToFail()
     {
-        Load(new CameraProducerFactory(new CameraChoice.Device(63), new DemoFaceSettings(null, null, new DemoFaceSchedule())));
         for (var k = 0; k < 300 && Source.LastErrorMessage.Length == 0; k++)
         {
             Frames(1);
             Thread.Sleep(5);
         }
-        Frames(1);
+        Frames(3);
+    }
 
-        Assert.StartsWith("Camera: ", Status.noticeText!.Value);
-        Assert.Contains("/dev/video63", Status.noticeText.Value);
+    private static CameraProducerFactory MissingDevice(DemoFaceSettings demo) => new(new CameraChoice.Device(63), demo);
+
+    [Fact]
+    public void AMissingDeviceGivesWayToTheDemoFace_WithAOneLineNoticeNamingIt()
+    {
+        Load(MissingDevice(WithoutWebcamsDemo));
+        WaitForTheCameraToFail();
+
+        Assert.True(Source.IsPlaying() && Source.PlaysDemoFace);
+        Assert.Equal("Camera 63 failed — playing the built-in demo face", Status.noticeText!.Value);
+        Assert.True(Status.noticeText.Value.Length <= 70);
         Assert.True(Status.noticeLine!.ActiveSelf);
+        Assert.Contains(LogLines, l => l.StartsWith("Warning: Camera 63 failed (") && l.Contains("/dev/video63"));
+    }
+
+    [Fact]
+    public void WhenNoFaceCanBeHadNothingStaleStays_AndClicksFlyTheGame()
+    {
+        Load(MissingDevice(new DemoFaceSettings(null, null, new DemoFaceSchedule())));
+        WaitForTheCameraToFail();
+
+        Assert.False(Source.IsPlaying());
+        Assert.Equal(FaceCameraStatus.NoFaceNotice, Status.noticeText!.Value);
+        Assert.False(Status.calibrationLine!.ActiveSelf);
+        Assert.False(Status.gauge!.ActiveSelf);
+        Assert.False(Pipeline.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.All(new[] { Pipeline.head, Pipeline.axes, Pipeline.mouth }, part => Assert.False(part!.ActiveSelf));
+        Assert.Equal(ControlMode.MouseAndKeys, QuillmereARScene.ControlModeOf(Source, null));
+
         UiManager.Instance!.startBtn.Press();
+        Engine.Input.QueueClick(new System.Numerics.Vector2(640f, 360f));
         Frames(2);
-        Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
+        Assert.Equal(Quillmere.Game.Player.PlayerState.Game, SceneObject.FindObjectOfType<Quillmere.Game.Player.PlayerController>()!.GetPlayerState);
+    }
+
+    [Fact]
+    public void StopClearsThePictureTheFaceAndTheStatus_PlayBringsThemBack()
+    {
+        Load();
+        Frames(40);
+        OpenOptions();
+        Control<Button>(CameraControls.StopButtonName).Press();
+        Frames(2);
+
+        Assert.False(Pipeline.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Empty(Pipeline.FaceTracker!.getPoints());
+        Assert.False(Status.gauge!.ActiveSelf);
+        Assert.False(Status.calibrationLine!.ActiveSelf);
+
+        Control<Button>(CameraControls.PlayButtonName).Press();
+        Frames(10);
+        Assert.True(Pipeline.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.True(Status.gauge.ActiveSelf);
     }
 
     // A fault inside the frame step on every frame: what a model that loads but cannot be fitted would do.
@@ -199,7 +249,7 @@ public sealed class GameFaceCameraTests : EngineFixture
     {
         Load();
         OpenOptions();
-        var back = Control<Button>(CameraControls.BackButtonName);
+        var back = Control<Button>(GameScreens.OptionsTitleButtonName);
 
         Assert.False(back.Interactable);
         back.Press();

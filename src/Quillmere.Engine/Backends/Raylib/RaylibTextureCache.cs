@@ -32,6 +32,8 @@ internal sealed class RaylibTextureCache : IDisposable
             entry = new Entry { Texture = Raylib.LoadTextureFromImage(image) };
             Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+            // Sprites are drawn once each, never repeated: wrapping would blend an edge with the opposite one.
+            Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
             entries[texture] = entry;
         }
         entry.LastUsed = frame;

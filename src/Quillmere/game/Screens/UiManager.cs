@@ -136,7 +136,10 @@ public sealed class UiManager : Singleton<UiManager>
         Tween.ScaleY(OptionBox, 1f, 0.25f, () => OptionBox.Transform.LocalScale = Vector3.One);
     }
 
-    private void OnGameCenterBtnClick()
+    private void OnGameCenterBtnClick() => OnLeaderboardButton();
+
+    /// <summary>What every leaderboard button does (the option box's and the game-over card's): click sound, then the bus's leaderboard event.</summary>
+    public void OnLeaderboardButton()
     {
         PlayerBtnSound();
         EventCenter.Broadcast(EventType.OnLeaderBoardClick);

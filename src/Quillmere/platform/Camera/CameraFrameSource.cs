@@ -68,6 +68,9 @@ public sealed class CameraFrameSource : Component
     /// <summary>What the screen should say about the camera (the demo-face fallback), or empty.</summary>
     public string StatusMessage => (factory as Choice.CameraProducerFactory)?.StatusMessage ?? "";
 
+    /// <summary>Why the demo face plays instead of a camera, in a few words ("No camera found", "Camera 7 failed"), or empty.</summary>
+    public string DemoReason => (factory as Choice.CameraProducerFactory)?.DemoReason ?? "";
+
     /// <summary>The sentence behind the latest error event.</summary>
     public string LastErrorMessage => Controller.LastErrorMessage;
 

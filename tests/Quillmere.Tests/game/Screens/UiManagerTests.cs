@@ -34,6 +34,22 @@ public sealed class UiManagerTests : GameSceneFixture
         Assert.Equal("0", Ui.hpTxt.Value);
     }
 
+    // No advert service on the desktop: lives cannot be earned, so a fresh player sees no heart and no continue.
+    [Fact]
+    public void OnTheDesktopTheHeartAndContinueShowOnlyWhileLivesAreStored()
+    {
+        var lives = Ui.hpTxt.SceneObject.Parent!;
+        FlyIntoTheGround();
+        Assert.False(lives.ActiveSelf);
+        Assert.False(Ui.continueBtn.SceneObject.ActiveSelf);
+        Assert.True(Ui.nextBtn.IsActiveAndEnabled);
+
+        DataManager.Instance!.Hp = 2;
+        Frames(1);
+        Assert.True(lives.ActiveSelf);
+        Assert.True(Ui.continueBtn.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void TheStartButtonShowsTheGuideUntilTheFirstJump()
     {
@@ -72,6 +88,8 @@ public sealed class UiManagerTests : GameSceneFixture
     {
         FlyIntoTheGround();
         DataManager.Instance!.SoundOn = true;
+        // Without lives the desktop hides the button; should its handler run anyway:
+        Ui.continueBtn.SceneObject.SetActive(true);
         Ui.continueBtn.Interactable = true;
 
         Ui.continueBtn.Press();

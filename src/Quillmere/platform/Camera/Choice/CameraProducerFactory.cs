@@ -18,6 +18,7 @@ public sealed class CameraProducerFactory : IFrameProducerFactory
     private readonly Func<int, FrameRequest, bool> delivers;
     private int? currentDevice;
     private bool created;
+    private string? failedCamera;
 
     /// <summary>A factory for <paramref name="choice"/>; the two functions replace device discovery in tests.</summary>
     public CameraProducerFactory(CameraChoice choice, DemoFaceSettings demo,
@@ -32,14 +33,32 @@ public sealed class CameraProducerFactory : IFrameProducerFactory
     /// <summary>True when auto found no webcam and the demo face plays instead.</summary>
     public bool FellBackToDemo { get; private set; }
 
+    /// <summary>Why the demo face plays instead of a camera, in a few words ("No camera found", "Camera 7 failed"), or empty.</summary>
+    public string DemoReason => failedCamera ?? (FellBackToDemo ? "No camera found" : "");
+
     /// <summary>The message for the screen, or empty when nothing needs saying.</summary>
-    public string StatusMessage => FellBackToDemo ? NoCameraMessage : "";
+    public string StatusMessage => failedCamera is { } failed ? $"{failed} — playing the built-in demo face" : FellBackToDemo ? NoCameraMessage : "";
+
+    /// <summary>Whether a failed camera can still be replaced by the demo face (it is not the demo face itself that failed).</summary>
+    public bool CanFallBackToDemo => failedCamera is null && choice is not CameraChoice.Demo && !(choice is CameraChoice.Auto && FellBackToDemo);
+
+    /// <summary>From now on makes the demo face, saying on screen which camera failed.</summary>
+    public void FallBackToDemo()
+    {
+        failedCamera = choice switch
+        {
+            CameraChoice.File file => $"\"{Path.GetFileName(file.Path)}\" failed to play",
+            _ when currentDevice is { } device => $"Camera {device} failed",
+            _ => "The camera failed",
+        };
+    }
 
     /// <inheritdoc />
     public IFrameProducer Create(FrameRequest request)
     {
         var first = !created;
         created = true;
+        if (failedCamera is not null) return NewDemo(request);
         switch (choice)
         {
             case CameraChoice.Demo:
