@@ -7,7 +7,7 @@ namespace Quillmere.FaceInput;
 /// Tells the player what the face camera sees: that the demo face flies and why it plays, that no face can be had,
 /// the trigger's calibration, and both brow deviations against the jump threshold. Only reads.
 /// </summary>
-public sealed class FaceCameraStatus : Component
+public sealed partial class FaceCameraStatus : Component
 {
     /// <summary>The frame source whose notice is shown.</summary>
     public CameraFrameSource? source;
@@ -39,7 +39,7 @@ public sealed class FaceCameraStatus : Component
     /// <summary>The notice when no face can be had at all.</summary>
     public const string NoFaceNotice = "No camera — click or press Space to fly";
 
-    private const int ReasonLength = 60;
+    private const int ReasonLength = 66;
 
     private string? shownReason;
     private string banner = "";
@@ -69,8 +69,8 @@ public sealed class FaceCameraStatus : Component
         else if (noticeText is not null && source is not null)
             Show(noticeText, noticeLine, Notice(source));
 
-        // What a camera showed goes with it: no gauge or calibration count without a playing camera.
-        var playing = source?.IsPlaying() ?? false;
+        // What a camera showed goes with it: no gauge or calibration count without a playing camera, or once tracking stopped.
+        var playing = (source?.IsPlaying() ?? false) && faceCamera is not { TrackingStopped.Length: > 0 };
         if (gauge is not null && gauge.ActiveSelf != playing) gauge.SetActive(playing);
         var trigger = EyeColor.Instance;
         if (trigger == null) return;
@@ -94,10 +94,10 @@ public sealed class FaceCameraStatus : Component
         line?.SetActive(value.Length > 0);
     }
 
-    /// <summary>"Face tracking stopped: " and the first words of the reason.</summary>
+    /// <summary>"Face tracking stopped: " and the first words of the reason, a file named without its folder (the log has it whole).</summary>
     public static string TrackingStoppedLine(string reason)
     {
-        var firstLine = reason.Split('\n', 2)[0].Trim();
+        var firstLine = AbsolutePath().Replace(reason.Split('\n', 2)[0].Trim(), "$2");
         return "Face tracking stopped: " + (firstLine.Length > ReasonLength ? firstLine[..(ReasonLength - 1)] + "…" : firstLine);
     }
 
@@ -121,4 +121,7 @@ public sealed class FaceCameraStatus : Component
         if (reason != shownReason) (shownReason, banner) = (reason, DemoBanner(reason));
         return banner;
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?<=^|[\s'""(])(/[^\s'""]*/)([^/\s'""]+)")]
+    private static partial System.Text.RegularExpressions.Regex AbsolutePath();
 }

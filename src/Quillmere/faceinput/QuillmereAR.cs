@@ -169,7 +169,8 @@ public sealed class QuillmereAR : Component
         }
         catch (ModelFormatException e)
         {
-            TrackingStopped = e.Message;
+            // A file that cannot be read says why in its own words; a malformed one names the key at fault.
+            TrackingStopped = e.InnerException is IOException or UnauthorizedAccessException ? e.InnerException.Message : e.Message;
             Log.Error($"Face tracking stopped: {e.Message}; the game goes on without the face.");
             return;
         }

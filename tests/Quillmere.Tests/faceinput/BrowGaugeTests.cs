@@ -30,4 +30,16 @@ public sealed class BrowGaugeTests
     {
         Assert.Equal("4 % · 13 %\njump at 12 %", FaceCameraStatus.GaugeLine(4, 13));
     }
+
+    [Theory]
+    [InlineData("the fit needs point 67", "Face tracking stopped: the fit needs point 67")]
+    [InlineData("'/home/ada/quillmere/data/tracker_model.json' is a named pipe (FIFO), not a regular file",
+        "Face tracking stopped: 'tracker_model.json' is a named pipe (FIFO), not a regular file")]
+    [InlineData("ft object/smodel/V: its columns are not orthonormal (column 0 · column 2 = 0.0333, expected 0)",
+        "Face tracking stopped: ft object/smodel/V: its columns are not orthonormal (column 0 · c…")]
+    [InlineData("boom\n   at Tracker.Fit()", "Face tracking stopped: boom")]
+    public void TheStoppedLineNamesFilesWithoutTheirFolderAndKeepsToTwoLines(string reason, string line)
+    {
+        Assert.Equal(line, FaceCameraStatus.TrackingStoppedLine(reason));
+    }
 }
