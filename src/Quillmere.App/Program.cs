@@ -1,4 +1,5 @@
 using Quillmere.Engine;
+using Quillmere.Face.Pipeline;
 using Quillmere.Platform.Camera.Choice;
 using Quillmere.Platform.Camera.Demo;
 
@@ -31,6 +32,7 @@ public static class Program
             CameraLister.Print(Console.Out, DataFiles.Find(DemoFacePortrait.ImageFileName));
             return 0;
         }
+        FaceThreads.ApplyToOpenCv();
         return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
     }
 }

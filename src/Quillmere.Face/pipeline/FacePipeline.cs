@@ -10,6 +10,17 @@ namespace Quillmere.Face.Pipeline;
 /// the tracker's fit, then the hand-over of every tracked set to the tracker's receiver. Owns the tracker,
 /// the cascade and its grey frame; main thread only.
 /// </summary>
+/// <remarks>
+/// With <see cref="DetectInBackground"/> the search runs on a <see cref="FaceDetectionWorker"/>: a frame that
+/// needs one hands the worker a copy of its grey picture and goes on to the fit, and the next frame uses the
+/// faces before its own fit (waiting only if the search has not ended yet, which at camera rates it has).
+/// Each step keeps the order of the plain road (faces used, then the fit, then the hand-over); only the
+/// picture searched is one frame older. In auto-reset mode the faces found on frame k are paired with the
+/// sets as fitted to frame k — the same picture, where the plain road pairs them with the sets of frame
+/// k − 1 — and then frame k + 1 is fitted; a new face is first fitted on frame k + 1, starting from its box
+/// on frame k. Faces that arrive when no search is wanted any more (auto-reset mode was switched off while a
+/// face is followed) are dropped.
+/// </remarks>
 public sealed class FacePipeline : IDisposable
 {
     /// <summary>Colour of the tracked points on the frame (RGBA red).</summary>
@@ -25,6 +36,7 @@ public sealed class FacePipeline : IDisposable
     public static readonly Scalar InnerBoxColor = new(0, 0, 255, 255);
 
     private readonly FaceCascade cascade;
+    private FaceDetectionWorker? worker;
     private Mat? grayMat;
 
     /// <summary>A pipeline over <paramref name="tracker"/> and <paramref name="cascade"/>, which it owns from now on.</summary>
@@ -76,6 +88,27 @@ public sealed class FacePipeline : IDisposable
     /// <summary>Draw the faces found (and auto-reset mode's inner boxes) on the frame.</summary>
     public bool isShowingFaceBoxes { get; set; }
 
+    /// <summary>
+    /// Search for faces on a thread of its own, so that no frame waits for the cascade; its faces are used on a
+    /// later frame (see the remarks). Off by default: the tools search and fit the same picture.
+    /// </summary>
+    public bool DetectInBackground
+    {
+        get => worker is not null;
+        set
+        {
+            if (value == DetectInBackground)
+                return;
+            if (value)
+            {
+                worker = new FaceDetectionWorker(cascade, Detection);
+                return;
+            }
+            worker!.Dispose();
+            worker = null;
+        }
+    }
+
     /// <summary>The faces the latest detection kept, in tracker order (empty before the first).</summary>
     public IReadOnlyList<Rect> LastFaces { get; private set; } = [];
 
@@ -89,10 +122,21 @@ public sealed class FacePipeline : IDisposable
         bool detected = false, cleared = false;
         int found = 0;
         // Without a cascade there is nothing to find; the tracker keeps what it has.
-        if (CanDetect && (isAutoResetMode || Tracker.getPoints().Count == 0))
+        if (worker is not null && CanDetect)
+        {
+            worker.WaitIdle();
+            if (worker.TryTake(out Rect[] faces) && WantsDetection)
+            {
+                detected = true;
+                found = UseDetected(frame, faces.ToList(), out cleared);
+            }
+            if (WantsDetection)
+                worker.TryStart(grayMat!);
+        }
+        else if (CanDetect && WantsDetection)
         {
             detected = true;
-            found = Detect(frame, out cleared);
+            found = UseDetected(frame, FindFaces(grayMat!).ToList(), out cleared);
         }
         bool tracked = Tracker.track(grayMat!, Parameters);
         if (tracked)
@@ -104,13 +148,24 @@ public sealed class FacePipeline : IDisposable
     }
 
     /// <summary>The faces in a grey frame as this pipeline searches for them; the tracker is left alone.</summary>
-    public Rect[] FindFaces(Mat gray) => cascade.Detect(gray, Detection);
+    public Rect[] FindFaces(Mat gray)
+    {
+        // One search at a time: the cascade keeps its working memory between searches.
+        worker?.WaitIdle();
+        return cascade.Detect(gray, Detection);
+    }
 
     /// <summary>Forgets every tracked face.</summary>
     public void Reset() => Tracker.reset();
 
     /// <summary>Releases the cascade: from now on nothing is detected, and the tracker keeps what it follows.</summary>
-    public void ReleaseDetector() => cascade.Dispose();
+    public void ReleaseDetector()
+    {
+        DetectInBackground = false;
+        cascade.Dispose();
+    }
+
+    private bool WantsDetection => isAutoResetMode || Tracker.getPoints().Count == 0;
 
     private void ToGray(Mat frame)
     {
@@ -123,9 +178,8 @@ public sealed class FacePipeline : IDisposable
         else Cv2.CvtColor(frame, grayMat, frame.Channels() == 4 ? ColorConversionCodes.RGBA2GRAY : ColorConversionCodes.RGB2GRAY);
     }
 
-    private int Detect(Mat frame, out bool cleared)
+    private int UseDetected(Mat frame, List<Rect> faces, out bool cleared)
     {
-        var faces = FindFaces(grayMat!).ToList();
         int found = faces.Count;
         var inner = UseFaces(faces);
         cleared = found == 0 && isAutoResetMode;
@@ -163,6 +217,7 @@ public sealed class FacePipeline : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        DetectInBackground = false;
         Tracker.Dispose();
         cascade.Dispose();
         grayMat?.Dispose();

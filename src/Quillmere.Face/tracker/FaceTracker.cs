@@ -60,6 +60,17 @@ public sealed class FaceTracker : IDisposable
     /// <summary>The patch experts.</summary>
     public PatchModels PatchModels => pmodel;
 
+    /// <summary>
+    /// Threads that share the point searches of each fitting pass, the caller among them (1, the
+    /// default: the caller alone); helpers are started here and stopped by <see cref="Dispose"/>.
+    /// Every count finds the same points.
+    /// </summary>
+    public int SearchThreads
+    {
+        get => pmodel.SearchThreads;
+        set => pmodel.SearchThreads = value;
+    }
+
     /// <summary>The live list of tracked point sets; callers may read and change it.</summary>
     public List<Point2d[]> getPoints() => points;
 
@@ -83,6 +94,7 @@ public sealed class FaceTracker : IDisposable
         if (points.Count == 0)
             return false;
 
+        pmodel.WakeSearchThreads();
         Mat? converted = null;
         try
         {

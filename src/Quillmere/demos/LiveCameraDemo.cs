@@ -50,6 +50,7 @@ public sealed class LiveCameraDemo : Component
         haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(cascadeFileName);
         pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, new FaceTrackerParams(), CascadeSettings.LiveCamera, EngineFaceLog.Current);
         pipeline.isAutoResetMode = isAutoResetMode;
+        pipeline.Tracker.SearchThreads = FaceThreads.Search;
         if (frameSource is null) return;
         frameSource.AvoidAndroidFrontCameraLowLightIssue = true;
         frameSource.Initialize();

@@ -175,6 +175,8 @@ public sealed class QuillmereAR : Component
             return;
         }
         pipeline.Tracker.receiver = gestureReceiver;
+        pipeline.Tracker.SearchThreads = FaceThreads.Search;
+        pipeline.DetectInBackground = true;
         pipeline.isShowingFaceBoxes = true;
         ApplySwitches();
         if (frameSource is null) return;

@@ -7,13 +7,38 @@ namespace Quillmere.Face.Tracker;
 /// The patch experts of all landmarks with the reference shape in whose frame they sample the
 /// image; <see cref="calc_peaks"/> is the local search of every fitting pass.
 /// </summary>
-public sealed class PatchModels(IFaceLog? log = null) : IDisposable
+public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatch
 {
     private readonly IFaceLog log = log ?? StandardErrorLog.Instance;
 
     /// <summary>An empty model that logs to standard error.</summary>
     public PatchModels() : this(null) { }
-    private readonly PatchSearch search = new();
+
+    // One search per thread that runs point searches; entry 0 is the caller's.
+    private PatchSearch[] searches = [new()];
+    private WorkerPool? pool;
+    private PeakSearch current;
+
+    /// <summary>
+    /// Threads that share the point searches of one <see cref="calc_peaks"/> call, the caller among them
+    /// (1, the default: the caller alone). The points found are the same for every count.
+    /// </summary>
+    public int SearchThreads
+    {
+        get => searches.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (value == searches.Length)
+                return;
+            pool?.Dispose();
+            pool = value > 1 ? new WorkerPool(value) : null;
+            searches = [.. Enumerable.Range(0, value).Select(_ => new PatchSearch())];
+        }
+    }
+
+    /// <summary>Gets the search threads spinning ahead of a fit, so its first search does not wait for them to wake.</summary>
+    internal void WakeSearchThreads() => pool?.Wake();
 
     /// <summary>The reference shape as a 2n × 1 point vector.</summary>
     public Mat reference { get; private set; } = new();
@@ -73,15 +98,35 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable
         if (!toImage.IsFinite)
             return toImage.Apply(q);
 
-        ReadOnlySpan<float> yv = MatSpans.Floats(y);
-        var image = new SearchImage(im);
-        for (int i = 0; i < points.Length; i++)
+        current = new PeakSearch(new SearchImage(im), toImage, points, q, ssize);
+        try
         {
-            Point peak = search.FindPeak(image, patches[i], toImage, yv[2 * i], yv[2 * i + 1], ssize);
-            q[i] = new Point2d(q[i].X + peak.X - 0.5 * ssize.Width, q[i].Y + peak.Y - 0.5 * ssize.Height);
+            if (pool is null || points.Length < 2)
+                for (int i = 0; i < points.Length; i++)
+                    Run(0, i);
+            else
+                pool.Run(this, points.Length);
+        }
+        finally
+        {
+            current = default;
         }
         return toImage.Apply(q);
     }
+
+    /// <summary>The search of point <paramref name="item"/> of the current <see cref="calc_peaks"/> call.</summary>
+    void IWorkerBatch.Run(int participant, int item) => Run(participant, item);
+
+    private void Run(int participant, int i)
+    {
+        PeakSearch c = current;
+        // The point as the similarity fit saw it: narrowed to single precision.
+        Point peak = searches[participant].FindPeak(c.Image, patches[i], c.ToImage, (float)c.Points[i].X, (float)c.Points[i].Y, c.Window);
+        c.Moved[i] = new Point2d(c.Moved[i].X + peak.X - 0.5 * c.Window.Width, c.Moved[i].Y + peak.Y - 0.5 * c.Window.Height);
+    }
+
+    /// <summary>What every point search of one call shares.</summary>
+    private readonly record struct PeakSearch(SearchImage Image, SimilarityTransform ToImage, Point2d[] Points, Point2d[] Moved, Size Window);
 
     /// <summary>Loads "reference", "n_patches" and the "patch i" experts from the "pmodel" value.</summary>
     public void read(ModelNode root_json)
@@ -102,9 +147,11 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable
         }
     }
 
-    /// <summary>Releases the reference and every expert.</summary>
+    /// <summary>Stops the search threads and releases the reference and every expert.</summary>
     public void Dispose()
     {
+        pool?.Dispose();
+        pool = null;
         reference.Dispose();
         foreach (PatchModel patch in patches)
             patch.Dispose();
