@@ -1,5 +1,6 @@
 using Quillmere.Engine;
 using Quillmere.Platform.Camera;
+using Quillmere.Scenes;
 
 namespace Quillmere.App;
 
@@ -23,6 +24,17 @@ public static class SessionSetup
         ConsoleLogLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning,
     };
 
+    /// <summary>
+    /// The scene a run opens with: the one asked for, else the game (build index 0) when an option steers the game
+    /// itself, else the title screen, as a player starting the app meets it.
+    /// </summary>
+    public static string FirstScene(AppOptions options)
+    {
+        if (options.Scene is { } asked) return asked;
+        var steersTheGame = options.PressStart || options.AutoJump || options.NoFaceCamera || options.CrashAfter is not null || options.Press.Count > 0;
+        return steersTheGame ? QuillmereARScene.Name : QuillmereMenuScene.Name;
+    }
+
     /// <summary>Registers the scenes and asks for the first one; false (with a message) when the asked-for scene does not exist.</summary>
     public static bool Prepare(EngineContext context, AppOptions options)
     {
@@ -39,8 +51,7 @@ public static class SessionSetup
             Console.Error.WriteLine($"quillmere: there is no scene named '{name}' (scenes: {known})");
             return false;
         }
-        if (options.Scene is { } start) context.Scenes.Load(start);
-        else context.Scenes.Load(0);
+        context.Scenes.Load(FirstScene(options));
         context.Log.Info($"Quillmere {context.Application.Version} on {context.Application.Platform} ({context.Application.BackendName}); settings and log in {context.DataDir}");
         return true;
     }

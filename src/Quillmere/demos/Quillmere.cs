@@ -4,8 +4,9 @@ using Quillmere.Engine;
 namespace Quillmere.Demos;
 
 /// <summary>
-/// The menu: the app's title and the libraries under it, and a scrolling list of buttons leading to the
-/// game and to the tracker's demonstration scenes. The list's position survives the visits to those scenes.
+/// The menu, shown as the title screen: the app's title and the libraries under it, and a scrolling list of buttons
+/// leading to the game, to the tracker's demonstration scenes and out of the app. The list's position survives the
+/// visits to those scenes.
 /// </summary>
 public sealed class Quillmere : Component
 {
@@ -41,6 +42,9 @@ public sealed class Quillmere : Component
 
     /// <summary>Opens the game with the face camera.</summary>
     public void OnQuillmereARButton() => SceneManager.LoadScene("QuillmereAR");
+
+    /// <summary>Closes the app.</summary>
+    public void OnQuitButton() => Application.Quit();
 
     /// <summary>Remembers where the list stands.</summary>
     public void OnScrollViewValueChanged(float position) => savedScrollPosition = position;

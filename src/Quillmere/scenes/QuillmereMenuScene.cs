@@ -6,55 +6,79 @@ using static Quillmere.Scenes.UiKit;
 
 namespace Quillmere.Scenes;
 
-/// <summary>The menu scene: title, libraries' versions and a scrolling list of the scenes with a line on each.</summary>
+/// <summary>
+/// The title screen: the game's scenery behind its name, a column of what can be done (play, the face tracker's two
+/// demonstrations, the licences, quit) in the menu's scrolling list, and the app's and libraries' versions in a small
+/// line at the foot. The whole fits a 960 × 720 layout, so every entry shows at 720p and in smaller windows.
+/// </summary>
 public static class QuillmereMenuScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = nameof(Demos.Quillmere);
 
-    private const float EntryHeight = 132f;
-    private const float ListWidth = 860f;
+    /// <summary>The quit button's object name.</summary>
+    public const string QuitButtonName = "QuitBtn";
 
-    private readonly record struct Entry(string ButtonName, string Label, string Explanation, Rgba Fill, Rgba Rim, Action<Demos.Quillmere> Open);
+    private const float ListWidth = 380f;
+    private const float EntryHeight = 66f;
+
+    private readonly record struct Entry(string ButtonName, string Label, float FontSize, Rgba Fill, Rgba Rim, Action<Demos.Quillmere> Open);
 
     private static readonly Entry[] Entries =
     [
-        new("ARBtn", "Play", "The game: fly through the pipe gaps and raise your eyebrows in front of the webcam to jump.",
-            Palette.Accent, Palette.AccentDark, m => m.OnQuillmereARButton()),
-        new("LiveCameraBtn", "Live camera", "The face tracker alone on the camera picture, every frame (the built-in demo face when there is no webcam).",
-            Palette.Calm, Palette.CalmDark, m => m.OnLiveCameraDemoButton()),
-        new("StillImageBtn", "Still image", "The face tracker on one photograph: it finds the face and fits its 68 points once.",
-            Palette.Calm, Palette.CalmDark, m => m.OnStillImageDemoButton()),
-        new("LicenseBtn", "Licences", "Our licence, the notices of the libraries, fonts and data we ship, and the terms of the face model.",
-            Palette.Muted, Palette.MutedDark, m => m.OnShowLicenseButton()),
+        new("ARBtn", "Play", 36, Palette.Accent, Palette.AccentDark, m => m.OnQuillmereARButton()),
+        new("LiveCameraBtn", "Face tracker: live camera", 21, Palette.Calm, Palette.CalmDark, m => m.OnLiveCameraDemoButton()),
+        new("StillImageBtn", "Face tracker: a photograph", 21, Palette.Calm, Palette.CalmDark, m => m.OnStillImageDemoButton()),
+        new("LicenseBtn", "Licences", 21, Palette.Muted, Palette.MutedDark, m => m.OnShowLicenseButton()),
+        new(QuitButtonName, "Quit", 21, Palette.Muted, Palette.MutedDark, m => m.OnQuitButton()),
     ];
 
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        DemoUi.MainCamera();
-        var canvas = DemoUi.Canvas();
-        var title = Label(canvas, "Title", "", 60, TopCenter, new Vector2(0f, -22f), new Vector2(1200f, 76f), bold: true);
-        var version = Label(canvas, "Version", "", 18, TopCenter, new Vector2(0f, -100f), new Vector2(1240f, 28f), colour: Palette.Muted);
+        AddScenery();
+        var canvas = Canvas();
+        Label(canvas, "LogoShadow", "Quillmere", 92, TopCenter, new Vector2(4f, -38f), new Vector2(900f, 110f), bold: true, colour: Palette.Ink.WithAlpha(140));
+        Label(canvas, "Logo", "Quillmere", 92, TopCenter, new Vector2(0f, -34f), new Vector2(900f, 110f), bold: true);
+        Label(canvas, "Tagline", "Fly the bird through the pipes — raise your eyebrows to jump", 22, TopCenter, new Vector2(0f, -146f), new Vector2(900f, 30f),
+            bold: true, colour: Palette.Ink);
 
-        var view = Node("ScrollView", canvas, TopCenter, new Vector2(0f, -150f), new Vector2(ListWidth, 500f));
+        var listCard = Card("ListCard", canvas, TopCenter, new Vector2(0f, -196f), new Vector2(ListWidth + 40f, Entries.Length * EntryHeight + 36f));
+        var view = Node("ScrollView", listCard, TopCenter, new Vector2(0f, -18f), new Vector2(ListWidth, Entries.Length * EntryHeight));
         var scroll = view.AddComponent(new ScrollView { ScrollSensitivity = 60f });
-        var content = Node("Content", view, TopCenter, Vector2.Zero, new Vector2(ListWidth, Entries.Length * EntryHeight + 16f));
+        var content = Node("Content", view, TopCenter, Vector2.Zero, new Vector2(ListWidth, Entries.Length * EntryHeight));
         scroll.Content = content;
-        Label(canvas, "ScrollHint", "Scroll with the mouse wheel or drag the list", 16, BottomCenter, new Vector2(0f, 30f), new Vector2(600f, 24f),
-            colour: Palette.Muted);
+
+        var foot = Node("Foot", canvas, BottomCenter, new Vector2(0f, 6f), new Vector2(940f, 44f));
+        foot.AddComponent(new Image { Texture = GameAssets.Drawn("menu foot", () => SpriteArt.Panel(940, 44, opacity: 170)), RaycastTarget = false });
+        var title = Label(foot, "Title", "", 16, TopCenter, new Vector2(0f, -2f), new Vector2(920f, 20f), bold: true, colour: Palette.WingCream);
+        var version = Label(foot, "Version", "", 14, TopCenter, new Vector2(0f, -22f), new Vector2(920f, 20f), colour: Palette.WingCream);
 
         var menu = new SceneObject(Name).AddComponent(new Demos.Quillmere { titleText = title, versionText = version, scrollView = scroll });
         scroll.OnValueChanged += menu.OnScrollViewValueChanged;
         for (var i = 0; i < Entries.Length; i++) AddEntry(content, Entries[i], i, menu);
+        OpeningFade(canvas);
     }
 
     private static void AddEntry(SceneObject content, Entry entry, int index, Demos.Quillmere menu)
     {
-        var card = Card("Entry" + index, content, TopCenter, new Vector2(0f, -8f - index * EntryHeight), new Vector2(ListWidth - 20f, EntryHeight - 14f));
-        var button = Button(card, entry.ButtonName, entry.Label, 30, entry.Fill, entry.Rim, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(240f, 76f));
+        var height = index == 0 ? EntryHeight - 4f : EntryHeight - 14f;
+        var button = Button(content, entry.ButtonName, entry.Label, entry.FontSize, entry.Fill, entry.Rim, TopCenter,
+            new Vector2(0f, -index * EntryHeight - (EntryHeight - height) / 2f), new Vector2(index == 0 ? ListWidth : ListWidth - 40f, height));
         button.OnClick += () => entry.Open(menu);
-        Label(card, "Explanation", entry.Explanation, 21, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(540f, 100f),
-            TextAnchor.MiddleLeft, colour: Palette.WingCream);
+    }
+
+    // The game's own sky, skyline, clouds and ground, with the bird, standing still behind the title.
+    private static void AddScenery()
+    {
+        var assets = GameAssets.Shared;
+        GameWorld.AddCamera();
+        GameWorld.AddSky(assets);
+        GameWorld.AddScenery(assets);
+        GameWorld.AddGround(assets);
+        var bird = new SceneObject("Bird");
+        bird.Transform.Position = new Vector3(CourseLayout.CameraPosition.X - 6.2f, 1.4f, 0f);
+        bird.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1f);
+        bird.AddComponent(new SpriteRenderer { Texture = assets.Body, SortingOrder = SortingOrders.Player });
     }
 }

@@ -61,10 +61,10 @@ public sealed class GameRunTests : IDisposable
     [Fact]
     public void TheConsoleShowsOnlyTheSummary_DiagnosticsOnlyWhenVerbose()
     {
-        var quiet = ConsoleOf("--frames", "30", "--camera", "demo");
+        var quiet = ConsoleOf("--frames", "30", "--camera", "demo", "--scene", "QuillmereAR");
         Assert.Matches(@"^frames=30 [^\n]*\n$", quiet.Output.Replace("\r", ""));
         Assert.Equal("", quiet.Errors);
-        var verbose = ConsoleOf("--frames", "30", "--camera", "demo", "--verbose");
+        var verbose = ConsoleOf("--frames", "30", "--camera", "demo", "--scene", "QuillmereAR", "--verbose");
         Assert.Contains("[debug] camMatrix", verbose.Output);
         Assert.Contains("[debug] camMatrix", File.ReadAllText(Path.Combine(dataDir, "quillmere.log")));
     }
@@ -72,12 +72,16 @@ public sealed class GameRunTests : IDisposable
     private static void AssertLine(string pattern, string line) => Assert.True(Regex.IsMatch(line, pattern), line);
 
     [Fact]
+    public void ThePlainAppOpensOnTheTitleScreen() =>
+        AssertLine(@"^frames=10 \S+ \S+ scene=Quillmere( \S+=\S*)*$", SummaryOf("--frames", "10"));
+
+    [Fact]
     public void TheAppStartsTheGameSceneAndWaitsForTheStartButton() =>
         AssertLine(@"^frames=60 \S+ \S+ scene=QuillmereAR state=Start score=0 jumps=0$", SummaryOf("--frames", "60", "--no-face-camera"));
 
     [Fact]
     public void TheGameIsSteeredByTheFaceCameraByDefault() =>
-        AssertLine(@" scene=QuillmereAR state=Start score=0 jumps=0 gestures=\d+ camera=built-in_demo_face raises=0$", SummaryOf("--frames", "30", "--camera", "demo"));
+        AssertLine(@" scene=QuillmereAR state=Start score=0 jumps=0 gestures=\d+ camera=built-in_demo_face raises=0$", SummaryOf("--frames", "30", "--camera", "demo", "--scene", "QuillmereAR"));
 
     [Fact]
     public void PressStartWithTheAutopilotFliesThroughGaps() =>

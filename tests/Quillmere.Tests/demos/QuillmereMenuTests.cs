@@ -78,6 +78,15 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
     }
 
     [Fact]
+    public void QuitClosesTheApp()
+    {
+        Open(QuillmereMenuScene.Name);
+        Assert.False(Engine.Application.QuitRequested);
+        Press(QuillmereMenuScene.QuitButtonName);
+        Assert.True(Engine.Application.QuitRequested);
+    }
+
+    [Fact]
     public void TheTitleNamesTheAppAndItsVersionAndTheVersionLineTheLibrariesAndThisPlatform()
     {
         Open(QuillmereMenuScene.Name);

@@ -49,6 +49,6 @@ public sealed class ScoreKeeper : Component
         Board.Add(thisFlight);
         var newBest = score > previousBest;
         newBestBadge.SetActive(newBest);
-        bestText.Value = newBest ? "" : "Best " + Board.Best.ToString(CultureInfo.InvariantCulture);
+        bestText.Value = newBest || Board.Best == 0 ? "" : "Best " + Board.Best.ToString(CultureInfo.InvariantCulture);
     }
 }
