@@ -38,6 +38,11 @@ public sealed class FacePipeline : IDisposable
     private readonly FaceCascade cascade;
     private FaceDetectionWorker? worker;
     private Mat? grayMat;
+    private int framesSinceCheck;
+    private int missedChecks;
+    private int framesSinceSeed;
+    private double faceScore;
+    private int poorFrames;
 
     /// <summary>A pipeline over <paramref name="tracker"/> and <paramref name="cascade"/>, which it owns from now on.</summary>
     public FacePipeline(FaceTracker tracker, FaceCascade cascade, FaceTrackerParams parameters, CascadeSettings detection)
@@ -109,6 +114,21 @@ public sealed class FacePipeline : IDisposable
         }
     }
 
+    /// <summary>
+    /// Every this many tracked frames the cascade looks for the followed face (0: never). A fit that slid off
+    /// the face is otherwise kept for good, since detection runs only while no face is followed.
+    /// </summary>
+    public int FaceCheckInterval { get; set; } = 10;
+
+    /// <summary>Checks in a row that must miss the followed face before it counts as lost and is searched for afresh.</summary>
+    public int FaceCheckMisses { get; set; } = 3;
+
+    /// <summary>
+    /// A frame whose fit scores below this share of the followed face's own score is no face (it left the
+    /// picture, or the fit slid off it): it is not handed over, and two such frames in a row lose the face (0: off).
+    /// </summary>
+    public double FitScoreShare { get; set; } = 0.65;
+
     /// <summary>The faces the latest detection kept, in tracker order (empty before the first).</summary>
     public IReadOnlyList<Rect> LastFaces { get; private set; } = [];
 
@@ -138,13 +158,74 @@ public sealed class FacePipeline : IDisposable
             detected = true;
             found = UseDetected(frame, FindFaces(grayMat!).ToList(), out cleared);
         }
+        bool seeded = detected && found > 0 && !isAutoResetMode;
+        if (seeded) framesSinceSeed = 0;
         bool tracked = Tracker.track(grayMat!, Parameters);
+        bool poor = tracked && !isAutoResetMode && PoorFit();
+        if (poor) tracked = false;
+        if ((poor && poorFrames >= LostAfterPoorFrames) || (tracked && !detected && LostTheFace()))
+        {
+            Reset();
+            return new FaceStep(detected, found, cleared, Tracked: false, Seeded: false, Lost: true);
+        }
         if (tracked)
         {
             if (isShowingFacePoints) Tracker.draw(frame, PointColor, ConnectionColor);
             else Tracker.handOver();
         }
-        return new FaceStep(detected, found, cleared, tracked);
+        if (seeded) framesSinceCheck = missedChecks = 0;
+        return new FaceStep(detected, found, cleared, tracked, seeded, Lost: false);
+    }
+
+    private const int LostAfterPoorFrames = 2;
+    private const double DoubtShare = 0.85;
+    private const int ScoreLearnFrames = 5;
+    private const double ScoreFollow = 0.02;
+
+    // The followed face's own score is learnt over its first frames and then follows it slowly; a frame far
+    // below it is not the face.
+    private bool PoorFit()
+    {
+        if (FitScoreShare <= 0) return false;
+        double score = Tracker.getFitScores()[0];
+        if (framesSinceSeed < ScoreLearnFrames)
+        {
+            faceScore = framesSinceSeed == 0 ? score : faceScore + (score - faceScore) / (framesSinceSeed + 1);
+            framesSinceSeed++;
+            poorFrames = 0;
+            return false;
+        }
+        if (score < FitScoreShare * faceScore)
+        {
+            poorFrames++;
+            return true;
+        }
+        poorFrames = 0;
+        faceScore += ScoreFollow * (score - faceScore);
+        return false;
+    }
+
+    // The followed face is lost when, check after check, no face in the frame holds its nose where a
+    // face's nose sits. Every face the cascade finds counts here, not only the biggest: another person in
+    // view must not make the player's own face look lost.
+    private bool LostTheFace()
+    {
+        if (FaceCheckInterval <= 0 || !CanDetect || Tracker.getPoints().Count == 0) return false;
+        if (++framesSinceCheck < FaceCheckInterval) return false;
+        framesSinceCheck = 0;
+        // A fit that scores as well as the face ever did is on it, whatever a missed search says: the cascade
+        // misses some faces (glasses, a turned head, dim light) that the tracker follows well.
+        if (FitScoreShare > 0 && Tracker.getFitScores()[0] >= DoubtShare * faceScore)
+        {
+            missedChecks = 0;
+            return false;
+        }
+        var nose = Tracker.getPoints()[0][AutoResetPairing.NoseLandmark];
+        worker?.WaitIdle();
+        var faces = cascade.Detect(grayMat!, Detection with { Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject });
+        bool held = faces.Any(face => AutoResetPairing.IsInside(AutoResetPairing.InnerRect(face), nose));
+        missedChecks = held ? 0 : missedChecks + 1;
+        return missedChecks >= FaceCheckMisses;
     }
 
     /// <summary>The faces in a grey frame as this pipeline searches for them; the tracker is left alone.</summary>
@@ -156,7 +237,12 @@ public sealed class FacePipeline : IDisposable
     }
 
     /// <summary>Forgets every tracked face.</summary>
-    public void Reset() => Tracker.reset();
+    public void Reset()
+    {
+        Tracker.reset();
+        framesSinceCheck = missedChecks = poorFrames = 0;
+        framesSinceSeed = 0;
+    }
 
     /// <summary>Releases the cascade: from now on nothing is detected, and the tracker keeps what it follows.</summary>
     public void ReleaseDetector()

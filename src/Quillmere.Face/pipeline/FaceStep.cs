@@ -5,4 +5,6 @@ namespace Quillmere.Face.Pipeline;
 /// <param name="FacesFound">Faces the search found (before auto-reset mode dropped drifted pairs).</param>
 /// <param name="Cleared">Auto-reset mode found no face and forgot every tracked one.</param>
 /// <param name="Tracked">The tracker refined its point sets (and handed them over).</param>
-public readonly record struct FaceStep(bool Detected, int FacesFound, bool Cleared, bool Tracked);
+/// <param name="Seeded">The search seeded new point sets: a face is followed from this frame on (a new one, or one found again).</param>
+/// <param name="Lost">The followed face was not where the fit is, check after check: it is forgotten and searched for afresh.</param>
+public readonly record struct FaceStep(bool Detected, int FacesFound, bool Cleared, bool Tracked, bool Seeded = false, bool Lost = false);

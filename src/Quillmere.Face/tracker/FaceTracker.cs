@@ -13,6 +13,7 @@ public sealed class FaceTracker : IDisposable
     private const float ClampFactor = 3.0f;
 
     private readonly List<Point2d[]> points;
+    private readonly List<double> fitScores = [];
     private readonly FaceDetector detector;
     private readonly ShapeModel smodel;
     private readonly PatchModels pmodel;
@@ -80,8 +81,19 @@ public sealed class FaceTracker : IDisposable
     /// <summary>Appends the given sets, in order.</summary>
     public void addPoints(IReadOnlyList<Point2d[]> sets) => points.AddRange(sets.ToArray());
 
+    /// <summary>
+    /// For each set of the latest successful <see cref="track"/>, in list order: the mean of its points' best
+    /// responses in the last pass (normalised correlations, up to 1). A fit on a face scores well; one that
+    /// has slid onto the background scores poorly.
+    /// </summary>
+    public IReadOnlyList<double> getFitScores() => fitScores;
+
     /// <summary>Forgets every tracked set.</summary>
-    public void reset() => points.Clear();
+    public void reset()
+    {
+        points.Clear();
+        fitScores.Clear();
+    }
 
     /// <summary>
     /// Refines every tracked set on <paramref name="im"/> (gray, or colour taken as RGBA), one pass
@@ -107,6 +119,7 @@ public sealed class FaceTracker : IDisposable
             }
 
             int count = points.Count;
+            fitScores.Clear();
             for (int i = 0; i < count; i++)
             {
                 if (smodel.npts() != points[i].Length)
@@ -118,6 +131,7 @@ public sealed class FaceTracker : IDisposable
                         return false;
                     points[i] = refined;
                 }
+                fitScores.Add(MeanPeakScore());
             }
             return true;
         }
@@ -200,6 +214,15 @@ public sealed class FaceTracker : IDisposable
             pts = shape;
         }
         return shape;
+    }
+
+    private double MeanPeakScore()
+    {
+        ReadOnlySpan<float> scores = pmodel.PeakScores;
+        double sum = 0;
+        foreach (float score in scores)
+            sum += score;
+        return scores.Length == 0 ? 0 : sum / scores.Length;
     }
 
     private static bool AllFinite(Point2d[] set)

@@ -18,6 +18,7 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
     private PatchSearch[] searches = [new()];
     private WorkerPool? pool;
     private PeakSearch current;
+    private float[] peakScores = [];
 
     /// <summary>
     /// Threads that share the point searches of one <see cref="calc_peaks"/> call, the caller among them
@@ -45,6 +46,9 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
 
     /// <summary>Entry i is the expert of landmark point i.</summary>
     public List<PatchModel> patches { get; private set; } = [];
+
+    /// <summary>Each point's best response in the latest <see cref="calc_peaks"/> (its normalised correlation, up to 1).</summary>
+    public ReadOnlySpan<float> PeakScores => peakScores;
 
     /// <summary>The number of experts.</summary>
     public int n_patches() => patches.Count;
@@ -98,6 +102,7 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
         if (!toImage.IsFinite)
             return toImage.Apply(q);
 
+        if (peakScores.Length != points.Length) peakScores = new float[points.Length];
         current = new PeakSearch(new SearchImage(im), toImage, points, q, ssize);
         try
         {
@@ -121,7 +126,7 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
     {
         PeakSearch c = current;
         // The point as the similarity fit saw it: narrowed to single precision.
-        Point peak = searches[participant].FindPeak(c.Image, patches[i], c.ToImage, (float)c.Points[i].X, (float)c.Points[i].Y, c.Window);
+        Point peak = searches[participant].FindPeak(c.Image, patches[i], c.ToImage, (float)c.Points[i].X, (float)c.Points[i].Y, c.Window, out peakScores[i]);
         c.Moved[i] = new Point2d(c.Moved[i].X + peak.X - 0.5 * c.Window.Width, c.Moved[i].Y + peak.Y - 0.5 * c.Window.Height);
     }
 

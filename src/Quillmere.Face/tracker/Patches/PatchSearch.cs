@@ -15,8 +15,11 @@ internal sealed class PatchSearch
     private int[] yDelta = [];
     private float[] response = [];
 
-    /// <summary>The (column, row) of the first maximum of the expert's response in the window around (x, y).</summary>
-    internal Point FindPeak(SearchImage im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize)
+    /// <summary>
+    /// The (column, row) of the first maximum of the expert's response in the window around (x, y), and that
+    /// maximum (the normalised correlation there, up to 1).
+    /// </summary>
+    internal Point FindPeak(SearchImage im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize, out float score)
     {
         NormalisedCorrelation correlation = patch.Correlation
             ?? throw new InvalidOperationException("patch expert with an empty template");
@@ -33,7 +36,9 @@ internal sealed class PatchSearch
             SampleOther(im.Image, patch, W, H, stride);
 
         correlation.Respond(window, stride, outW, outH, correlationBuffers, response);
-        return FirstMaximum(outW, outH, responseStride);
+        var peak = FirstMaximum(outW, outH, responseStride);
+        score = response[peak.Y * responseStride + peak.X];
+        return peak;
     }
 
     private unsafe void SampleGray(SearchImage im, int W, int H, int stride)
