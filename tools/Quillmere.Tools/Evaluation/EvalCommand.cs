@@ -22,6 +22,7 @@ public sealed class EvalCommand : Command
     private readonly Option<int> limit = ToolOptions.Whole("--limit", "measure this many images spread over the folder (0: all)", 0, least: 0);
     private readonly Option<int> motionFaces = ToolOptions.Whole("--motion-faces", "faces that also get the live-tracking runs", 60, least: 0);
     private readonly Option<string?> fit = ToolOptions.Choice("--fit", "the fits to measure", "both", "both", "default", "robust");
+    private readonly Option<bool> noGestures = ToolOptions.Switch("--no-gestures", "leave out the gesture clips (the trigger as players meet it; several minutes)");
     private readonly Option<SearchWindows> trackWindows = ToolOptions.Parsed("--track-windows",
         "search windows of the calls that track on from the previous shape (the first call after a detection keeps the game's)",
         SearchWindows.Parse("21,11,5"), "SIDES", SearchWindows.Parse);
@@ -29,7 +30,7 @@ public sealed class EvalCommand : Command
     /// <summary>The verb with its options.</summary>
     public EvalCommand() : base("eval", "measure the tracker on a folder of labelled images, ending with one summary line")
     {
-        foreach (var option in new Option[] { images, model, cascade, limit, motionFaces, fit, trackWindows }) Add(option);
+        foreach (var option in new Option[] { images, model, cascade, limit, motionFaces, fit, noGestures, trackWindows }) Add(option);
         SetAction(Run);
     }
 
@@ -70,7 +71,25 @@ public sealed class EvalCommand : Command
                 Console.WriteLine($"tracking calls search windows {string.Join(", ", windows.Select(w => w.Width))} (the first call after a detection {string.Join(", ", settings.ssize.Select(w => w.Width))})");
             var results = MeasureAll(faces, modelPath, cascadePath, settings, windows, motion);
             double trackMs = TimeTrack(faces, modelPath, cascadePath, settings);
-            EvalReport.Print(results, trackMs, robust);
+            string fields = EvalReport.Print(results, trackMs, robust);
+            if (robust)
+            {
+                Console.WriteLine($"eval-robust {fields}");
+                continue;
+            }
+            if (options.GetValue(noGestures))
+            {
+                Console.WriteLine($"eval {fields}");
+                continue;
+            }
+            // The game's own road: its pipeline and its trigger, played through the clips; the classic rule beside it.
+            var clip = GestureClip.Standard();
+            var reports = new[] { GestureMode.Classic, GestureMode.Game }.ToDictionary(m => m,
+                m => GestureReport.Of(GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), m), clip));
+            foreach (var line in reports[GestureMode.Classic].Lines("classic rule").Concat(reports[GestureMode.Game].Lines("the game's trigger")))
+                Console.WriteLine(line);
+            Console.WriteLine($"eval-classic {fields} {reports[GestureMode.Classic].Fields()}");
+            Console.WriteLine($"eval {fields} {reports[GestureMode.Game].Fields()}");
         }
         return 0;
     }

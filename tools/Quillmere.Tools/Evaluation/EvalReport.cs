@@ -9,8 +9,11 @@ public static class EvalReport
 {
     private const double FailureError = 0.10;
 
-    /// <summary>Prints the report of one fit mode; the summary line comes last. Numbers follow the current culture (the tools run invariant).</summary>
-    public static void Print(IReadOnlyList<FaceResult> results, double trackMs, bool robust)
+    /// <summary>
+    /// Prints the report of one fit mode and returns the fields of its summary line (empty when no face was
+    /// found). Numbers follow the current culture (the tools run invariant).
+    /// </summary>
+    public static string Print(IReadOnlyList<FaceResult> results, double trackMs, bool robust)
     {
         var ic = CultureInfo.InvariantCulture;
         var found = results.Where(r => r.Detected).ToList();
@@ -24,7 +27,7 @@ public static class EvalReport
         }
         Line($"== {(robust ? "robust fit (FaceTrackerParams robust on)" : "default fit")}");
         Line($"images {results.Count}, detected {found.Count} ({Share(found.Count, results.Count):P1})");
-        if (found.Count == 0) return;
+        if (found.Count == 0) return "";
         var start = found.Select(r => r.StartError).ToArray();
         var one = found.Select(r => r.OneCallError).ToArray();
         var five = found.Select(r => r.FiveCallError).ToArray();
@@ -62,16 +65,15 @@ public static class EvalReport
         Line($"ramped (the same raise reached over {LongRunGesture.RampFrames} frames, held to frame {LongRunGesture.RaisedFrames}): gain {rampGain:F3}  follow {rampFollow:F3}  hit tracked {rampHit:P1}");
         double quiet = found.Average(r => r.QuietShare), falseShare = found.Average(r => r.FalseShare);
         Line($"still face, 30 noisy frames after 10 calibrating: quiet (< 0.06) {quiet:P2}  false (> 0.12) {falseShare:P2}");
-        double blinkFalse = Disturbance($"blink (lids shut for {FaceEvaluation.DisturbedFrames} frames after those)", found.Select(r => r.BlinkChange).ToArray());
-        double talkFalse = Disturbance($"talk (mouth open by {FaceEvaluation.TalkOpening:F1} of the eye distance for {FaceEvaluation.DisturbedFrames} frames after those)", found.Select(r => r.TalkChange).ToArray());
+        double blinkCross = Disturbance($"blink (lids shut for {FaceEvaluation.DisturbedFrames} frames after those)", found.Select(r => r.BlinkChange).ToArray());
+        double talkCross = Disturbance($"talk (mouth open by {FaceEvaluation.TalkOpening:F1} of the eye distance for {FaceEvaluation.DisturbedFrames} frames after those)", found.Select(r => r.TalkChange).ToArray());
         var motion = found.Where(r => r.MotionRatio.HasValue).Select(r => r.MotionRatio!.Value).ToArray();
         if (motion.Length > 0)
             Line($"motion (100 frames, up to 4 px and 2 deg per frame, {motion.Length} faces): end/first error median {Quantile(motion, 0.5):F2}, 90th percentile {Quantile(motion, 0.9):F2}, followed (<= 1.5) {Share(motion.Count(m => m <= 1.5), motion.Length):P1}");
         Line($"track {trackMs:F2} ms per call (one thread)");
         var last = found.Select(r => r.Raises![^1]).ToArray();
-        string prefix = robust ? "eval-robust" : "eval";
-        Line($"{prefix} images={results.Count} detected={found.Count} nme_mean={five.Average():F4} nme_median={Quantile(five, 0.5):F4} nme_p90={Quantile(five, 0.9):F4} failures={Share(five.Count(e => e > FailureError), five.Length):F4} jitter={jitters.Average():F4} track_ms={trackMs:F2} " +
-             $"gain={Quantile(last.Select(r => r.TrackedChange / r.IdealChange).ToArray(), 0.5):F3} follow={Quantile(last.Select(r => r.Follow).ToArray(), 0.5):F3} raise_hit={Share(last.Count(r => r.TrackedHit), last.Length):F3} ideal_hit={Share(last.Count(r => r.IdealHit), last.Length):F3} neutral_quiet={quiet:F4} neutral_false={falseShare:F4} blink_false={blinkFalse:F4} talk_false={talkFalse:F4} " +
+        return string.Create(ic, $"images={results.Count} detected={found.Count} nme_mean={five.Average():F4} nme_median={Quantile(five, 0.5):F4} nme_p90={Quantile(five, 0.9):F4} failures={Share(five.Count(e => e > FailureError), five.Length):F4} jitter={jitters.Average():F4} track_ms={trackMs:F2} " +
+             $"gain={Quantile(last.Select(r => r.TrackedChange / r.IdealChange).ToArray(), 0.5):F3} follow={Quantile(last.Select(r => r.Follow).ToArray(), 0.5):F3} raise_hit={Share(last.Count(r => r.TrackedHit), last.Length):F3} ideal_hit={Share(last.Count(r => r.IdealHit), last.Length):F3} neutral_quiet={quiet:F4} neutral_false={falseShare:F4} blink_cross={blinkCross:F4} talk_cross={talkCross:F4} " +
              $"long_gain={longGain:F3} long_follow={longFollow:F3} long_hit={longHit:F3} long_brows={longBrows:F4} ramp_gain={rampGain:F3} ramp_follow={rampFollow:F3} ramp_hit={rampHit:F3}");
     }
 

@@ -204,20 +204,13 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
             rotation.Set(1, 2, rotation.At<double>(1, 2) + ty);
             using var moved = new Mat();
             Cv2.WarpAffine(gray, moved, rotation, gray.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
-            var movedTruth = Transform(truth, rotation);
+            var movedTruth = AffinePoints.Apply(truth, rotation);
             tracker.track(moved, frame == 0 ? settings : tracking);
             double error = Error(tracker.getPoints()[0], movedTruth);
             if (frame == 0) first = error;
             last = error;
         }
         return last / first;
-    }
-
-    private static Point2d[] Transform(Point2d[] points, Mat affine)
-    {
-        double a = affine.At<double>(0, 0), b = affine.At<double>(0, 1), c = affine.At<double>(0, 2);
-        double d = affine.At<double>(1, 0), e = affine.At<double>(1, 1), f = affine.At<double>(1, 2);
-        return points.Select(p => new Point2d(a * p.X + b * p.Y + c, d * p.X + e * p.Y + f)).ToArray();
     }
 
     /// <summary>Mean point-to-point distance over the eye-centre distance of the truth.</summary>

@@ -1,0 +1,46 @@
+using OpenCvSharp;
+using Quillmere.Face.Landmarks;
+
+namespace Quillmere.Face.Gestures;
+
+/// <summary>
+/// What one tracked point set (68 slots) says about the expression: the two gesture ratios, how high the
+/// brows sit over the eyes, how open the eyes and the mouth are. Lengths are in eye distances, so the
+/// measures do not change with the face's size or place in the frame.
+/// </summary>
+/// <param name="LeftRatio">Image-left eye-to-brow over brow-to-nose (the classic gesture ratio).</param>
+/// <param name="RightRatio">The same on the image right.</param>
+/// <param name="LeftLift">Mean height of the image-left brow's six points over that eye's centre, along the face's up direction.</param>
+/// <param name="RightLift">The same on the image right.</param>
+/// <param name="EyeOpening">Lid gap over eye width, mean of both eyes.</param>
+/// <param name="MouthOpening">Gap between the inner lips' middles.</param>
+public readonly record struct FaceMeasures(double LeftRatio, double RightRatio, double LeftLift, double RightLift, double EyeOpening, double MouthOpening)
+{
+    /// <summary>The measures of a 68-slot point set.</summary>
+    public static FaceMeasures Of(IReadOnlyList<Point2d> s)
+    {
+        var (left, right) = GestureRatio.Of(s);
+        Point2d leftEye = s[LandmarkLayout.LeftEyeCentre], rightEye = s[LandmarkLayout.RightEyeCentre];
+        double eyes = LandmarkLayout.Distance(leftEye, rightEye);
+        // Perpendicular to the eye line, towards the forehead (image y runs down).
+        var up = new Point2d((rightEye.Y - leftEye.Y) / eyes, -(rightEye.X - leftEye.X) / eyes);
+        double Lift(int first, Point2d eye)
+        {
+            double sum = 0;
+            for (int k = first; k < first + BrowPoints; k++) sum += (s[k].X - eye.X) * up.X + (s[k].Y - eye.Y) * up.Y;
+            return sum / BrowPoints / eyes;
+        }
+        double Opening(int outer, int upper, int inner, int lower) =>
+            LandmarkLayout.Distance(s[upper], s[lower]) / Math.Max(LandmarkLayout.Distance(s[outer], s[inner]), 1e-9);
+        return new FaceMeasures(left, right,
+            Lift(LeftBrowFirst, leftEye), Lift(RightBrowFirst, rightEye),
+            (Opening(27, 28, 29, 30) + Opening(32, 33, 34, 35)) / 2,
+            LandmarkLayout.Distance(s[InnerUpperLip], s[InnerLowerLip]) / eyes);
+    }
+
+    private const int BrowPoints = 6;
+    private const int RightBrowFirst = 15;
+    private const int LeftBrowFirst = 21;
+    private const int InnerUpperLip = 61;
+    private const int InnerLowerLip = 64;
+}

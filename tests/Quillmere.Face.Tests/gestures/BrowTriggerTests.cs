@@ -1,0 +1,146 @@
+using Quillmere.Face.Gestures;
+
+namespace Quillmere.Face.Tests.Gestures;
+
+/// <summary>The game's trigger on scripted brow heights at 30 frames a second.</summary>
+public sealed class BrowTriggerTests
+{
+    private const double Frame = 1 / 30.0;
+    private const double RestLift = 0.4;
+    private const double RestEyes = 0.3;
+    private const double RestMouth = 0.05;
+
+    private double time;
+
+    // A face whose brows sit `raise` (relative change) above rest; lids and mouth as given.
+    private static FaceMeasures Face(double raise = 0, double eyes = RestEyes, double mouth = RestMouth, double left = double.NaN) =>
+        new(0.4, 0.4, double.IsNaN(left) ? RestLift * (1 + raise) : RestLift * (1 + left), RestLift * (1 + raise), eyes, mouth);
+
+    private List<int> Feed(BrowTrigger trigger, IEnumerable<FaceMeasures> frames)
+    {
+        var fired = new List<int>();
+        int k = 0;
+        foreach (var face in frames)
+        {
+            if (trigger.Observe(face, time).Fired) fired.Add(k);
+            time += Frame;
+            k++;
+        }
+        return fired;
+    }
+
+    private static IEnumerable<FaceMeasures> Still(int frames) => Enumerable.Repeat(Face(), frames);
+
+    private BrowTrigger Armed(BrowTriggerSettings? settings = null)
+    {
+        var trigger = new BrowTrigger(settings);
+        Feed(trigger, Still(30));
+        Assert.Equal(BrowTriggerPhase.Armed, trigger.Phase);
+        return trigger;
+    }
+
+    [Fact]
+    public void AFreshFaceSettlesAndLearnsItsRestBeforeAnythingFires()
+    {
+        var trigger = new BrowTrigger();
+        // Raised brows at once: the fit is still settling, then the learning waits for the brows to hold still.
+        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(0.8), 5)));
+        Assert.Equal(BrowTriggerPhase.Settling, trigger.Phase);
+        Assert.Empty(Feed(trigger, Still(30)));
+        Assert.Equal(BrowTriggerPhase.Armed, trigger.Phase);
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.6), 5)));
+    }
+
+    [Fact]
+    public void ARaiseThatFlickersAroundTheLevelFiresOnceAndReArmsOnlyWellBelowIt()
+    {
+        var trigger = Armed();
+        double level = trigger.Level;
+        var flicker = new[] { 1.1, 0.9, 1.05, 0.8, 1.2, 0.7, 1.0 }.Select(f => Face(f * level));
+        Assert.Equal([0], Feed(trigger, flicker));
+        Assert.Empty(Feed(trigger, [Face(0.55 * level), Face(0.51 * level)]));
+        Assert.Equal([1], Feed(trigger, [Face(0.4 * level), Face(1.2 * level)]));
+    }
+
+    [Theory]
+    [InlineData(TriggerDirection.RaiseOnly, -0.5, 0)]
+    [InlineData(TriggerDirection.EitherWay, -0.5, 1)]
+    [InlineData(TriggerDirection.RaiseOnly, 0.6, 1)]
+    public void OnlyTheChosenDirectionFires(TriggerDirection direction, double change, int gestures)
+    {
+        // -0.5 is a frown of half the brow height, held briefly (the lost-brows watch needs longer).
+        var trigger = Armed(new BrowTriggerSettings { Direction = direction, LostSeconds = 1 });
+        Assert.Equal(gestures, Feed(trigger, Enumerable.Repeat(Face(change * 0.6), 4).Concat(Still(10))).Count);
+    }
+
+    [Fact]
+    public void ACalibratingRaiseFiresAndSetsTheLevelToAShareOfIt()
+    {
+        var trigger = Armed();
+        trigger.StartRangeCalibration();
+        // A faint raiser: 30 % of the brow height, below the uncalibrated level.
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.3), 8).Concat(Still(5))));
+        Assert.False(trigger.IsCalibratingRange);
+        Assert.Equal(0.3, trigger.CalibratedPeak!.Value, 6);
+        Assert.Equal(Math.Max(trigger.Settings.MinLevel, 0.3 * trigger.Settings.CalibrationShare), trigger.Level, 6);
+        // Their smaller raises now fire too.
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.2), 4).Concat(Still(10))));
+    }
+
+    [Theory]
+    [InlineData(5.0, 0.50)]
+    [InlineData(0.01, 0.15)]
+    public void TheLevelStaysWithinItsBounds(double peak, double level)
+    {
+        var trigger = Armed();
+        trigger.StartRangeCalibration();
+        Feed(trigger, Enumerable.Repeat(Face(Math.Max(peak, 0.2)), 3).Concat(Still(5)));
+        trigger.SetLevel(peak);
+        Assert.Equal(level, trigger.Level, 6);
+    }
+
+    [Fact]
+    public void ABlinkOrSpeechThatLiftsTheBrowsALittleDoesNotFireButAFullRaiseDuringSpeechDoes()
+    {
+        var trigger = Armed();
+        double small = trigger.Level * 1.3;
+        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(small, eyes: 0.05), 3).Concat(Still(10))));
+        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(small, mouth: 0.2), 4).Concat(Still(10))));
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.6, mouth: 0.2), 6).Concat(Still(10))));
+    }
+
+    [Fact]
+    public void TheRestFollowsASlowChangeAtRestAndAHeldChangeBecomesTheNewRest()
+    {
+        var trigger = Armed();
+        // A slow drift of a fifth of the level over ten seconds (a change of light, the head tilting back) never fires.
+        var drift = Enumerable.Range(0, 300).Select(k => Face(0.2 * trigger.Level * k / 300));
+        Assert.Empty(Feed(trigger, drift));
+        // New glasses: the brows read higher at once and stay so. One gesture, then the look is the rest.
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.5), 150)));
+        Assert.Equal(BrowTriggerPhase.Armed, trigger.Phase);
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.5 + 0.6 * 1.5), 5)));
+    }
+
+    [Fact]
+    public void BrowsThatReadOnTheEyesForAWhileAreALostFitAndTheTriggerStartsAfresh()
+    {
+        var trigger = Armed();
+        bool lost = false;
+        for (int k = 0; k < 20 && !lost; k++, time += Frame)
+            lost = trigger.Observe(Face(-0.7), time).FitLost;
+        Assert.True(lost);
+        Assert.Equal(BrowTriggerPhase.Settling, trigger.Phase);
+    }
+
+    [Fact]
+    public void RestartLearnsTheRestAgain()
+    {
+        var trigger = Armed();
+        trigger.Restart();
+        // The next face sits higher: it is learnt as rest, not taken for a raise.
+        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(0.5), 60)));
+        Assert.Equal(BrowTriggerPhase.Armed, trigger.Phase);
+        Assert.Equal(0, trigger.Deviation, 6);
+    }
+}

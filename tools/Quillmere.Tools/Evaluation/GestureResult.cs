@@ -1,0 +1,4 @@
+namespace Quillmere.Tools.Evaluation;
+
+/// <summary>One face's gesture clips in one mode: the standard clip, and the clip with a bystander (null when not played).</summary>
+public sealed record GestureResult(GestureScore Clip, GestureScore? Bystander, double Level);
