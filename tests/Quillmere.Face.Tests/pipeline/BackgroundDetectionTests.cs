@@ -37,9 +37,9 @@ public sealed class BackgroundDetectionTests : IDisposable
         using FacePipeline plain = Pipeline(background: false);
         using FacePipeline background = Pipeline(background: true);
 
-        Assert.Equal(new FaceStep(true, 1, false, true), plain.Process(face));
+        Assert.Equal(new FaceStep(true, 1, false, true, Seeded: true), plain.Process(face));
         Assert.Equal(new FaceStep(false, 0, false, false), background.Process(face));
-        Assert.Equal(new FaceStep(true, 1, false, true), background.Process(face));
+        Assert.Equal(new FaceStep(true, 1, false, true, Seeded: true), background.Process(face));
 
         Assert.Equal(plain.LastFaces, background.LastFaces);
         Assert.Equal(plain.Tracker.getPoints()[0], background.Tracker.getPoints()[0]);
