@@ -12,6 +12,9 @@ public static class Time
     /// <summary>Seconds of game time since the first frame.</summary>
     public static float Seconds => (float)EngineContext.Current.Clock.Seconds;
 
+    /// <summary>Seconds of real time since the first frame, which run on while the game is paused.</summary>
+    public static double UnscaledSeconds => EngineContext.Current.Clock.UnscaledSeconds;
+
     /// <summary>The current frame's duration in real time, which runs on while the game is paused.</summary>
     public static float UnscaledDeltaTime => EngineContext.Current.Clock.UnscaledDeltaTime;
 

@@ -4,13 +4,14 @@ using Quillmere.Engine;
 namespace Quillmere.FaceInput;
 
 /// <summary>
-/// Two bars, left and right brow, whose lengths follow the trigger's deviations from rest; the bars reach
-/// their full width at twice the jump threshold, so the threshold mark sits in the middle. Only reads.
+/// Two bars, left and right brow, whose lengths follow the control's deviations from rest; the bars reach their
+/// full width at twice the current firing level, so the firing mark sits in the middle whatever level the player
+/// set. Only reads.
 /// </summary>
 public sealed class BrowGauge : Component
 {
-    /// <summary>The deviation at which a bar is full.</summary>
-    public const float FullScale = 2 * EyeColor.Threshold;
+    /// <summary>The control whose deviations are shown.</summary>
+    public BrowControl? control;
 
     /// <summary>The left brow's bar; it grows from its left edge.</summary>
     public Image? leftBar;
@@ -27,23 +28,24 @@ public sealed class BrowGauge : Component
     /// <summary>Bar colour beyond the threshold.</summary>
     public Color firingColor = Color.FromBytes(255, 138, 61);
 
-    /// <summary>The bar width shown for a deviation: its size, clamped to the gauge.</summary>
-    public static float BarWidth(float deviation, float fullWidth) => Math.Clamp(MathF.Abs(deviation) / FullScale, 0f, 1f) * fullWidth;
+    /// <summary>The bar width shown for a deviation at a firing level: its size against twice the level, clamped to the gauge.</summary>
+    public static float BarWidth(float deviation, float level, float fullWidth) => Math.Clamp(MathF.Abs(deviation) / (2 * level), 0f, 1f) * fullWidth;
 
     /// <inheritdoc />
     protected override void Update()
     {
-        var trigger = EyeColor.Instance;
-        var calibrating = trigger == null || trigger.IsCalibrating;
-        Show(leftBar, calibrating ? 0 : trigger!.LeftDeviation);
-        Show(rightBar, calibrating ? 0 : trigger!.RightDeviation);
+        var learning = control == null || control.IsLearning;
+        var (left, right) = learning ? (0f, 0f) : control!.Deviations;
+        var level = control == null ? EyeColor.Threshold : control.FiringLevel;
+        Show(leftBar, left, level);
+        Show(rightBar, right, level);
     }
 
-    private void Show(Image? bar, float deviation)
+    private void Show(Image? bar, float deviation, float level)
     {
         if (bar is null) return;
         var rect = bar.GetComponent<RectTransform>()!;
-        rect.Size = new Vector2(BarWidth(deviation, fullWidth), rect.Size.Y);
-        bar.Color = MathF.Abs(deviation) > EyeColor.Threshold ? firingColor : restColor;
+        rect.Size = new Vector2(BarWidth(deviation, level, fullWidth), rect.Size.Y);
+        bar.Color = MathF.Abs(deviation) > level ? firingColor : restColor;
     }
 }

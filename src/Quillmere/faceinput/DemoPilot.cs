@@ -33,8 +33,8 @@ public sealed class DemoPilot : Component
     /// <summary>The player's own clicks and keys, which take over.</summary>
     public PlayerJumpInput? jumpInput;
 
-    /// <summary>The gesture trigger the face's raises go through.</summary>
-    public EyeColor? trigger;
+    /// <summary>The gesture control the face's raises go through.</summary>
+    public BrowControl? trigger;
 
     private RigidBody2D body = null!;
     private GroundManager? course;
@@ -74,7 +74,7 @@ public sealed class DemoPilot : Component
     {
         if (!IsFlying || Time.IsPaused || !player.touchStart || player.GetPlayerState == PlayerState.Death) return;
         // One raise at a time, and only once the trigger knows the resting face and has re-armed.
-        if (trigger == null || trigger.IsCalibrating || trigger.Triggered || requests.IsBusy) return;
+        if (trigger == null || trigger.IsLearning || trigger.Triggered || requests.IsBusy) return;
         if (ShouldJump() && requests.Request()) Raises++;
     }
 
@@ -87,7 +87,9 @@ public sealed class DemoPilot : Component
 
     private void LetGoOfTheBody()
     {
-        if (trigger != null && trigger.player == player) trigger.player = null;
+        if (trigger == null) return;
+        if (trigger.player == player) trigger.player = null;
+        if (trigger.classic != null && trigger.classic.player == player) trigger.classic.player = null;
     }
 
     private bool ShouldJump()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 using Quillmere.Platform.Camera;
 
 namespace Quillmere.FaceInput;
@@ -19,7 +20,8 @@ public static class FaceCameraRig
     /// display object is named "CameraDisplay", the overlay camera "ARCamera" and the overlay root "ARObject";
     /// the last two are scene roots, since the overlay is placed in world coordinates.
     /// </summary>
-    public static QuillmereAR Build(SceneObject? displayParent = null, bool autoResetMode = false)
+    public static QuillmereAR Build(SceneObject? displayParent = null, bool autoResetMode = false,
+        TriggerMode mode = TriggerMode.Game, TriggerDirection direction = TriggerDirection.RaiseOnly)
     {
         var arCamera = new SceneObject("ARCamera").AddComponent(new Camera
         {
@@ -48,10 +50,11 @@ public static class FaceCameraRig
         var display = new SceneObject("CameraDisplay", displayParent);
         display.AddComponent(new SpriteRenderer { SortingOrder = -100 });
         var source = display.AddComponent<CameraFrameSource>();
-        var trigger = display.AddComponent<EyeColor>();
+        var classic = display.AddComponent<EyeColor>();
+        var control = display.AddComponent(new BrowControl { classic = classic, mode = mode, settings = new BrowTriggerSettings { Direction = direction } });
         var ar = display.AddComponent(new QuillmereAR
         {
-            gestureReceiver = trigger,
+            gestureReceiver = control,
             isShowingFacePoints = true,
             isShowingAxes = true,
             isShowingHead = true,
@@ -65,6 +68,7 @@ public static class FaceCameraRig
             ARCamera = arCamera,
             ARObject = arObject,
         });
+        control.faceCamera = ar;
         source.Initialized += ar.OnCameraInitialized;
         source.Disposed += ar.OnCameraDisposed;
         source.ErrorOccurred += ar.OnCameraErrorOccurred;
@@ -76,11 +80,12 @@ public static class FaceCameraRig
     /// else: the picture hangs in front of that camera, follows it and fills its view's height, and the
     /// camera keeps its own size. Adds the run summary's "gestures" and "camera" fields.
     /// </summary>
-    public static QuillmereAR AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false, Texture2D? frame = null)
+    public static QuillmereAR AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false, Texture2D? frame = null,
+        TriggerMode mode = TriggerMode.Game, TriggerDirection direction = TriggerDirection.RaiseOnly)
     {
         var backdrop = new SceneObject("FaceBackdrop", gameCamera.SceneObject);
         backdrop.Transform.LocalPosition = new Vector3(0, 0, BackdropDistance);
-        var ar = Build(backdrop, autoResetMode);
+        var ar = Build(backdrop, autoResetMode, mode, direction);
         ar.fitsMainCamera = false;
         var picture = ar.GetComponent<SpriteRenderer>()!;
         picture.SortingOrder = sortingOrder;
@@ -99,7 +104,8 @@ public static class FaceCameraRig
             frameRenderer?.Transform.LocalScale = new Vector3(1f + 2f * FrameRimPixels / picture.Cols, 1f + 2f * FrameRimPixels / picture.Rows, 1f);
         };
         var summary = EngineContext.Current.Summary;
-        summary.Set("gestures", () => (EyeColor.Instance?.Gestures ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var control = ar.GetComponent<BrowControl>()!;
+        summary.Set("gestures", () => (control.IsAlive ? control.Gestures : 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         summary.Set("camera", () => source.IsPlaying() ? source.CurrentDescription.Replace(' ', '_') : "none");
         return ar;
     }

@@ -36,6 +36,9 @@ public sealed partial class FaceCameraStatus : Component
     /// <summary>The demo face's pilot, whose flight the notice line announces.</summary>
     public DemoPilot? pilot;
 
+    /// <summary>The gesture control whose learning and deviations are shown.</summary>
+    public BrowControl? control;
+
     /// <summary>The notice when no face can be had at all.</summary>
     public const string NoFaceNotice = "No camera — click or press Space to fly";
 
@@ -45,17 +48,18 @@ public sealed partial class FaceCameraStatus : Component
     private string banner = "";
     private string shownStop = "";
     private string stopNotice = "";
-    private int shownCount = -1;
+    private int shownState = -2;
+    private int shownLevel = -1;
     private int shownLeft = -1;
     private int shownRight = -1;
 
-    /// <summary>The calibration line for a count of point sets taken, empty once calibrated.</summary>
-    public static string CalibrationLine(bool calibrating, int count) =>
-        calibrating ? $"Hold still — learning your face ({count}/{EyeColor.CalibrationSets})" : "";
+    /// <summary>What the control asks of the player now: to hold still while it learns the face, or to raise the brows once.</summary>
+    public static string CalibrationLine(bool learning, bool askingForRaise) =>
+        learning ? "Hold still — learning your face" : askingForRaise ? "Raise your eyebrows once" : "";
 
-    /// <summary>The gauge line for deviations in whole per cent.</summary>
-    public static string GaugeLine(int leftPercent, int rightPercent) =>
-        $"{leftPercent} % · {rightPercent} %\njump at {EyeColor.Threshold * 100:F0} %";
+    /// <summary>The gauge line for deviations and the firing level in whole per cent.</summary>
+    public static string GaugeLine(int leftPercent, int rightPercent, int levelPercent) =>
+        $"{leftPercent} % · {rightPercent} %\njump at {levelPercent} %";
 
     /// <summary>The banner while the demo face flies for the player, after <paramref name="reason"/> (empty when it was asked for).</summary>
     public static string DemoBanner(string reason) =>
@@ -72,20 +76,23 @@ public sealed partial class FaceCameraStatus : Component
         // What a camera showed goes with it: no gauge or calibration count without a playing camera, or once tracking stopped.
         var playing = (source?.IsPlaying() ?? false) && faceCamera is not { TrackingStopped.Length: > 0 };
         if (gauge is not null && gauge.ActiveSelf != playing) gauge.SetActive(playing);
-        var trigger = EyeColor.Instance;
-        if (trigger == null) return;
-        var progress = !playing ? -1 : trigger.IsCalibrating ? trigger.CalibrationCount : EyeColor.CalibrationSets + 1;
-        if (calibrationText is not null && progress != shownCount)
+        if (control == null) return;
+        // The player is asked for their raise only when a camera films them; the demo face's is its own business.
+        var asking = playing && source is { PlaysDemoFace: false } && control.IsAskingForRaise;
+        var state = !playing ? -1 : control.IsLearning ? 0 : asking ? 1 : 2;
+        if (calibrationText is not null && state != shownState)
         {
-            shownCount = progress;
-            Show(calibrationText, calibrationLine, playing ? CalibrationLine(trigger.IsCalibrating, progress) : "");
+            shownState = state;
+            Show(calibrationText, calibrationLine, CalibrationLine(state == 0, state == 1));
         }
-        if (gaugeText is null || trigger.IsCalibrating) return;
-        var left = (int)MathF.Round(trigger.LeftDeviation * 100);
-        var right = (int)MathF.Round(trigger.RightDeviation * 100);
-        if (left == shownLeft && right == shownRight) return;
-        (shownLeft, shownRight) = (left, right);
-        gaugeText.Value = GaugeLine(left, right);
+        if (gaugeText is null || control.IsLearning) return;
+        var (l, r) = control.Deviations;
+        var left = (int)MathF.Round(l * 100);
+        var right = (int)MathF.Round(r * 100);
+        var level = (int)MathF.Round(control.FiringLevel * 100);
+        if (left == shownLeft && right == shownRight && level == shownLevel) return;
+        (shownLeft, shownRight, shownLevel) = (left, right, level);
+        gaugeText.Value = GaugeLine(left, right, level);
     }
 
     private static void Show(Text text, SceneObject? line, string value)

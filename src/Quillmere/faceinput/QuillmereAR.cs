@@ -84,6 +84,9 @@ public sealed class QuillmereAR : Component
     /// <summary>Takes every tracked point set (the gesture trigger); wired by the scene.</summary>
     public IPointSetReceiver? gestureReceiver;
 
+    /// <summary>Raised after every camera frame the pipeline stepped, with what it did (a face found, lost, tracked).</summary>
+    public event Action<FaceStep>? FaceStepped;
+
     private bool hasFrame;
     private Texture2D? texture;
     private FacePipeline? pipeline;
@@ -335,7 +338,18 @@ public sealed class QuillmereAR : Component
             ProcessFrame(frameSource.GetMat(), pipeline);
 
         if (!Input.GetKeyUp(Key.Space) && Input.TouchCount == 0) return;
+        ForgetFace();
+    }
+
+    /// <summary>Forgets the tracked faces and the head pose, so that the next frame searches afresh.</summary>
+    public void ForgetFace()
+    {
         pipeline?.Reset();
+        ForgetPose();
+    }
+
+    private void ForgetPose()
+    {
         pose?.ResetReference();
         Hide(rightEye, leftEye, head, mouth, axes);
     }
@@ -358,6 +372,9 @@ public sealed class QuillmereAR : Component
         ApplySwitches();
         var step = TrackingStopped.Length == 0 ? Step(frame, faces) : default;
         if (step.Cleared) Hide(rightEye, leftEye, head, mouth, axes);
+        // Until a lost face is found again the overlay has nothing to sit on.
+        if (step.Lost) ForgetPose();
+        FaceStepped?.Invoke(step);
         if (step.Tracked)
         {
             Cv2.PutText(frame, ResetHint, new Point(5, frame.Rows - 5), HersheyFonts.HersheySimplex, 0.8, White, 2, LineTypes.AntiAlias, false);

@@ -43,6 +43,7 @@ public static class FaceStatusPanel
             source = pipeline.GetComponent<CameraFrameSource>(),
             faceCamera = pipeline,
             pilot = pilot,
+            control = pipeline.GetComponent<BrowControl>(),
             noticeText = noticeText,
             noticeLine = noticeLine,
             calibrationText = calibrationText,
@@ -52,6 +53,7 @@ public static class FaceStatusPanel
         });
         gauge.AddComponent(new BrowGauge
         {
+            control = pipeline.GetComponent<BrowControl>(),
             leftBar = AddBar(gauge, "Left", "L", 28f),
             rightBar = AddBar(gauge, "Right", "R", 10f),
             fullWidth = BarWidth,
@@ -77,7 +79,7 @@ public static class FaceStatusPanel
         track.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.18f), RaycastTarget = false });
         var bar = Node(side + "Bar", track, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, BarHeight))
             .AddComponent(new Image { RaycastTarget = false });
-        // The jump threshold: half way, since a bar is full at twice the threshold.
+        // The firing mark: half way, since a bar is full at twice the firing level.
         Node(side + "Threshold", track, Center, Vector2.Zero, new Vector2(2f, BarHeight + 6f))
             .AddComponent(new Image { Color = Palette.White.ToColor(), RaycastTarget = false });
         return bar;

@@ -17,7 +17,7 @@ public static class GameLaunch
         var firstLoad = true;
         context.Scenes.Add(QuillmereARScene.Name, scene =>
         {
-            QuillmereARScene.Build(scene, options.FaceCamera);
+            QuillmereARScene.Build(scene, options.FaceCamera, options.Trigger, options.Direction);
             // Only the run's first frame is pressed; a reloaded scene waits on its start screen.
             if (firstLoad) AddPresses(options);
             firstLoad = false;

@@ -1,3 +1,6 @@
+using Quillmere.Face.Gestures;
+using Quillmere.FaceInput;
+
 namespace Quillmere.Scenes;
 
 /// <summary>The command line's wishes for the game scene.</summary>
@@ -6,4 +9,7 @@ namespace Quillmere.Scenes;
 /// <param name="CrashAfterScore">Let the autopilot give up once the score reaches this (null: never).</param>
 /// <param name="PressButtons">Further buttons, by object name, to press on the first frame.</param>
 /// <param name="FaceCamera">Steer by the face camera; without it only the autopilot (or a call of Jump) starts a flight.</param>
-public sealed record GameLaunchOptions(bool PressStart, bool AutoJump, int? CrashAfterScore, IReadOnlyList<string> PressButtons, bool FaceCamera = true);
+/// <param name="Trigger">Which rule turns the face into jumps.</param>
+/// <param name="Direction">Which way the game's trigger lets the brows fire.</param>
+public sealed record GameLaunchOptions(bool PressStart, bool AutoJump, int? CrashAfterScore, IReadOnlyList<string> PressButtons, bool FaceCamera = true,
+    TriggerMode Trigger = TriggerMode.Game, TriggerDirection Direction = TriggerDirection.RaiseOnly);

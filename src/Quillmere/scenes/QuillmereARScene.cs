@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 using Quillmere.Game.Player;
 using Quillmere.Game.Screens;
 using Quillmere.Platform.Camera;
@@ -20,8 +21,11 @@ public static class QuillmereARScene
     /// <summary>Builds the scene's objects, steered by the face camera.</summary>
     public static void Build(Scene scene) => Build(scene, faceCamera: true);
 
-    /// <summary>Builds the scene's objects; without the face camera only a call of Jump starts a flight.</summary>
-    public static void Build(Scene scene, bool faceCamera)
+    /// <summary>
+    /// Builds the scene's objects; without the face camera only a call of Jump starts a flight. The face turns into
+    /// jumps by the rule of <paramref name="trigger"/>.
+    /// </summary>
+    public static void Build(Scene scene, bool faceCamera, TriggerMode trigger = TriggerMode.Game, TriggerDirection direction = TriggerDirection.RaiseOnly)
     {
         var assets = GameAssets.Shared;
         new SceneObject("DataManager").AddComponent<DataManager>();
@@ -37,7 +41,7 @@ public static class QuillmereARScene
         var camera = GameWorld.AddCamera();
         GameWorld.AddSky(assets);
         GameWorld.AddScenery(assets);
-        var pipeline = faceCamera ? AddFaceCamera(camera, assets) : null;
+        var pipeline = faceCamera ? AddFaceCamera(camera, assets, trigger, direction) : null;
         GameWorld.AddGround(assets);
         var player = GameWorld.AddPlayer(assets);
         GameWorld.ScrollWith(player);
@@ -48,10 +52,11 @@ public static class QuillmereARScene
             faceFilmsThePlayer = source is null ? null : () => source.IsPlaying() && !source.PlaysDemoFace,
         });
         DemoPilot? pilot = null;
-        if (pipeline?.GetComponent<EyeColor>() is { } trigger)
+        if (pipeline?.GetComponent<BrowControl>() is { } control)
         {
-            trigger.player = player;
-            pilot = AddDemoPilot(source!, player, jumpInput, trigger);
+            control.player = player;
+            control.classic!.player = player;
+            pilot = AddDemoPilot(source!, player, jumpInput, control);
         }
         GameWorld.AddCourse(scene, assets);
         GameScreens.Add(assets, pipeline, pilot, () => ControlModeOf(source, pilot));
@@ -69,9 +74,10 @@ public static class QuillmereARScene
     // The camera picture, dimmed and framed behind the course, with the demo face standing in for a failed camera.
     // It tracks without re-detecting every frame: a fresh detection re-seeds the points, which jolts the brow
     // ratios, and the cascade costs most of a 60 fps frame. The 3D overlays start off, so the course reads first.
-    private static QuillmereAR AddFaceCamera(Camera camera, GameAssets assets)
+    private static QuillmereAR AddFaceCamera(Camera camera, GameAssets assets, TriggerMode trigger, TriggerDirection direction)
     {
-        var pipeline = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame);
+        var pipeline = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame,
+            mode: trigger, direction: direction);
         pipeline.isShowingAxes = false;
         pipeline.isShowingHead = false;
         pipeline.isShowingEffects = false;
@@ -79,7 +85,7 @@ public static class QuillmereARScene
         return pipeline;
     }
 
-    private static DemoPilot AddDemoPilot(CameraFrameSource source, PlayerController player, PlayerJumpInput jumpInput, EyeColor trigger)
+    private static DemoPilot AddDemoPilot(CameraFrameSource source, PlayerController player, PlayerJumpInput jumpInput, BrowControl trigger)
     {
         var requests = new RaiseRequests();
         source.ProducerFactory = CameraStartup.NewFactory(requests);

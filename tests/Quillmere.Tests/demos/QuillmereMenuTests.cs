@@ -62,9 +62,10 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
         Open(QuillmereMenuScene.Name);
         Press("ARBtn");
         Frames(60);
-        var gameTrigger = EyeColor.Instance!;
-        Assert.False(gameTrigger.IsCalibrating);
-        var (count, gestures) = (gameTrigger.CalibrationCount, gameTrigger.Gestures);
+        var gameTrigger = SceneObject.FindObjectOfType<BrowControl>()!;
+        var classic = EyeColor.Instance!;
+        Assert.False(gameTrigger.IsLearning);
+        var (phase, gestures) = (gameTrigger.Trigger.Phase, gameTrigger.Gestures);
 
         Press("OptionBtn");
         Frames(20);
@@ -74,7 +75,8 @@ public sealed class QuillmereMenuTests : DemoSceneFixture
 
         Assert.True(SceneObject.FindObjectOfType<LiveCameraDemo>()!.FaceTracker!.getPoints().Count > 0);
         Assert.Null(EyeColor.Instance);
-        Assert.Equal((count, gestures), (gameTrigger.CalibrationCount, gameTrigger.Gestures));
+        Assert.False(classic.IsAlive);
+        Assert.Equal((phase, gestures), (gameTrigger.Trigger.Phase, gameTrigger.Gestures));
     }
 
     [Fact]

@@ -5,30 +5,31 @@ namespace Quillmere.Tests.FaceInput;
 public sealed class BrowGaugeTests
 {
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0.06f, 50f)]
-    [InlineData(0.12f, 100f)]
-    [InlineData(-0.12f, 100f)]
-    [InlineData(0.24f, 200f)]
-    [InlineData(0.9f, 200f)]
-    public void TheThresholdSitsHalfWayAndABarNeverLeavesItsTrack(float deviation, float width)
+    [InlineData(0f, 0.12f, 0f)]
+    [InlineData(0.06f, 0.12f, 50f)]
+    [InlineData(0.12f, 0.12f, 100f)]
+    [InlineData(-0.12f, 0.12f, 100f)]
+    [InlineData(0.24f, 0.12f, 200f)]
+    [InlineData(0.9f, 0.12f, 200f)]
+    [InlineData(0.3f, 0.3f, 100f)]
+    public void TheFiringLevelSitsHalfWayAndABarNeverLeavesItsTrack(float deviation, float level, float width)
     {
-        Assert.Equal(width, BrowGauge.BarWidth(deviation, 200f), 3);
+        Assert.Equal(width, BrowGauge.BarWidth(deviation, level, 200f), 3);
     }
 
     [Theory]
-    [InlineData(true, 0, "Hold still — learning your face (0/10)")]
-    [InlineData(true, 7, "Hold still — learning your face (7/10)")]
-    [InlineData(false, 11, "")]
-    public void TheCalibrationLineCountsThePointSetsAndGoesOnceCalibrated(bool calibrating, int count, string line)
+    [InlineData(true, false, "Hold still — learning your face")]
+    [InlineData(false, true, "Raise your eyebrows once")]
+    [InlineData(false, false, "")]
+    public void TheCalibrationLineAsksForStillnessThenForOneRaiseThenGoes(bool learning, bool asking, string line)
     {
-        Assert.Equal(line, FaceCameraStatus.CalibrationLine(calibrating, count));
+        Assert.Equal(line, FaceCameraStatus.CalibrationLine(learning, asking));
     }
 
     [Fact]
-    public void TheGaugeLineNamesTheJumpThreshold()
+    public void TheGaugeLineNamesTheFiringLevel()
     {
-        Assert.Equal("4 % · 13 %\njump at 12 %", FaceCameraStatus.GaugeLine(4, 13));
+        Assert.Equal("4 % · 13 %\njump at 27 %", FaceCameraStatus.GaugeLine(4, 13, 27));
     }
 
     [Theory]

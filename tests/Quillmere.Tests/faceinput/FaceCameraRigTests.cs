@@ -25,7 +25,8 @@ public sealed class FaceCameraRigTests : EngineFixture
         var gameCamera = cameraObject.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6.6f });
 
         var ar = FaceCameraRig.AddBackdrop(gameCamera, sortingOrder: -100, brightness: 0.5f);
-        Frames(30);
+        // The game's trigger settles and learns the resting face in about a second.
+        Frames(75);
 
         Assert.Equal(6.6f, gameCamera.OrthographicSize);
         var picture = ar.GetComponent<SpriteRenderer>()!;
@@ -34,7 +35,7 @@ public sealed class FaceCameraRigTests : EngineFixture
         Assert.Equal(0.5f, picture.Color.R);
         Assert.True(picture.IsVisible);
         Assert.Single(ar.FaceTracker!.getPoints());
-        Assert.False(EyeColor.Instance!.IsCalibrating);
+        Assert.False(ar.GetComponent<BrowControl>()!.IsLearning);
         Assert.True(ar.head!.ActiveSelf);
         Assert.True(ar.ARObject!.Transform.Position.Z > 100);
         var summary = string.Join(" ", Engine.Summary.Render());

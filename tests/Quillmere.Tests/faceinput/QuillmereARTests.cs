@@ -45,7 +45,8 @@ public sealed class QuillmereARTests : EngineFixture
         var mainCamera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.Position = new Vector3(0, 0, -10);
         mainCamera.AddComponent(new Camera { Orthographic = true });
-        var ar = FaceCameraRig.Build(autoResetMode: autoReset);
+        // The classic rule hears every set the pipeline hands over, as the face camera's own road has it.
+        var ar = FaceCameraRig.Build(autoResetMode: autoReset, mode: TriggerMode.Classic);
         ar.GetComponent<CameraFrameSource>()!.ProducerFactory = factory ?? new CameraProducerFactory(new CameraChoice.Demo(),
             new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName), new DemoFaceSchedule()));
         configure?.Invoke(ar);

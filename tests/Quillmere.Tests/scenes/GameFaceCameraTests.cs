@@ -50,18 +50,20 @@ public sealed class GameFaceCameraTests : EngineFixture
         Load();
         Assert.Equal("No camera found — playing the built-in demo face", Status.noticeText!.Value);
         Assert.True(Status.noticeLine!.ActiveSelf);
-        Assert.True(EyeColor.Instance!.IsCalibrating);
-        Assert.StartsWith("Hold still — learning your face (", Status.calibrationText!.Value);
+        var control = SceneObject.FindObjectOfType<BrowControl>()!;
+        Assert.True(control.IsLearning);
+        Assert.Equal("Hold still — learning your face", Status.calibrationText!.Value);
         Assert.True(Status.calibrationLine!.ActiveSelf);
 
-        Frames(40);
+        Frames(90);
 
-        Assert.False(EyeColor.Instance.IsCalibrating);
+        Assert.False(control.IsLearning);
+        // The demo face plays: its raise for the range is its own business, not asked of the player.
         Assert.False(Status.calibrationLine.ActiveSelf);
-        Assert.EndsWith("jump at 12 %", Status.gaugeText!.Value);
+        Assert.EndsWith($"jump at {MathF.Round(control.FiringLevel * 100)} %", Status.gaugeText!.Value);
         var gauge = SceneObject.FindObjectOfType<BrowGauge>()!;
         var width = gauge.leftBar!.GetComponent<RectTransform>()!.Size.X;
-        Assert.Equal(BrowGauge.BarWidth(EyeColor.Instance.LeftDeviation, gauge.fullWidth), width, 3);
+        Assert.Equal(BrowGauge.BarWidth(control.Deviations.Left, control.FiringLevel, gauge.fullWidth), width, 3);
     }
 
     [Theory]

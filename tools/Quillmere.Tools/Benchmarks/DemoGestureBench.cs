@@ -42,7 +42,7 @@ public static class DemoGestureBench
                 idealRest ??= truth;
                 ideal.Add((demoTime, GestureRatio.LargestChange(idealRest.Value, truth)));
             }
-            if (!run.Trigger.IsCalibrating) deviations.Add((demoTime, run.Trigger.LeftDeviation, run.Trigger.RightDeviation));
+            if (!run.Trigger.IsLearning) deviations.Add((demoTime, run.Trigger.Deviations.Left, run.Trigger.Deviations.Right));
             if (run.Trigger.Gestures == lastGestures) continue;
             lastGestures = run.Trigger.Gestures;
             gestureTimes.Add(demoTime);

@@ -91,7 +91,8 @@ public static class DemoPilotBench
             }
             var player = SceneObject.FindObjectOfType<PlayerController>()!;
             var pilot = SceneObject.FindObjectOfType<DemoPilot>()!;
-            return new Flight(player.Score, pilot.Raises, EyeColor.Instance?.Gestures ?? 0, player.Jumps, pilot.RaiseUnderWay, death, errors);
+            var control = SceneObject.FindObjectOfType<BrowControl>();
+            return new Flight(player.Score, pilot.Raises, control?.Gestures ?? 0, player.Jumps, pilot.RaiseUnderWay, death, errors);
         }
         finally
         {

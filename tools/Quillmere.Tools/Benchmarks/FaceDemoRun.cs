@@ -24,7 +24,7 @@ internal sealed class FaceDemoRun : IDisposable
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Guid.NewGuid().ToString("N"));
 
     public FaceDemoRun(DemoFaceSchedule schedule, bool autoResetMode = false, bool? robust = null, int seed = 1,
-        string? image = null, string? landmarks = null)
+        string? image = null, string? landmarks = null, TriggerMode mode = TriggerMode.Game)
     {
         Directory.CreateDirectory(dataDir);
         Engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = seed, LogToConsole = false, LogToFile = false, ScreenWidth = 1280, ScreenHeight = 720 });
@@ -35,17 +35,17 @@ internal sealed class FaceDemoRun : IDisposable
         var mainCamera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
         mainCamera.AddComponent(new Camera { Orthographic = true });
-        Pipeline = FaceCameraRig.Build(autoResetMode: autoResetMode);
+        Pipeline = FaceCameraRig.Build(autoResetMode: autoResetMode, mode: mode);
         if (robust is { } fit) Pipeline.robustFit = fit;
         factory = new KeepingFactory(schedule, seed, image, landmarks);
         Pipeline.GetComponent<CameraFrameSource>()!.ProducerFactory = factory;
         Engine.Step();
-        Trigger = EyeColor.Instance!;
+        Trigger = Pipeline.GetComponent<BrowControl>()!;
     }
 
     public EngineContext Engine { get; }
     public QuillmereAR Pipeline { get; }
-    public EyeColor Trigger { get; }
+    public BrowControl Trigger { get; }
     public List<string> Errors { get; } = [];
     public DemoFaceFrameProducer? Demo => factory.Made;
 

@@ -53,7 +53,7 @@ public static class GameFaceBench
         {
             engine.Step(1f / 60f);
             var t = engine.Clock.Seconds;
-            var trigger = EyeColor.Instance;
+            var trigger = pipeline?.GetComponent<BrowControl>();
             var player = SceneObject.FindObjectOfType<PlayerController>();
             if (trigger is not null && trigger.Gestures != lastGestures) { lastGestures = trigger.Gestures; gestures.Add(t); }
             if (player is not null && player.Jumps != lastJumps) { lastJumps = player.Jumps; jumps.Add(t); }

@@ -1,0 +1,131 @@
+using OpenCvSharp;
+using Quillmere.Engine;
+using Quillmere.Face.Gestures;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Tracker;
+using Quillmere.Game.Player;
+
+namespace Quillmere.FaceInput;
+
+/// <summary>
+/// The game's eyebrow control, built around the classic <see cref="EyeColor"/>: in the game's mode it follows the
+/// player's face only (the first tracked set of each camera frame, the face followed longest) through a
+/// <see cref="BrowTrigger"/>, learns its rest afresh for every face found, asks for one raise to learn the
+/// player's range and keeps the firing level the player set; in the classic mode every set goes to
+/// <see cref="EyeColor"/> as it stands. Sits on the camera display beside the pipeline.
+/// </summary>
+public sealed class BrowControl : Component, IPointSetReceiver
+{
+    /// <summary>The settings key of the player's firing level, in thousandths.</summary>
+    public const string LevelKey = "BrowLevel";
+
+    /// <summary>Which rule turns the face into jumps.</summary>
+    public TriggerMode mode = TriggerMode.Game;
+
+    /// <summary>How the game's trigger reads a face.</summary>
+    public BrowTriggerSettings settings = new();
+
+    /// <summary>The classic rule, on the same object.</summary>
+    public EyeColor? classic;
+
+    /// <summary>The face camera whose steps (a face found or lost) this control hears.</summary>
+    public QuillmereAR? faceCamera;
+
+    /// <summary>The jump target, wired by the scene; without one a gesture is only counted.</summary>
+    public PlayerController? player;
+
+    private BrowTrigger trigger = new();
+    private int lastFrame = -1;
+
+    /// <summary>The game's trigger.</summary>
+    public BrowTrigger Trigger => trigger;
+
+    /// <summary>Gestures fired so far, in either mode.</summary>
+    public int Gestures => mode == TriggerMode.Classic ? classic?.Gestures ?? 0 : trigger.Gestures;
+
+    /// <summary>True while the resting face is being learnt (nothing can fire yet).</summary>
+    public bool IsLearning => mode == TriggerMode.Classic
+        ? classic is null || classic.IsCalibrating
+        : trigger.Phase is BrowTriggerPhase.Settling or BrowTriggerPhase.LearningRest;
+
+    /// <summary>True while the next raise will set the player's level.</summary>
+    public bool IsAskingForRaise => mode == TriggerMode.Game && trigger.IsCalibratingRange;
+
+    /// <summary>True from a gesture until the brows are back down.</summary>
+    public bool Triggered => mode == TriggerMode.Classic ? classic?.Triggered ?? false : trigger.Phase == BrowTriggerPhase.Latched;
+
+    /// <summary>The latest deviations of the image-left and image-right brow from rest.</summary>
+    public (float Left, float Right) Deviations => mode == TriggerMode.Classic
+        ? (classic?.LeftDeviation ?? 0, classic?.RightDeviation ?? 0)
+        : ((float)trigger.Sides.Left, (float)trigger.Sides.Right);
+
+    /// <summary>The deviation at which a jump fires now.</summary>
+    public float FiringLevel => mode == TriggerMode.Classic ? EyeColor.Threshold : (float)trigger.Level;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        trigger = new BrowTrigger(settings);
+        if (KeyValueStore.HasKey(LevelKey)) trigger.SetLevel(KeyValueStore.GetInt(LevelKey) / 1000.0);
+        else trigger.StartRangeCalibration();
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        if (faceCamera is not null) faceCamera.FaceStepped += OnFaceStep;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (faceCamera is not null) faceCamera.FaceStepped -= OnFaceStep;
+    }
+
+    /// <summary>Takes one tracked set: the classic rule hears every set, the game's trigger the first of each frame.</summary>
+    public void Calculate(Point2d[] points)
+    {
+        if (mode == TriggerMode.Classic)
+        {
+            classic?.Calculate(points);
+            return;
+        }
+        if (Time.FrameCount == lastFrame) return;
+        lastFrame = Time.FrameCount;
+        bool calibrating = trigger.IsCalibratingRange;
+        // The camera's frames come in real time, paused game or not.
+        var verdict = trigger.Observe(FaceMeasures.Of(points), Time.UnscaledSeconds);
+        // A raise in the paused option box (recalibrating there) sets the level but moves nothing.
+        if (verdict.Fired && player != null && !Time.IsPaused) player.Jump();
+        if (calibrating && !trigger.IsCalibratingRange) Remember();
+        // The fit has slid off the brows: search for the face afresh, as when it is lost.
+        if (verdict.FitLost) faceCamera?.ForgetFace();
+    }
+
+    /// <summary>Learns the resting face afresh and asks for one raise to set the player's level (the option box's Recalibrate).</summary>
+    public void Recalibrate()
+    {
+        trigger.Restart();
+        trigger.StartRangeCalibration();
+    }
+
+    /// <summary>Sets the firing level (the sensitivity slider) and keeps it for this player.</summary>
+    public void SetLevel(double level)
+    {
+        trigger.SetLevel(level);
+        Remember();
+    }
+
+    // The built-in demo face's level is its own: the player's stays as they set it.
+    private void Remember()
+    {
+        if (faceCamera?.GetComponent<Platform.Camera.CameraFrameSource>() is { PlaysDemoFace: true }) return;
+        KeyValueStore.SetInt(LevelKey, (int)Math.Round(trigger.Level * 1000));
+    }
+
+    private void OnFaceStep(FaceStep step)
+    {
+        // A face found is a new face, or the player found again after they were lost: its rest is learnt afresh.
+        if (step.Seeded) trigger.Restart();
+    }
+}
