@@ -1,3 +1,4 @@
+using Quillmere.FaceInput;
 using Quillmere.Platform.Camera.Choice;
 
 namespace Quillmere.App;
@@ -52,6 +53,12 @@ public sealed class AppOptions
 
     /// <summary>Image and landmarks of another demo face, or null for the shipped portrait.</summary>
     public (string Image, string Landmarks)? DemoFace { get; set; }
+
+    /// <summary>Which eyebrow rule turns the face into jumps.</summary>
+    public TriggerMode Trigger { get; set; } = TriggerMode.Game;
+
+    /// <summary>The game's trigger fires on lowered brows too.</summary>
+    public bool EitherWay { get; set; }
 
     /// <summary>Seed of the game's random numbers (null: a new sequence every run).</summary>
     public int? Seed { get; set; }

@@ -1,3 +1,4 @@
+using Quillmere.FaceInput;
 using Quillmere.Platform.Camera.Choice;
 
 namespace Quillmere.App;
@@ -23,6 +24,8 @@ public static class CommandLine
         new("--no-face-camera", null, "leave the face camera out of the game, for autopilot checks of the game alone", (o, _) => o.NoFaceCamera = true),
         new("--crash-after", "N", "with --auto-jump: stop jumping once the score reaches N, so the flight ends", (o, v) => o.CrashAfter = PositiveInt("--crash-after", v)),
         new("--seed", "N", "seed the game's random numbers (the course's gaps) with the whole number N, so a run repeats exactly (default: a new course every run)", (o, v) => o.Seed = WholeNumber("--seed", v)),
+        new("--trigger", "game|classic", "the eyebrow rule: the game's own (default) or the classic one (ten sets learn the rest once, 12 % either way fires)", (o, v) => o.Trigger = TriggerOption(v)),
+        new("--either-way", null, "the game's trigger also fires when the brows go down (a frown), as the classic rule does", (o, _) => o.EitherWay = true),
         new("--press", "BUTTON", "press the button object named BUTTON on the first frame (after --press-start)", (o, v) => o.Press.Add(v)),
         new("--verbose", null, "show the log's diagnostic lines on the console too (they always go to the log file)", (o, _) => o.Verbose = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
@@ -76,6 +79,13 @@ public static class CommandLine
             if (o.Name == name) return o;
         return null;
     }
+
+    private static TriggerMode TriggerOption(string value) => value switch
+    {
+        "game" => TriggerMode.Game,
+        "classic" => TriggerMode.Classic,
+        _ => throw new CommandLineException($"--trigger takes game or classic, not '{value}'"),
+    };
 
     private static CameraChoice CameraOption(string value) =>
         CameraChoice.TryParse(value, out var choice, out var error) ? choice : throw new CommandLineException(error);

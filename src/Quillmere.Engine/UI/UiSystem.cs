@@ -18,6 +18,7 @@ public sealed class UiSystem
     private readonly FadedBackend faded = new();
     private Selectable? pressed;
     private ScrollView? dragging;
+    private Slider? sliding;
     private Vector2 pressPoint;
     private Vector2 lastPoint;
     private bool dragged;
@@ -46,7 +47,7 @@ public sealed class UiSystem
 
         PressWentToUi = down && IsOverUi(point);
         if (down) BeginPress(point);
-        else if (dragging is not null && (input.GetMouseButton(0) || touching)) Drag(point);
+        else if ((dragging is not null || sliding is not null) && (input.GetMouseButton(0) || touching)) Drag(point);
         if (up) EndPress(point);
         lastPoint = point;
     }
@@ -60,10 +61,26 @@ public sealed class UiSystem
         dragging = pressed as ScrollView ?? FindHandler<ScrollView>(point);
         if (pressed is ScrollView) pressed = null;
         if (pressed is { Interactable: true }) pressed.Held = true;
+        // A slider takes the press itself and every move while held, however small.
+        sliding = pressed as Slider;
+        if (sliding is not null) dragging = null;
+        Slide(point);
+    }
+
+    private void Slide(Vector2 point)
+    {
+        if (sliding is null) return;
+        foreach (var hit in hits)
+            if (hit.Owner == sliding.SceneObject) sliding.PointAt(point.X, hit.Rect);
     }
 
     private void Drag(Vector2 point)
     {
+        if (sliding is not null)
+        {
+            Slide(point);
+            return;
+        }
         if (!dragged && Vector2.Distance(point, pressPoint) < DragThreshold) return;
         dragged = true;
         dragging?.ScrollBy(lastPoint.Y - point.Y);
@@ -74,6 +91,7 @@ public sealed class UiSystem
         var target = pressed;
         pressed = null;
         dragging = null;
+        sliding = null;
         if (target is null) return;
         target.Held = false;
         if (dragged || !target.IsAlive) return;

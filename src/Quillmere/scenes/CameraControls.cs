@@ -44,7 +44,8 @@ public static class CameraControls
         pipeline.isShowingHeadToggle = Switch(box, "HeadToggle", "Head", 0, first - 36f, pipeline.OnIsShowingHeadToggle);
         pipeline.isShowingEffectsToggle = Switch(box, "EffectsToggle", "Effects", column, first - 36f, pipeline.OnIsShowingEffectsToggle);
         pipeline.isAutoResetModeToggle = Switch(box, "AutoResetModeToggle", "Auto-reset", 0, first - 72f, pipeline.OnIsAutoResetModeToggle);
-        Node(TriggerControlsName, box, TopLeft, new Vector2(Margin, first - 114f), new Vector2(Width, 92f));
+        var room = Node(TriggerControlsName, box, TopLeft, new Vector2(Margin, first - 114f), new Vector2(Width, 92f));
+        if (pipeline.GetComponent<BrowControl>() is { } control) TriggerControls.Add(room, control);
     }
 
     private static Button SmallButton(SceneObject box, string name, string label, int column, float top, Action onClick)

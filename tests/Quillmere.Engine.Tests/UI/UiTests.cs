@@ -195,4 +195,40 @@ public sealed class UiTests : IDisposable
         Click(640, 210 + 10 + 20);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void ASliderTakesThePressAndFollowsTheHeldPointerAndStopsAtItsEnds()
+    {
+        var o = new SceneObject("slider", canvas);
+        // 300 wide, 20 high, centred: the knob is 12 wide, so the track runs from x 496 to 784.
+        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 20));
+        var slider = o.AddComponent<Slider>();
+        var values = new List<float>();
+        slider.OnValueChanged += values.Add;
+        engine.Context.Step();
+
+        var input = engine.Context.Input;
+        input.QueueMousePosition(new Vector2(496 + 72, 360));
+        input.QueueMouseButtonDown(0);
+        engine.Context.Step();
+        Assert.Equal(0.25f, slider.Value, 3);
+
+        input.QueueMouseButtonHeld(0);
+        input.QueueMousePosition(new Vector2(496 + 74, 360));
+        engine.Context.Step();
+        Assert.True(slider.Value > 0.25f);
+
+        input.QueueMouseButtonHeld(0);
+        input.QueueMousePosition(new Vector2(2000, 360));
+        engine.Context.Step();
+        input.QueueMouseButtonUp(0);
+        engine.Context.Step();
+        Assert.Equal(1f, slider.Value);
+        Assert.Equal(3, values.Count);
+
+        // Released, it no longer follows the pointer.
+        input.QueueMousePosition(new Vector2(496, 360));
+        engine.Context.Step();
+        Assert.Equal(1f, slider.Value);
+    }
 }

@@ -15,8 +15,11 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/q", o.DataDir);
         Assert.False(o.ShowHelp);
 
-        var w = CommandLine.Parse(["--frames=5", "--screenshot", "/tmp/shot.png"]);
+        var w = CommandLine.Parse(["--frames=5", "--screenshot", "/tmp/shot.png", "--trigger=classic", "--either-way"]);
         Assert.Equal("/tmp/shot.png", w.Screenshot);
+        Assert.Equal(Quillmere.FaceInput.TriggerMode.Classic, w.Trigger);
+        Assert.True(w.EitherWay);
+        Assert.Equal(Quillmere.FaceInput.TriggerMode.Game, o.Trigger);
     }
 
     [Theory]
@@ -26,6 +29,7 @@ public sealed class CommandLineTests
     [InlineData("--frames needs a positive whole number, not 'ten'", "--frames", "ten")]
     [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--trigger takes game or classic, not 'both'", "--trigger", "both")]
     [InlineData("--scene needs a non-empty value (NAME)", "--scene=")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot needs --frames N (the frame to save)", "--screenshot", "a.png")]
