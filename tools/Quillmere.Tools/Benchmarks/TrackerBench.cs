@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
 using OpenCvSharp;
+using Quillmere.Face;
+using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 using Quillmere.Engine;
 using Quillmere.Tools.Benchmarks;
@@ -7,37 +10,63 @@ using Quillmere.Tools.Benchmarks;
 namespace Quillmere.Tools;
 
 /// <summary>
-/// Times <see cref="FaceTracker.track"/> for one face with the default parameters on a 640 × 480
-/// gray frame, or (with --memory) watches resident memory over 10,000 calls; --robust uses the robust fit.
+/// Times <see cref="FaceTracker.track"/> for one face with the default parameters on a 640 × 480 gray frame,
+/// on the calling thread alone and with the game's pool of search threads, with the work per call and the
+/// share of the cores' peak it reaches; with an anchor program, interleaved with dlib's predictor. With
+/// --memory it watches resident memory over 10,000 calls instead; --robust uses the robust fit.
 /// </summary>
 internal static class TrackerBench
 {
     private const int WarmUp = 300;
     private const int Timed = 3000;
+    private const int RoundCalls = 1000;
     private const int MemoryCalls = 10_000;
+    private static readonly Rect DefaultBox = new(220, 120, 200, 200);
 
-    /// <summary>Runs the timing (or the memory watch) and prints the figures; the bench has no target.</summary>
-    internal static int Run(bool robust, bool memory)
+    /// <summary>Runs the timing (or the memory watch) and prints the figures, the targets and the verdict.</summary>
+    internal static int Run(bool robust, bool memory, string? image, string? anchor, int rounds)
     {
         string modelPath = ModelPath(out bool synthetic, out string? tempFile);
         try
         {
             Console.WriteLine($"model: {(synthetic ? "synthetic 68-point model (no data/tracker_model.json)" : modelPath)}");
+            // The game's setting; the fit itself makes no call that OpenCV would spread.
+            Cv2.SetNumThreads(FaceThreads.OpenCv);
+            var dlib = anchor is null ? null : new DlibAnchor(anchor);
+            string? framePath = image ?? dlib?.DefaultFrame;
+            using Mat frame = framePath is null ? SmoothTexture() : Picture(framePath);
+            Rect faceBox = framePath is null ? DefaultBox : FaceBox(frame);
+            Console.WriteLine($"frame: {(framePath ?? "smooth random texture")}, {frame.Cols} x {frame.Rows} gray, start box {faceBox.X},{faceBox.Y},{faceBox.Width},{faceBox.Height}; OpenCV threads {Cv2.GetNumThreads()}");
             using var tracker = new FaceTracker(modelPath);
-            using Mat frame = Frame();
-            var faceBox = new Rect(220, 120, 200, 200);
             var parameters = new FaceTrackerParams(robust: robust);
-            string fitLabel = parameters.robust ? "robust fit" : "plain fit";
+            string fit = robust ? "robust fit" : "plain fit";
+            int pool = FaceThreads.Search;
             if (memory)
-                return Memory(tracker, frame, faceBox, parameters, fitLabel);
-
-            foreach (int threads in new[] { 0, 1 })
             {
-                Cv2.SetNumThreads(threads == 0 ? -1 : threads);
-                string label = threads == 0 ? $"OpenCV default threads ({Cv2.GetNumThreads()})" : "OpenCV 1 thread";
-                Report($"{fitLabel}, {label}", Time(tracker, frame, faceBox, parameters));
+                tracker.SearchThreads = pool;
+                return Memory(tracker, frame, faceBox, parameters, $"{fit}, {pool} search threads");
             }
-            return new BenchVerdict("tracker").Report();
+
+            double work = MultiplyAdds(tracker.PatchModels, parameters.ssize);
+            double peak = CorePeak.MultiplyAddsPerSecond();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"work per call: {work / 1e6:F2} M multiply-adds ({tracker.PatchModels.n_patches()} templates x the outputs of windows {string.Join("/", parameters.ssize.Select(s => s.Width))}); core peak {peak / 1e9:F1} G multiply-adds/s ({CorePeak.VectorBits}-bit fused multiply-add, one core, measured)"));
+
+            var verdict = new BenchVerdict("tracker");
+            var medians = new Dictionary<int, double>();
+            foreach (int threads in new[] { 1, pool }.Distinct())
+            {
+                tracker.SearchThreads = threads;
+                FrameTimes times = Time(tracker, frame, faceBox, parameters, Timed);
+                medians[threads] = times.Median;
+                double share = work / (times.Median / 1000) / (threads * peak);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"track, one face, windows 21/11/5, {fit}, {Threads(threads)}: median {times.Median:F3} ms, p99 {times.P99:F3} ms over {Timed} calls; {work / (times.Median / 1000) / 1e9:F1} G multiply-adds/s, {100 * share:F0} % of the peak of {Threads(threads, "core")}"));
+                verdict.Check($"p99 <= 2 x median, {Threads(threads)}", times.P99 <= 2 * times.Median);
+            }
+            if (dlib is not null)
+                Interleave(dlib, framePath!, tracker, frame, faceBox, parameters, pool, rounds, verdict);
+            return verdict.Report();
         }
         finally
         {
@@ -46,11 +75,42 @@ internal static class TrackerBench
         }
     }
 
-    private static FrameTimes Time(FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters)
+    /// <summary>Alternates dlib's timer with both roads of ours, round by round, and compares the medians.</summary>
+    private static void Interleave(DlibAnchor dlib, string framePath, FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters,
+        int pool, int rounds, BenchVerdict verdict)
     {
-        var times = new double[Timed];
+        var alone = new List<double>();
+        var pooled = new List<double>();
+        for (int round = 1; round <= rounds; round++)
+        {
+            double anchorMs = dlib.MedianMs(framePath);
+            tracker.SearchThreads = 1;
+            double oneMs = Time(tracker, frame, faceBox, parameters, RoundCalls).Median;
+            tracker.SearchThreads = pool;
+            double poolMs = Time(tracker, frame, faceBox, parameters, RoundCalls).Median;
+            alone.Add(oneMs / anchorMs);
+            pooled.Add(poolMs / anchorMs);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {round}: dlib predictor {anchorMs:F3} ms, track 1 thread {oneMs:F3} ms ({oneMs / anchorMs:F2} x), {Threads(pool)} {poolMs:F3} ms ({poolMs / anchorMs:F2} x); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+        }
+        double aloneRatio = FrameTimes.Of(alone).Median, pooledRatio = FrameTimes.Of(pooled).Median;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"against dlib's predictor (median of {rounds} rounds): track 1 thread {aloneRatio:F2} x, {Threads(pool)} {pooledRatio:F2} x"));
+        verdict.Check("track on 1 thread <= 1.0 x dlib's predictor", aloneRatio <= 1.0);
+        verdict.Check($"track on {Threads(pool)} <= 0.5 x dlib's predictor", pooledRatio <= 0.5);
+    }
+
+    private static string Threads(int count, string what = "thread") => count == 1 ? $"1 {what}" : $"{count} {what}s";
+
+    /// <summary>Multiply-adds the correlations of one call need: every output of every window, times its template's area.</summary>
+    private static double MultiplyAdds(PatchModels models, IEnumerable<Size> windows) =>
+        windows.Sum(w => models.patches.Sum(p => (double)(w.Width + 1) * (w.Height + 1) * p.patch_size().Width * p.patch_size().Height));
+
+    private static FrameTimes Time(FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters, int calls)
+    {
+        var times = new double[calls];
         var clock = new Stopwatch();
-        for (int k = -WarmUp; k < Timed; k++)
+        for (int k = -WarmUp; k < calls; k++)
         {
             // Every call starts from the same seed so that all calls do comparable work.
             tracker.reset();
@@ -65,12 +125,9 @@ internal static class TrackerBench
         return FrameTimes.Of(times);
     }
 
-    private static void Report(string label, FrameTimes times) =>
-        Console.WriteLine($"track, one face, 640 x 480 gray, windows 21/11/5, {label}: median {times.Median:F3} ms, p99 {times.P99:F3} ms over {Timed} calls");
-
-    private static int Memory(FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters, string fitLabel)
+    private static int Memory(FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters, string label)
     {
-        Console.WriteLine($"memory, {fitLabel}, itol {parameters.itol}, ftol {parameters.ftol}");
+        Console.WriteLine($"memory, {label}, itol {parameters.itol}, ftol {parameters.ftol}");
         long baseline = 0;
         long allocated = GC.GetTotalAllocatedBytes(true);
         for (int k = 1; k <= MemoryCalls; k++)
@@ -100,7 +157,7 @@ internal static class TrackerBench
     }
 
     /// <summary>A smooth random texture, like a dim camera frame.</summary>
-    private static Mat Frame()
+    private static Mat SmoothTexture()
     {
         using var noise = new Mat(480, 640, MatType.CV_8UC1);
         Cv2.Randu(noise, Scalar.All(0), Scalar.All(255));
@@ -108,6 +165,24 @@ internal static class TrackerBench
         Cv2.GaussianBlur(noise, frame, new Size(0, 0), 3);
         Cv2.Normalize(frame, frame, 20, 230, NormTypes.MinMax);
         return frame;
+    }
+
+    private static Mat Picture(string path)
+    {
+        var picture = Cv2.ImRead(path, ImreadModes.Grayscale);
+        if (!picture.Empty())
+            return picture;
+        picture.Dispose();
+        throw new InvalidDataException($"image {path} could not be read");
+    }
+
+    /// <summary>The cascade's face in a picture, as the game would seed the tracker; the default box without one.</summary>
+    private static Rect FaceBox(Mat gray)
+    {
+        string? cascadePath = DataFiles.Find(FaceCascade.FileName);
+        using var cascade = FaceCascade.Load(cascadePath, FaceCascade.FileName, StandardErrorLog.Instance);
+        Rect[] faces = cascade.Detect(gray, CascadeSettings.FaceCamera);
+        return faces.Length > 0 ? faces[0] : DefaultBox;
     }
 
     private static string ModelPath(out bool synthetic, out string? tempFile)
