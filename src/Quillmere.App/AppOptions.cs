@@ -57,6 +57,9 @@ public sealed class AppOptions
     /// <summary>Which eyebrow rule turns the face into jumps.</summary>
     public TriggerMode Trigger { get; set; } = TriggerMode.Game;
 
+    /// <summary>Record the camera, the gestures and the trigger's settings to this video (null: none).</summary>
+    public string? Record { get; set; }
+
     /// <summary>The game's trigger fires on lowered brows too.</summary>
     public bool EitherWay { get; set; }
 

@@ -11,7 +11,7 @@ public static class AppScenes
     public static void Register(EngineContext context, AppOptions options)
     {
         GameLaunch.Register(context, new GameLaunchOptions(options.PressStart, options.AutoJump, options.CrashAfter, options.Press, !options.NoFaceCamera,
-            options.Trigger, options.EitherWay ? TriggerDirection.EitherWay : TriggerDirection.RaiseOnly));
+            options.Trigger, options.EitherWay ? TriggerDirection.EitherWay : TriggerDirection.RaiseOnly, options.Record));
         DemoScenes.Register(context.Scenes);
     }
 }

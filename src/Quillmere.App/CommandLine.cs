@@ -26,6 +26,7 @@ public static class CommandLine
         new("--seed", "N", "seed the game's random numbers (the course's gaps) with the whole number N, so a run repeats exactly (default: a new course every run)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--trigger", "game|classic", "the eyebrow rule: the game's own (default) or the classic one (ten sets learn the rest once, 12 % either way fires)", (o, v) => o.Trigger = TriggerOption(v)),
         new("--either-way", null, "the game's trigger also fires when the brows go down (a frown), as the classic rule does", (o, _) => o.EitherWay = true),
+        new("--record", "FILE", "record what the camera saw to the video FILE (.mkv), with the gestures that fired beside it in FILE.json; --camera FILE replays it", (o, v) => o.Record = v),
         new("--press", "BUTTON", "press the button object named BUTTON on the first frame (after --press-start)", (o, v) => o.Press.Add(v)),
         new("--verbose", null, "show the log's diagnostic lines on the console too (they always go to the log file)", (o, _) => o.Verbose = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),

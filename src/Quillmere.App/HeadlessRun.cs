@@ -45,6 +45,8 @@ public static class HeadlessRun
         clock.Stop();
         Console.CancelKeyPress -= onCancel;
         Console.WriteLine(SummaryLine(frames, clock.Elapsed.TotalSeconds, context.Summary));
+        // What the objects hold (a recording) is closed before the app ends.
+        context.EndSession();
         var code = ExitCode(context, Console.Error);
         return terminated && code == 0 ? TerminatedExitCode : code;
     }

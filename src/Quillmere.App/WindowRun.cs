@@ -16,6 +16,8 @@ public static class WindowRun
         using var host = RaylibHost.Open(SessionSetup.EngineOptionsFor(options));
         if (!SessionSetup.Prepare(host.Context, options)) return 2;
         host.Run(options.Frames, options.Screenshot);
+        // What the objects hold (a recording) is closed before the window goes.
+        host.Context.EndSession();
         if (options.Screenshot is null) return 0;
         if (host.ScreenshotSaved is null)
         {

@@ -5,6 +5,7 @@ using System.Globalization;
 using OpenCvSharp;
 using Quillmere.Face.Tracker.Model;
 using Quillmere.Tools.Benchmarks;
+using Quillmere.Tools.Clips;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Evaluation;
 using Quillmere.Tools.Training;
@@ -26,12 +27,13 @@ public static class Program
     }
 
     /// <summary>Every verb, each with its options.</summary>
-    public static RootCommand Verbs() => new("Quillmere's developer tools: benchmarks, the model trainer, the evaluator and the labeller")
+    public static RootCommand Verbs() => new("Quillmere's developer tools: benchmarks, the model trainer, the evaluator, the labeller and the clip player")
     {
         new BenchCommand(),
         new TrainCommand(),
         new EvalCommand(),
         new LabelCommand(),
+        new ClipCommand(),
     };
 
     /// <summary>Parses and runs; help goes to <paramref name="output"/>, the one error line to <paramref name="error"/>.</summary>

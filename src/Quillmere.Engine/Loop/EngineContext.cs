@@ -138,6 +138,12 @@ public sealed class EngineContext : IDisposable
         for (var i = 0; i < frames; i++) Loop.RunFrame(deltaTime);
     }
 
+    /// <summary>
+    /// Ends the session: destroys every object with its disable and destroy hooks, so that what they hold (an open
+    /// recording, a file being written) is closed before the engine goes. The engine can be disposed after it.
+    /// </summary>
+    public void EndSession() => Scenes.DestroyAll(Registry);
+
     internal bool IsPermissionGranted(string permission)
     {
         if (!IsMobile) return true;

@@ -68,6 +68,14 @@ public sealed class SceneDirector
         return results;
     }
 
+    /// <summary>Destroys every object of both scenes with its hooks (the session ends).</summary>
+    internal void DestroyAll(ComponentRegistry registry)
+    {
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+            for (var i = scene.RootObjects.Count - 1; i >= 0; i--) SceneObject.Destroy(scene.RootObjects[i]);
+        registry.ProcessDestructions();
+    }
+
     /// <summary>Destroys the old scene's objects with their hooks, then builds the new one.</summary>
     internal void ApplyPendingLoad(ComponentRegistry registry)
     {

@@ -4,6 +4,8 @@ using Quillmere.Face.Gestures;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 using Quillmere.Game.Player;
+using Quillmere.Platform.Camera;
+using Quillmere.Platform.Camera.Recording;
 
 namespace Quillmere.FaceInput;
 
@@ -36,6 +38,11 @@ public sealed class BrowControl : Component, IPointSetReceiver
 
     private BrowTrigger trigger = new();
     private int lastFrame = -1;
+    private CameraFrameSource? source;
+    private bool replaying;
+
+    /// <summary>Raised when a gesture fires (in either mode), after the jump.</summary>
+    public event Action? Fired;
 
     /// <summary>The game's trigger.</summary>
     public BrowTrigger Trigger => trigger;
@@ -73,14 +80,24 @@ public sealed class BrowControl : Component, IPointSetReceiver
     /// <inheritdoc />
     protected override void Start()
     {
-        if (faceCamera is not null) faceCamera.FaceStepped += OnFaceStep;
+        if (classic is not null) classic.Fired += OnClassicGesture;
+        if (faceCamera is null) return;
+        faceCamera.FaceStepped += OnFaceStep;
+        source = faceCamera.GetComponent<CameraFrameSource>();
+        if (source is not null) source.Initialized += OnCameraStarted;
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        if (classic is not null) classic.Fired -= OnClassicGesture;
         if (faceCamera is not null) faceCamera.FaceStepped -= OnFaceStep;
+        if (source is not null) source.Initialized -= OnCameraStarted;
     }
+
+    /// <summary>The trigger's settings as a recorded clip keeps them.</summary>
+    public ClipTrigger ClipSettings => new(mode == TriggerMode.Classic ? "classic" : "game",
+        trigger.Settings.Direction == TriggerDirection.EitherWay ? "either-way" : "raise-only", trigger.IsCalibratingRange ? null : trigger.Level);
 
     /// <summary>Takes one tracked set: the classic rule hears every set, the game's trigger the first of each frame.</summary>
     public void Calculate(Point2d[] points)
@@ -93,10 +110,11 @@ public sealed class BrowControl : Component, IPointSetReceiver
         if (Time.FrameCount == lastFrame) return;
         lastFrame = Time.FrameCount;
         bool calibrating = trigger.IsCalibratingRange;
-        // The camera's frames come in real time, paused game or not.
-        var verdict = trigger.Observe(FaceMeasures.Of(points), Time.UnscaledSeconds);
+        // The frame's own time: the camera films on while the game is paused, and a recorded clip keeps its clock.
+        var verdict = trigger.Observe(FaceMeasures.Of(points), source?.FrameSeconds ?? Time.UnscaledSeconds);
         // A raise in the paused option box (recalibrating there) sets the level but moves nothing.
         if (verdict.Fired && player != null && !Time.IsPaused) player.Jump();
+        if (verdict.Fired) Fired?.Invoke();
         if (calibrating && !trigger.IsCalibratingRange) Remember();
         // The fit has slid off the brows: search for the face afresh, as when it is lost.
         if (verdict.FitLost) faceCamera?.ForgetFace();
@@ -116,11 +134,25 @@ public sealed class BrowControl : Component, IPointSetReceiver
         Remember();
     }
 
-    // The built-in demo face's level is its own: the player's stays as they set it.
+    // The built-in demo face's level is its own, and a replayed clip's its recording's: the player's stays as they set it.
     private void Remember()
     {
-        if (faceCamera?.GetComponent<Platform.Camera.CameraFrameSource>() is { PlaysDemoFace: true }) return;
+        if (replaying || source is { PlaysDemoFace: true }) return;
         KeyValueStore.SetInt(LevelKey, (int)Math.Round(trigger.Level * 1000));
+    }
+
+    private void OnClassicGesture() => Fired?.Invoke();
+
+    // A recorded clip replays with the trigger as it was set when it was recorded, so the same gestures fire again.
+    private void OnCameraStarted()
+    {
+        if (source?.ReplayedClip?.Record.Trigger is not { } recorded) return;
+        replaying = true;
+        mode = recorded.Mode == "classic" ? TriggerMode.Classic : TriggerMode.Game;
+        settings = settings with { Direction = recorded.Direction == "either-way" ? TriggerDirection.EitherWay : TriggerDirection.RaiseOnly };
+        trigger = new BrowTrigger(settings);
+        if (recorded.Level is { } level) trigger.SetLevel(level);
+        else trigger.StartRangeCalibration();
     }
 
     private void OnFaceStep(FaceStep step)

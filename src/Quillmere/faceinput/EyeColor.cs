@@ -66,6 +66,9 @@ public sealed class EyeColor : Singleton<EyeColor>, IPointSetReceiver
     /// <summary>Gestures fired so far.</summary>
     public int Gestures { get; private set; }
 
+    /// <summary>Raised when a gesture fires, after the jump.</summary>
+    public event Action? Fired;
+
     /// <summary>Takes one tracked point set; may fire one jump.</summary>
     public void Calculate(Point2d[] points)
     {
@@ -87,6 +90,7 @@ public sealed class EyeColor : Singleton<EyeColor>, IPointSetReceiver
         Gestures++;
         // Without a player in the scene the gesture is only counted.
         if (player != null) player.Jump();
+        Fired?.Invoke();
     }
 
     /// <summary>

@@ -87,6 +87,9 @@ public sealed class QuillmereAR : Component
     /// <summary>Raised after every camera frame the pipeline stepped, with what it did (a face found, lost, tracked).</summary>
     public event Action<FaceStep>? FaceStepped;
 
+    /// <summary>Raised with each camera frame (RGBA) before the pipeline draws on it.</summary>
+    public event Action<Mat>? FrameArrived;
+
     private bool hasFrame;
     private Texture2D? texture;
     private FacePipeline? pipeline;
@@ -370,6 +373,7 @@ public sealed class QuillmereAR : Component
     private void ProcessFrame(Mat frame, FacePipeline faces)
     {
         ApplySwitches();
+        FrameArrived?.Invoke(frame);
         var step = TrackingStopped.Length == 0 ? Step(frame, faces) : default;
         if (step.Cleared) Hide(rightEye, leftEye, head, mouth, axes);
         // Until a lost face is found again the overlay has nothing to sit on.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillmere.Engine;
+using Quillmere.FaceInput;
 using Quillmere.Game.Player;
 using Quillmere.Game.Screens;
 
@@ -18,6 +19,9 @@ public static class GameLaunch
         context.Scenes.Add(QuillmereARScene.Name, scene =>
         {
             QuillmereARScene.Build(scene, options.FaceCamera, options.Trigger, options.Direction);
+            // One recording per run: a reloaded scene would start the file afresh.
+            if (firstLoad && options.RecordPath is { } record && SceneObject.FindObjectOfType<QuillmereAR>() is { } faceCamera)
+                faceCamera.SceneObject.AddComponent(new SessionRecorder { path = record, faceCamera = faceCamera, control = faceCamera.GetComponent<BrowControl>() });
             // Only the run's first frame is pressed; a reloaded scene waits on its start screen.
             if (firstLoad) AddPresses(options);
             firstLoad = false;

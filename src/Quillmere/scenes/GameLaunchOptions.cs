@@ -11,5 +11,6 @@ namespace Quillmere.Scenes;
 /// <param name="FaceCamera">Steer by the face camera; without it only the autopilot (or a call of Jump) starts a flight.</param>
 /// <param name="Trigger">Which rule turns the face into jumps.</param>
 /// <param name="Direction">Which way the game's trigger lets the brows fire.</param>
+/// <param name="RecordPath">Record the camera, the gestures and the trigger's settings to this video (null: no recording).</param>
 public sealed record GameLaunchOptions(bool PressStart, bool AutoJump, int? CrashAfterScore, IReadOnlyList<string> PressButtons, bool FaceCamera = true,
-    TriggerMode Trigger = TriggerMode.Game, TriggerDirection Direction = TriggerDirection.RaiseOnly);
+    TriggerMode Trigger = TriggerMode.Game, TriggerDirection Direction = TriggerDirection.RaiseOnly, string? RecordPath = null);

@@ -77,6 +77,12 @@ public sealed class CameraFrameSource : Component
     /// <summary>Whether the started camera is the built-in demo face (not a camera filming the player).</summary>
     public bool PlaysDemoFace => Controller.PlaysDemoFace;
 
+    /// <summary>The recorded clip that plays (its record, the frame it is at), or null.</summary>
+    public Recording.RecordedClipFrameProducer? ReplayedClip => Controller.ReplayedClip;
+
+    /// <summary>The time of the latest camera frame, seconds: its recorded time in a recorded clip, else when it arrived.</summary>
+    public double FrameSeconds => Controller.FrameSeconds;
+
     /// <summary>Which camera is open ("built-in demo face", "webcam 0 (/dev/video0)"), or empty.</summary>
     public string CurrentDescription => Controller.CurrentDescription;
 

@@ -73,6 +73,9 @@ public sealed class FrameSourceController : IDisposable
     /// <summary>Whether the started camera is the built-in demo face.</summary>
     public bool PlaysDemoFace => initialized && producer is Demo.DemoFaceFrameProducer;
 
+    /// <summary>The recorded clip that plays, or null.</summary>
+    public Recording.RecordedClipFrameProducer? ReplayedClip => initialized ? producer as Recording.RecordedClipFrameProducer : null;
+
     /// <summary>Description of the producer in use, or empty.</summary>
     public string CurrentDescription => producer?.Description ?? "";
 
@@ -104,6 +107,9 @@ public sealed class FrameSourceController : IDisposable
 
     /// <summary>True exactly in the frames in which a new camera frame became current.</summary>
     public bool DidUpdateThisFrame() => didUpdate;
+
+    /// <summary>The time of the latest frame taken: its own, where the producer knows it, else when it arrived.</summary>
+    public double FrameSeconds { get; private set; }
 
     /// <summary>The current frame: RGBA, CV_8UC4, of constant size, owned by this source.</summary>
     public Mat GetMat()
@@ -171,6 +177,7 @@ public sealed class FrameSourceController : IDisposable
         {
             didUpdate = true;
             lastFrameAt = elapsed;
+            FrameSeconds = producer.FrameSeconds ?? elapsed;
             stallReported = false;
             return;
         }
@@ -203,6 +210,7 @@ public sealed class FrameSourceController : IDisposable
             playing = true;
             didUpdate = true;
             lastFrameAt = elapsed;
+            FrameSeconds = opening.FrameSeconds ?? elapsed;
             Initialized?.Invoke();
             return;
         }

@@ -35,4 +35,7 @@ public interface IFrameProducer : IDisposable
     /// since the source started, which paces the producers that make frames on demand.
     /// </summary>
     bool TryTakeFrame(Mat destination, double elapsedSeconds);
+
+    /// <summary>The latest frame's own time in seconds, where the producer knows it (a recorded clip); null otherwise.</summary>
+    double? FrameSeconds => null;
 }

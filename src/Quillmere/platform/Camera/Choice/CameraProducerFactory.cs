@@ -53,6 +53,20 @@ public sealed class CameraProducerFactory : IFrameProducerFactory
         };
     }
 
+    // A side file that cannot be read leaves the clip a plain video, and says so.
+    private static Recording.ClipRecord? RecordOf(string path)
+    {
+        try
+        {
+            return Recording.ClipRecord.Load(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"{e.Message}; the video plays without its record.");
+            return null;
+        }
+    }
+
     /// <inheritdoc />
     public IFrameProducer Create(FrameRequest request)
     {
@@ -64,8 +78,10 @@ public sealed class CameraProducerFactory : IFrameProducerFactory
             case CameraChoice.Demo:
                 return NewDemo(request);
             case CameraChoice.File file:
-                return Directory.Exists(file.Path)
-                    ? new ImageFolderFrameProducer(file.Path, request)
+                if (Directory.Exists(file.Path)) return new ImageFolderFrameProducer(file.Path, request);
+                // A clip recorded by the game plays as it was seen, with its frames' own times.
+                return RecordOf(file.Path) is { } record
+                    ? new Recording.RecordedClipFrameProducer(file.Path, record)
                     : new VideoFileFrameProducer(file.Path, request, Engine.Log.Warning);
             case CameraChoice.Device device when first:
                 return NewWebcam(device.Index, request);

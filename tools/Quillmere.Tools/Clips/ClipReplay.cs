@@ -1,0 +1,49 @@
+using Quillmere.Engine;
+using Quillmere.FaceInput;
+using Quillmere.Platform.Camera;
+using Quillmere.Platform.Camera.Choice;
+using Quillmere.Platform.Camera.Recording;
+
+namespace Quillmere.Tools.Clips;
+
+/// <summary>
+/// Plays a recorded clip through the game's face road in a headless engine: the camera display with the face
+/// pipeline and the eyebrow control, as the game builds them, with the trigger set as the clip was recorded.
+/// </summary>
+public static class ClipReplay
+{
+    /// <summary>The gestures fired, each on the clip's frame it fired on.</summary>
+    public static List<ClipGesture> Run(string path, ClipRecord record)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("quillmere-clip-").FullName;
+        var gestures = new List<ClipGesture>();
+        try
+        {
+            using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
+            var mainCamera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            mainCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+            mainCamera.AddComponent(new Camera { Orthographic = true });
+            var ar = FaceCameraRig.Build();
+            var source = ar.GetComponent<CameraFrameSource>()!;
+            source.ProducerFactory = new CameraProducerFactory(new CameraChoice.File(Path.GetFullPath(path)), new DemoFaceSettings(null, null, new Platform.Camera.Demo.DemoFaceSchedule()));
+            var control = ar.GetComponent<BrowControl>()!;
+            control.Fired += () =>
+            {
+                var replayed = source.ReplayedClip!;
+                gestures.Add(new ClipGesture(replayed.FrameIndex, record.Frames[replayed.FrameIndex]));
+            };
+            double duration = record.Frames[^1] - record.Frames[0];
+            for (int frame = 0; frame < (duration + 2) * 60; frame++)
+            {
+                engine.Step(1f / 60f);
+                if (source.ReplayedClip is { } clip && clip.FrameIndex == record.Frames.Count - 1) break;
+            }
+            engine.EndSession();
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+        return gestures;
+    }
+}
