@@ -68,14 +68,16 @@ public sealed partial class FaceCameraStatus : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (noticeText is not null && faceCamera is not null && faceCamera.TrackingStopped.Length > 0)
-            Show(noticeText, noticeLine, TrackingNotice(faceCamera.TrackingStopped));
-        else if (noticeText is not null && source is not null)
-            Show(noticeText, noticeLine, Notice(source));
-
         // What a camera showed goes with it: no gauge or calibration count without a playing camera, or once tracking stopped.
         var playing = (source?.IsPlaying() ?? false) && faceCamera is not { TrackingStopped.Length: > 0 };
         if (gauge is not null && gauge.ActiveSelf != playing) gauge.SetActive(playing);
+        // The paused option box takes the screen's side: the wide notice comes back with the flight (the
+        // calibration's short line stays, for a recalibration from the box).
+        if (Time.IsPaused) noticeLine?.SetActive(false);
+        else if (noticeText is not null && faceCamera is not null && faceCamera.TrackingStopped.Length > 0)
+            Show(noticeText, noticeLine, TrackingNotice(faceCamera.TrackingStopped));
+        else if (noticeText is not null && source is not null)
+            Show(noticeText, noticeLine, Notice(source));
         if (control == null) return;
         // The player is asked for their raise only when a camera films them; the demo face's is its own business.
         var asking = playing && source is { PlaysDemoFace: false } && control.IsAskingForRaise;

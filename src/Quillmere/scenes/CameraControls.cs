@@ -38,7 +38,8 @@ public static class CameraControls
             .OnClick += pipeline.OnChangeCameraButton;
 
         var first = row - 96f;
-        const float column = Width / 2f;
+        // The left column is wider: its longest label is "Face points".
+        const float column = 160f;
         pipeline.isShowingFacePointsToggle = Switch(box, "FacePointsToggle", "Face points", 0, first, pipeline.OnIsShowingFacePointsToggle);
         pipeline.isShowingAxesToggle = Switch(box, "AxesToggle", "Axes", column, first, pipeline.OnIsShowingAxesToggle);
         pipeline.isShowingHeadToggle = Switch(box, "HeadToggle", "Head", 0, first - 36f, pipeline.OnIsShowingHeadToggle);
@@ -59,10 +60,11 @@ public static class CameraControls
 
     private static Toggle Switch(SceneObject box, string name, string label, float left, float top, Action onChanged)
     {
-        var node = Node(name, box, TopLeft, new Vector2(Margin + left, top), new Vector2(Width / 2f - 4f, 32f));
+        var width = left == 0 ? 156f : Width - left;
+        var node = Node(name, box, TopLeft, new Vector2(Margin + left, top), new Vector2(width, 32f));
         var toggle = node.AddComponent(new Toggle { CheckColor = Palette.PipeDark.ToColor() });
         toggle.OnValueChanged += _ => onChanged();
-        Label(node, "Label", label, 19, TopLeft, new Vector2(38f, 0f), new Vector2(Width / 2f - 42f, 32f), TextAnchor.MiddleLeft, bold: true);
+        Label(node, "Label", label, 19, TopLeft, new Vector2(38f, 0f), new Vector2(width - 40f, 32f), TextAnchor.MiddleLeft, bold: true);
         return toggle;
     }
 }

@@ -97,7 +97,7 @@ public static class GameScreens
     private static ScoreKeeper AddGameOverScreen(SceneObject canvas, UiManager ui)
     {
         ui.overPanel = Fill("OverPanel", canvas);
-        var card = FadingCard("Card", ui.overPanel, TopLeft, new Vector2(Margin, -Margin), new Vector2(CardWidth, 500f));
+        var card = FadingCard("Card", ui.overPanel, TopLeft, new Vector2(Margin, -Margin), new Vector2(CardWidth, 440f));
         Label(card, "Title", "Game over", 44, TopCenter, new Vector2(0f, -14f), new Vector2(CardWidth - 20f, 56f), bold: true);
         Label(card, "ScoreLabel", "Score", 20, TopCenter, new Vector2(0f, -72f), new Vector2(200f, 26f), colour: Palette.WingCream);
         ui.overScoreTxt = Label(card, "OverScore", "0", 76, TopCenter, new Vector2(0f, -96f), new Vector2(CardWidth - 20f, 86f), bold: true);
@@ -105,8 +105,9 @@ public static class GameScreens
         badge.AddComponent(new Image { Texture = GameAssets.Drawn("new best", () => SpriteArt.Button(180, 40, Palette.BodyYellow, Palette.BodyShade)), RaycastTarget = false });
         FillLabel(badge, "New best!", 24, colour: Palette.Ink);
         var best = Label(card, "BestTxt", "", 24, TopCenter, new Vector2(0f, -188f), new Vector2(CardWidth - 20f, 40f), bold: true, colour: Palette.WingCream);
+        // Where lives can be had, Continue sits between the best score and Play again.
         ui.continueBtn = Button(card, "ContinueBtn", "Continue (1 life)", 24, Palette.Calm, Palette.CalmDark,
-            TopCenter, new Vector2(0f, -244f), new Vector2(290f, 56f));
+            BottomCenter, new Vector2(0f, 156f), new Vector2(290f, 52f));
         ui.continueBtn.DisabledColor = new Color(0.45f, 0.45f, 0.5f, 0.35f);
         ui.nextBtn = Button(card, "NextBtn", "Play again", 30, Palette.Accent, Palette.AccentDark,
             BottomCenter, new Vector2(0f, 84f), new Vector2(290f, 62f));
@@ -121,7 +122,7 @@ public static class GameScreens
     {
         var card = FadingCard("LeaderboardCard", canvas, TopLeft, new Vector2(Margin, -Margin), new Vector2(CardWidth, 520f));
         Label(card, "Title", "Best scores", 34, TopCenter, new Vector2(0f, -16f), new Vector2(CardWidth - 20f, 44f), bold: true);
-        var list = Label(card, "List", "", 19, TopLeft, new Vector2(30f, -76f), new Vector2(CardWidth - 50f, 340f), TextAnchor.UpperLeft);
+        var list = Label(card, "List", "", 21, TopLeft, new Vector2(30f, -76f), new Vector2(CardWidth - 44f, 360f), TextAnchor.UpperLeft);
         var back = Button(card, "LeaderboardBackBtn", "Back", 26, Palette.Muted, Palette.MutedDark, BottomCenter, new Vector2(0f, 20f), new Vector2(200f, 56f));
         // The cards on the board's side; the start card and the guide are children of their panels.
         var covered = new List<SceneObject> { ui.overPanel, ui.gaide, ui.startPanel.FindChild("Card")! };

@@ -20,6 +20,9 @@ public sealed class ScoreKeeper : Component
     /// <summary>The board the scores go to; the settings folder's unless a test gives its own.</summary>
     public Leaderboard? board;
 
+    /// <summary>What the card says while no flight has passed a pipe yet.</summary>
+    public const string NoBestYet = "Fly through a gap to score";
+
     private LeaderboardEntry? thisFlight;
     private bool subscribed;
 
@@ -49,6 +52,6 @@ public sealed class ScoreKeeper : Component
         Board.Add(thisFlight);
         var newBest = score > previousBest;
         newBestBadge.SetActive(newBest);
-        bestText.Value = newBest || Board.Best == 0 ? "" : "Best " + Board.Best.ToString(CultureInfo.InvariantCulture);
+        bestText.Value = newBest ? "" : Board.Best == 0 ? NoBestYet : "Best " + Board.Best.ToString(CultureInfo.InvariantCulture);
     }
 }
