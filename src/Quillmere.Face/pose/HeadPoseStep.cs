@@ -73,9 +73,21 @@ public sealed class HeadPoseStep : IDisposable
         imagePoints = HeadModel.Landmarks.Select(k => new Point2f((float)p[k].X, (float)p[k].Y)).ToArray();
         using (var imagePointsMat = Mat.FromArray(imagePoints))
         {
-            // OpenCV's iterative method refuses to start from scratch on fewer than six non-coplanar points;
-            // SQPnP solves the five-point case directly, and in a fraction of the time.
-            Cv2.SolvePnP(objectPointsMat, imagePointsMat, camMatrix, distCoeffs, rvec, tvec, false, SolvePnPMethod.SQPNP);
+            if (oldRvec is not null && oldTvec is not null)
+            {
+                // Five nearly coplanar points fit two poses almost equally well, and a solver from scratch flips
+                // between them from frame to frame (the head jumped and tilted on a still face). Refined from the
+                // last accepted pose, the fit stays on its side.
+                oldRvec.CopyTo(rvec);
+                oldTvec.CopyTo(tvec);
+                Cv2.SolvePnP(objectPointsMat, imagePointsMat, camMatrix, distCoeffs, rvec, tvec, true, SolvePnPMethod.Iterative);
+            }
+            else
+            {
+                // OpenCV's iterative method refuses to start from scratch on fewer than six non-coplanar points;
+                // SQPnP solves the five-point case directly, and in a fraction of the time.
+                Cv2.SolvePnP(objectPointsMat, imagePointsMat, camMatrix, distCoeffs, rvec, tvec, false, SolvePnPMethod.SQPNP);
+            }
         }
 
         if (!IsInsideDepthWindow(tvec.At<double>(2, 0), frameCols, requestedWidth))

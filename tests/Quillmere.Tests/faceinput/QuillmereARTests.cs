@@ -94,6 +94,30 @@ public sealed class QuillmereARTests : EngineFixture
     }
 
     [Fact]
+    public void OnTheStillPortraitTheHeadOverlayStaysPut()
+    {
+        var ar = Rig(new CameraProducerFactory(new CameraChoice.Demo(), new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName),
+            RepositoryData.Path(DemoFacePortrait.LandmarksFileName), new DemoFaceSchedule(withRaises: false))));
+        Frames(30);
+        var source = ar.GetComponent<CameraFrameSource>()!;
+        var turns = new List<double>();
+        var last = ar.transformationM;
+        for (int frame = 0; frame < 8 * 60; frame++)
+        {
+            Frames(1);
+            if (!source.DidUpdateThisFrame()) continue;
+            var m = ar.transformationM;
+            // The larger of the angles between the rotations' x axes and between their y axes.
+            static double Angle(Vector3 a, Vector3 b) => Math.Acos(Math.Clamp(Vector3.Dot(a, b), -1, 1)) * 180 / Math.PI;
+            turns.Add(Math.Max(Angle(new(last.M11, last.M21, last.M31), new(m.M11, m.M21, m.M31)), Angle(new(last.M12, last.M22, last.M32), new(m.M12, m.M22, m.M32))));
+            last = m;
+        }
+        // Posed from scratch on every frame, the five nearly coplanar points flipped between two poses: a third of
+        // the frames turned the wire head by more than 5 degrees, up to 46.
+        Assert.True(turns.Count(t => t > 5) <= 3, $"{turns.Count(t => t > 5)} of {turns.Count} frames turned the head by more than 5 degrees");
+    }
+
+    [Fact]
     public void TheDisplayShowsTheFrameUpsideDownForTheBottomUpTexture()
     {
         var ar = Rig();
