@@ -12,8 +12,8 @@ namespace Quillmere.Face.Pipeline;
 public sealed class FaceDetectionWorker : IDisposable
 {
     private readonly FaceCascade cascade;
-    private readonly CascadeSettings settings;
     private readonly Mat frame = new();
+    private CascadeSettings? settings;
     private readonly Thread thread;
     private readonly SemaphoreSlim started = new(0);
     private readonly ManualResetEventSlim idle = new(true);
@@ -22,11 +22,10 @@ public sealed class FaceDetectionWorker : IDisposable
     private Rect[]? faces;
     private ExceptionDispatchInfo? failure;
 
-    /// <summary>A worker that searches with <paramref name="cascade"/> as <paramref name="settings"/> say.</summary>
-    public FaceDetectionWorker(FaceCascade cascade, CascadeSettings settings)
+    /// <summary>A worker that searches with <paramref name="cascade"/>.</summary>
+    public FaceDetectionWorker(FaceCascade cascade)
     {
         this.cascade = cascade;
-        this.settings = settings;
         thread = new Thread(Work) { IsBackground = true, Name = "face detection" };
         thread.Start();
     }
@@ -35,15 +34,16 @@ public sealed class FaceDetectionWorker : IDisposable
     public bool IsBusy => busy;
 
     /// <summary>
-    /// Starts a search of a copy of <paramref name="gray"/> (8-bit, one channel) unless one is running or its
-    /// faces have not been taken yet; true when it started.
+    /// Starts a search of a copy of <paramref name="gray"/> (8-bit, one channel) as <paramref name="how"/> says,
+    /// unless one is running or its faces have not been taken yet; true when it started.
     /// </summary>
-    public bool TryStart(Mat gray)
+    public bool TryStart(Mat gray, CascadeSettings how)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (busy || faces is not null || failure is not null)
             return false;
         gray.CopyTo(frame);
+        settings = how;
         busy = true;
         idle.Reset();
         started.Release();
@@ -83,7 +83,7 @@ public sealed class FaceDetectionWorker : IDisposable
                 return;
             try
             {
-                faces = cascade.Detect(frame, settings);
+                faces = cascade.Detect(frame, settings!);
             }
             catch (Exception e)
             {

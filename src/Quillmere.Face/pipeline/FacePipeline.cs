@@ -19,7 +19,8 @@ namespace Quillmere.Face.Pipeline;
 /// sets as fitted to frame k — the same picture, where the plain road pairs them with the sets of frame
 /// k − 1 — and then frame k + 1 is fitted; a new face is first fitted on frame k + 1, starting from its box
 /// on frame k. Faces that arrive when no search is wanted any more (auto-reset mode was switched off while a
-/// face is followed) are dropped.
+/// face is followed) are dropped. The check for a lost face searches the picture whose fit it doubts, frame
+/// k, and its verdict comes with frame k + 1: a lost face is forgotten there, before that frame's fit.
 /// </remarks>
 public sealed class FacePipeline : IDisposable
 {
@@ -37,6 +38,7 @@ public sealed class FacePipeline : IDisposable
 
     private readonly FaceCascade cascade;
     private FaceDetectionWorker? worker;
+    private BackgroundSearch running;
     private Mat? grayMat;
     private int framesSinceCheck;
     private int missedChecks;
@@ -106,11 +108,12 @@ public sealed class FacePipeline : IDisposable
                 return;
             if (value)
             {
-                worker = new FaceDetectionWorker(cascade, Detection);
+                worker = new FaceDetectionWorker(cascade);
                 return;
             }
             worker!.Dispose();
             worker = null;
+            running = BackgroundSearch.Seeds;
         }
     }
 
@@ -145,13 +148,24 @@ public sealed class FacePipeline : IDisposable
         if (worker is not null && CanDetect)
         {
             worker.WaitIdle();
-            if (worker.TryTake(out Rect[] faces) && WantsDetection)
+            if (worker.TryTake(out Rect[] faces))
             {
-                detected = true;
-                found = UseDetected(frame, faces.ToList(), out cleared);
+                BackgroundSearch search = running;
+                running = BackgroundSearch.Seeds;
+                if (search == BackgroundSearch.Check && Tracker.getPoints().Count > 0 && MissedTheFace(faces))
+                {
+                    Reset();
+                    worker.TryStart(grayMat!, Detection);
+                    return new FaceStep(false, 0, false, Tracked: false, Seeded: false, Lost: true);
+                }
+                if (search == BackgroundSearch.Seeds && WantsDetection)
+                {
+                    detected = true;
+                    found = UseDetected(frame, faces.ToList(), out cleared);
+                }
             }
             if (WantsDetection)
-                worker.TryStart(grayMat!);
+                worker.TryStart(grayMat!, Detection);
         }
         else if (CanDetect && WantsDetection)
         {
@@ -163,7 +177,7 @@ public sealed class FacePipeline : IDisposable
         bool tracked = Tracker.track(grayMat!, Parameters);
         bool poor = tracked && !isAutoResetMode && PoorFit();
         if (poor) tracked = false;
-        if ((poor && poorFrames >= LostAfterPoorFrames) || (tracked && !detected && LostTheFace()))
+        if ((poor && poorFrames >= LostAfterPoorFrames) || (tracked && !detected && FaceCheckDue() && LostTheFace()))
         {
             Reset();
             return new FaceStep(detected, found, cleared, Tracked: false, Seeded: false, Lost: true);
@@ -205,24 +219,40 @@ public sealed class FacePipeline : IDisposable
         return false;
     }
 
-    // The followed face is lost when, check after check, no face in the frame holds its nose where a
-    // face's nose sits. Every face the cascade finds counts here, not only the biggest: another person in
-    // view must not make the player's own face look lost.
-    private bool LostTheFace()
+    // Whether this frame's fit is to be checked against a search: every FaceCheckInterval frames, when its score
+    // is in doubt. A fit that scores as well as the face ever did is on it, whatever a missed search says: the
+    // cascade misses some faces (glasses, a turned head, dim light) that the tracker follows well.
+    private bool FaceCheckDue()
     {
         if (FaceCheckInterval <= 0 || !CanDetect || Tracker.getPoints().Count == 0) return false;
         if (++framesSinceCheck < FaceCheckInterval) return false;
         framesSinceCheck = 0;
-        // A fit that scores as well as the face ever did is on it, whatever a missed search says: the cascade
-        // misses some faces (glasses, a turned head, dim light) that the tracker follows well.
         if (FitScoreShare > 0 && Tracker.getFitScores()[0] >= DoubtShare * faceScore)
         {
             missedChecks = 0;
             return false;
         }
+        return true;
+    }
+
+    // The check's search; in the background it starts here and its verdict comes with the next frame.
+    private bool LostTheFace()
+    {
+        if (worker is null)
+            return MissedTheFace(cascade.Detect(grayMat!, EveryFace));
+        if (worker.TryStart(grayMat!, EveryFace))
+            running = BackgroundSearch.Check;
+        return false;
+    }
+
+    // Every face the cascade finds counts here, not only the biggest: another person in view must not make the
+    // player's own face look lost.
+    private CascadeSettings EveryFace => Detection with { Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject };
+
+    // The followed face is lost when, check after check, no face in the frame holds its nose where a face's nose sits.
+    private bool MissedTheFace(Rect[] faces)
+    {
         var nose = Tracker.getPoints()[0][AutoResetPairing.NoseLandmark];
-        worker?.WaitIdle();
-        var faces = cascade.Detect(grayMat!, Detection with { Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject });
         bool held = faces.Any(face => AutoResetPairing.IsInside(AutoResetPairing.InnerRect(face), nose));
         missedChecks = held ? 0 : missedChecks + 1;
         return missedChecks >= FaceCheckMisses;
@@ -239,6 +269,8 @@ public sealed class FacePipeline : IDisposable
     /// <summary>Forgets every tracked face.</summary>
     public void Reset()
     {
+        // A check started for the followed face has no face left to check.
+        if (running == BackgroundSearch.Check) running = BackgroundSearch.Stale;
         Tracker.reset();
         framesSinceCheck = missedChecks = poorFrames = 0;
         framesSinceSeed = 0;
@@ -249,6 +281,19 @@ public sealed class FacePipeline : IDisposable
     {
         DetectInBackground = false;
         cascade.Dispose();
+    }
+
+    /// <summary>What the faces of the worker's search are for.</summary>
+    private enum BackgroundSearch
+    {
+        /// <summary>Seeding the tracker, or auto-reset mode's pairing.</summary>
+        Seeds,
+
+        /// <summary>The check whether the followed face is still where its fit is.</summary>
+        Check,
+
+        /// <summary>A check whose face was forgotten meanwhile: its faces are dropped.</summary>
+        Stale,
     }
 
     private bool WantsDetection => isAutoResetMode || Tracker.getPoints().Count == 0;

@@ -74,6 +74,31 @@ public sealed class BackgroundDetectionTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_face_found_by_the_background_check_is_forgotten_one_frame_after_the_plain_road()
+    {
+        var firstLost = new List<int>();
+        foreach (bool background in new[] { false, true })
+        {
+            // A search that finds no face (none is that large) checks a fit seeded by hand, every frame, score untrusted.
+            using var blind = FacePipeline.Load(RepositoryData.Path("tracker_model.json"), RepositoryData.Path(FaceCascade.FileName), FaceCascade.FileName,
+                new FaceTrackerParams(), CascadeSettings.FaceCamera with { MinimumWidthShare = 0.99 }, StandardErrorLog.Instance);
+            using FacePipeline plain = Pipeline(background: false);
+            blind.DetectInBackground = background;
+            blind.isShowingFacePoints = false;
+            blind.FaceCheckInterval = 1;
+            blind.FitScoreShare = 0;
+            blind.Tracker.addPoints([plain.FindFaces(face)[0]]);
+
+            var steps = Enumerable.Range(0, 8).Select(_ => blind.Process(face)).ToList();
+
+            firstLost.Add(steps.FindIndex(s => s.Lost));
+            Assert.Empty(blind.Tracker.getPoints());
+        }
+        Assert.True(firstLost[0] >= 0);
+        Assert.Equal(firstLost[0] + 1, firstLost[1]);
+    }
+
+    [Fact]
     public void A_direct_search_waits_for_the_worker_and_a_released_cascade_ends_detection()
     {
         using FacePipeline plain = Pipeline(background: false);

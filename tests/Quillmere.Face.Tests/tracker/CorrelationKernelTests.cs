@@ -68,7 +68,7 @@ public sealed unsafe class CorrelationKernelTests
         float[] window = Floats(random, H * stride, 0, 5.5f);
         int size = (W + 1) * (H + 1);
         double[] sums = new double[size], squares = new double[size];
-        double[] rowSums = new double[IntegralImages.RowsAtOnce * W], rowSquares = new double[IntegralImages.RowsAtOnce * W];
+        double[] rowSums = new double[W], rowSquares = new double[W];
         fixed (float* w = window)
         fixed (double* s = sums, q = squares, rs = rowSums, rq = rowSquares)
             IntegralImages.Fill(w, stride, W, H, s, q, rs, rq);

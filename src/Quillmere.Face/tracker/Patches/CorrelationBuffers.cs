@@ -19,11 +19,10 @@ internal sealed class CorrelationBuffers
             Sums = new double[integral];
             Squares = new double[integral];
         }
-        int running = IntegralImages.RowsAtOnce * W;
-        if (RowSums.Length < running)
+        if (RowSums.Length < W)
         {
-            RowSums = new double[running];
-            RowSquares = new double[running];
+            RowSums = new double[W];
+            RowSquares = new double[W];
         }
         // Never more output rows than window rows.
         int numerators = responseStride * H;
