@@ -19,17 +19,11 @@ public static class DemoUi
         return cameraObject.AddComponent(new Camera { Orthographic = true, BackgroundColor = Palette.Ink.ToColor() });
     }
 
-    /// <summary>A canvas of 1280 x 720 reference pixels that scales with the window's height.</summary>
-    public static SceneObject Canvas()
-    {
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent(new RectTransform { Stretch = true });
-        canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280f, 720f), MatchWidthOrHeight = 1f });
-        return canvas;
-    }
+    /// <summary>The game's canvas: a 960 x 720 layout fitted whole into the window.</summary>
+    public static SceneObject Canvas() => UiKit.Canvas();
 
     /// <summary>The scene's title and a line saying what it shows, in the top-left corner.</summary>
-    public static void Heading(SceneObject canvas, string title, string explanation, float width = 1000f)
+    public static void Heading(SceneObject canvas, string title, string explanation, float width = 900f)
     {
         Label(canvas, "Heading", title, 34, TopLeft, new Vector2(24f, -20f), new Vector2(width, 44f), TextAnchor.UpperLeft, bold: true);
         Label(canvas, "Explanation", explanation, 20, TopLeft, new Vector2(24f, -68f), new Vector2(width, 260f), TextAnchor.UpperLeft,

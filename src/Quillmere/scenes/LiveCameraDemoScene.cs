@@ -29,17 +29,22 @@ public static class LiveCameraDemoScene
         var canvas = DemoUi.Canvas();
         DemoUi.Heading(canvas, "Live camera",
             "The tracker follows every face on each camera frame: red points, green connections.\n\nSpace or a tap: forget the faces and find them again.", 330f);
+        var notice = Node("NoticeLine", canvas, BottomCenter, new Vector2(0f, 164f), new Vector2(640f, 36f));
+        notice.AddComponent(new Image { Texture = GameAssets.Drawn("live notice", () => SpriteArt.Panel(640, 36, opacity: 210)), RaycastTarget = false });
         canvas.AddComponent(new FaceCameraStatus
         {
             source = source,
-            noticeText = Label(canvas, "Notice", "", 22, TopCenter, new Vector2(0f, -24f), new Vector2(640f, 60f), bold: true, colour: Palette.BodyYellow),
+            noticeLine = notice,
+            noticeText = FillLabel(notice, "", 20, colour: Palette.BodyYellow),
         });
-        var buttons = Node("CameraButtons", canvas, BottomCenter, new Vector2(0f, 24f), new Vector2(660f, 60f));
+        // Above the back button's row, so the two rows never meet in a narrow window.
+        var buttons = Node("CameraButtons", canvas, BottomCenter, new Vector2(0f, 96f), new Vector2(660f, 60f));
         CameraButton(buttons, "PlayBtn", "Play", 0, demo.OnPlayButton);
         CameraButton(buttons, "PauseBtn", "Pause", 1, demo.OnPauseButton);
         CameraButton(buttons, "StopBtn", "Stop", 2, demo.OnStopButton);
         CameraButton(buttons, "ChangeCameraBtn", "Other camera", 3, demo.OnChangeCameraButton);
         DemoUi.BackButton(canvas, demo.OnBackButton);
+        OpeningFade(canvas);
     }
 
     private static void CameraButton(SceneObject row, string name, string label, int slot, Action onClick)

@@ -15,7 +15,8 @@ public static class ShowLicenseScene
     /// <summary>The shipped notice file.</summary>
     public const string NoticeFileName = "licenses/NOTICE.txt";
 
-    private const float FontSize = 18f;
+    // Small enough for the notice's longest lines (86 characters) to fit the panel unwrapped.
+    private const float FontSize = 16f;
     // The engine's text puts 1.2 font sizes between lines.
     private const float LineHeight = FontSize * 1.2f;
 
@@ -27,16 +28,17 @@ public static class ShowLicenseScene
         var license = new SceneObject(Name).AddComponent<ShowLicense>();
         DemoUi.Heading(canvas, "Licences and notices", "Quillmere's own licence, then what it ships or links. Scroll with the mouse wheel or drag the text.");
 
-        var view = Node("ScrollView", canvas, TopCenter, new Vector2(0f, -130f), new Vector2(1040f, 500f));
+        var view = Node("ScrollView", canvas, TopCenter, new Vector2(0f, -130f), new Vector2(920f, 500f));
         view.AddComponent(new Panel { Color = Palette.PanelFill.ToColor() });
         var scroll = view.AddComponent(new ScrollView { ScrollSensitivity = 3 * LineHeight });
         var text = NoticeText(DataFiles.Find(NoticeFileName));
         var lines = text.Split('\n').Length;
-        var content = Node("Content", view, TopCenter, Vector2.Zero, new Vector2(1000f, lines * LineHeight + 40f));
+        var content = Node("Content", view, TopCenter, Vector2.Zero, new Vector2(900f, lines * LineHeight + 40f));
         scroll.Content = content;
-        Label(content, "Notice", text, FontSize, TopCenter, new Vector2(0f, -20f), new Vector2(960f, lines * LineHeight), TextAnchor.UpperLeft);
+        Label(content, "Notice", text, FontSize, TopCenter, new Vector2(0f, -20f), new Vector2(870f, lines * LineHeight), TextAnchor.UpperLeft);
 
         DemoUi.BackButton(canvas, license.OnBackButton);
+        UiKit.OpeningFade(canvas);
     }
 
     /// <summary>The text of the notice file at <paramref name="path"/>, or a sentence saying why it cannot be shown.</summary>

@@ -25,6 +25,7 @@ public static class StillImageDemoScene
         UiKit.Label(canvas, "Credit", "Photo: NASA (Eileen Collins),\nvia scikit-image", 16, UiKit.BottomRight, new Vector2(-16f, 12f),
             new Vector2(264f, 44f), TextAnchor.LowerRight, colour: Art.Palette.Muted);
         DemoUi.BackButton(canvas, demo.OnBackButton);
+        UiKit.OpeningFade(canvas);
     }
 
     private static Texture2D? Portrait()
