@@ -33,7 +33,7 @@ public sealed class PatchSearchEquivalenceTests
                            (float)(scale * Math.Sin(angle)), (float)(scale * Math.Cos(angle)), (float)(random.NextDouble() * 130 - 20)];
             int W = random.Next(1, 40), H = random.Next(1, 40), stride = W + 3;
             var window = new float[H * stride];
-            WindowSampler.Sample((byte*)image.DataPointer, image.Cols, image.Rows, image.Step(), map, W, H, window, stride, new int[W], new int[W]);
+            WindowSampler.Sample((byte*)image.DataPointer, image.Cols, image.Rows, image.Step(), map, W, H, new byte[window.Length], window, stride, new int[W], new int[W]);
 
             using var A = new Mat(2, 3, MatType.CV_32FC1);
             map.CopyTo(A.AsSpan<float>());

@@ -11,6 +11,7 @@ internal sealed class PatchSearch
     private readonly CorrelationBuffers correlationBuffers = new();
     private readonly float[] map = new float[6];
     private float[] window = [];
+    private byte[] levels = [];
     private int[] xDelta = [];
     private int[] yDelta = [];
     private float[] response = [];
@@ -43,7 +44,7 @@ internal sealed class PatchSearch
 
     private unsafe void SampleGray(SearchImage im, int W, int H, int stride)
     {
-        WindowSampler.Sample((byte*)im.Data, im.Width, im.Height, im.Step, map, W, H, window, stride, xDelta, yDelta);
+        WindowSampler.Sample((byte*)im.Data, im.Width, im.Height, im.Step, map, W, H, levels, window, stride, xDelta, yDelta);
     }
 
     /// <summary>Images other than 8-bit gray take OpenCV's own warp and conversion.</summary>
@@ -89,7 +90,10 @@ internal sealed class PatchSearch
     private void Grow(int windowLength, int W, int responseLength)
     {
         if (window.Length < windowLength)
+        {
             window = new float[windowLength];
+            levels = new byte[windowLength];
+        }
         if (xDelta.Length < W)
         {
             xDelta = new int[W];

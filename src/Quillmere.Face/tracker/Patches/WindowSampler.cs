@@ -10,7 +10,8 @@ namespace Quillmere.Face.Tracker;
 /// </summary>
 /// <remarks>
 /// Eight pixels at a time where the machine gathers (AVX2) and all eight lie inside the image with
-/// their right and lower neighbours; the others one by one with the border rule.
+/// their right and lower neighbours; the others one by one with the border rule. The levels are
+/// kept as bytes and turned into logs for the whole window at once.
 /// </remarks>
 internal static unsafe class WindowSampler
 {
@@ -19,15 +20,16 @@ internal static unsafe class WindowSampler
 
     /// <summary>
     /// Writes ln(1 + sample) of window pixel (u, v) to <paramref name="window"/>[v · stride + u];
-    /// the map sends (u, v) to (a00 u + a01 v + a02, a10 u + a11 v + a12). The two delta
-    /// buffers hold at least <paramref name="W"/> entries.
+    /// the map sends (u, v) to (a00 u + a01 v + a02, a10 u + a11 v + a12). <paramref name="levels"/>
+    /// is scratch of the window's layout, and the two delta buffers hold at least <paramref name="W"/> entries.
     /// </summary>
     internal static void Sample(byte* image, int width, int height, long step, ReadOnlySpan<float> map,
-        int W, int H, Span<float> window, int stride, Span<int> xDelta, Span<int> yDelta)
+        int W, int H, Span<byte> levels, Span<float> window, int stride, Span<int> xDelta, Span<int> yDelta)
     {
         if (W <= 0 || H <= 0)
             return;
-        if (map.Length < 6 || xDelta.Length < W || yDelta.Length < W || stride < W || window.Length < (H - 1) * stride + W)
+        int count = (H - 1) * stride + W;
+        if (map.Length < 6 || xDelta.Length < W || yDelta.Length < W || stride < W || window.Length < count || levels.Length < count)
             throw new ArgumentException("window buffers too small");
 
         double m0 = map[0], m1 = map[1], m2 = map[2], m3 = map[3], m4 = map[4], m5 = map[5];
@@ -39,31 +41,33 @@ internal static unsafe class WindowSampler
 
         // Gathers address the image with 32-bit offsets and read a pixel's neighbours as one word.
         bool gather = Avx2.IsSupported && width >= 2 && height >= 2 && step >= 2 && height * step <= int.MaxValue;
-        fixed (float* target = window)
+        fixed (byte* target = levels)
+        fixed (float* logs = window)
         fixed (int* xd = xDelta, yd = yDelta)
-        fixed (float* log = LogIntensityTable.Values)
         {
             for (int v = 0; v < H; v++)
             {
                 int x0 = Round((m1 * v + m2) * CoordinateScale) + RoundDelta;
                 int y0 = Round((m4 * v + m5) * CoordinateScale) + RoundDelta;
-                float* row = target + (long)v * stride;
+                byte* row = target + (long)v * stride;
                 int u = 0;
                 if (gather)
                 {
                     for (; u + Vector256<int>.Count <= W; u += Vector256<int>.Count)
                     {
-                        if (!SampleEight(image, width, height, (int)step, x0, y0, xd + u, yd + u, log, row + u))
-                            SampleRange(image, width, height, step, x0, y0, xd, yd, log, row, u, u + Vector256<int>.Count);
+                        if (!SampleEight(image, width, height, (int)step, x0, y0, xd + u, yd + u, row + u))
+                            SampleRange(image, width, height, step, x0, y0, xd, yd, row, u, u + Vector256<int>.Count);
                     }
                 }
-                SampleRange(image, width, height, step, x0, y0, xd, yd, log, row, u, W);
+                SampleRange(image, width, height, step, x0, y0, xd, yd, row, u, W);
             }
+            // The padding between rows is converted too: whole vectors, values never read.
+            LogIntensityTable.Apply(target, logs, count);
         }
     }
 
     private static void SampleRange(byte* image, int width, int height, long step, int x0, int y0, int* xd, int* yd,
-        float* log, float* row, int from, int to)
+        byte* row, int from, int to)
     {
         for (int u = from; u < to; u++)
         {
@@ -82,12 +86,12 @@ internal static unsafe class WindowSampler
                     + (Pixel(image, width, height, step, sx, sy + 1) * (32 - fx) + Pixel(image, width, height, step, sx + 1, sy + 1) * fx) * fy;
             }
             // The weights 32 (32 − fx)(32 − fy) … sum to 32768; the result never exceeds 255.
-            row[u] = log[(sum * 32 + (1 << 14)) >> 15];
+            row[u] = (byte)((sum * 32 + (1 << 14)) >> 15);
         }
     }
 
     /// <summary>The scalar rule for eight pixels in vectors; false, writing nothing, when one of them needs the border.</summary>
-    private static bool SampleEight(byte* image, int width, int height, int step, int x0, int y0, int* xd, int* yd, float* log, float* target)
+    private static bool SampleEight(byte* image, int width, int height, int step, int x0, int y0, int* xd, int* yd, byte* target)
     {
         Vector256<int> X = Avx2.ShiftRightArithmetic(Avx2.Add(Vector256.Create(x0), Avx.LoadVector256(xd)), 5);
         Vector256<int> Y = Avx2.ShiftRightArithmetic(Avx2.Add(Vector256.Create(y0), Avx.LoadVector256(yd)), 5);
@@ -104,15 +108,16 @@ internal static unsafe class WindowSampler
         // pixel's right neighbour, so nothing past the last image row is read.
         Vector256<int> upper = Avx2.GatherVector256((int*)image, offset, 1);
         Vector256<int> lower = Avx2.GatherVector256((int*)(image + step - 2), offset, 1);
-        var bytes = Vector256.Create(0xFF);
-        Vector256<int> p00 = upper & bytes, p01 = Avx2.ShiftRightLogical(upper, 8) & bytes;
-        Vector256<int> p10 = Avx2.ShiftRightLogical(lower, 16) & bytes, p11 = Avx2.ShiftRightLogical(lower, 24);
+        var low8 = Vector256.Create(0xFF);
+        Vector256<int> p00 = upper & low8, p01 = Avx2.ShiftRightLogical(upper, 8) & low8;
+        Vector256<int> p10 = Avx2.ShiftRightLogical(lower, 16) & low8, p11 = Avx2.ShiftRightLogical(lower, 24);
         var full = Vector256.Create(32);
         Vector256<int> gx = full - fx, gy = full - fy;
         Vector256<int> sum = Avx2.MultiplyLow(Avx2.MultiplyLow(p00, gx) + Avx2.MultiplyLow(p01, fx), gy)
             + Avx2.MultiplyLow(Avx2.MultiplyLow(p10, gx) + Avx2.MultiplyLow(p11, fx), fy);
-        Vector256<int> index = Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(sum, 5) + Vector256.Create(1 << 14), 15);
-        Avx.Store(target, Avx2.GatherVector256(log, index, 4));
+        Vector256<uint> level = Avx2.ShiftRightLogical(Avx2.ShiftLeftLogical(sum, 5) + Vector256.Create(1 << 14), 15).AsUInt32();
+        Vector256<byte> bytes8 = Vector256.Narrow(Vector256.Narrow(level, level), Vector256<ushort>.Zero);
+        *(ulong*)target = bytes8.AsUInt64().ToScalar();
         return true;
     }
 
