@@ -1,5 +1,6 @@
 using Quillmere.Face.Landmarks;
 using System.Globalization;
+using Quillmere.FaceInput;
 using Quillmere.Platform.Camera.Demo;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Evaluation;
@@ -21,11 +22,24 @@ public static class DemoGestureBench
     /// <paramref name="robust"/>: the game's fit; null <paramref name="face"/>: the portrait) and prints the figures,
     /// a machine-readable line and the verdict.
     /// </summary>
-    public static int Run(double seconds, bool neutral, bool autoReset, bool? robust, int seed, (string Image, string Landmarks)? face)
+    public static int Run(double seconds, bool neutral, bool autoReset, bool? robust, int seed, (string Image, string Landmarks)? face,
+        TriggerMode mode = TriggerMode.Game)
+    {
+        var clip = Measure(seconds, neutral, autoReset, robust, seed, face, mode);
+        clip.Print();
+        return new BenchVerdict("demo-gestures").Report();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of the demo face (or of the labelled photograph <paramref name="face"/> made into one)
+    /// through the game's face road and scores the gestures against the scripted raises.
+    /// </summary>
+    public static DemoClip Measure(double seconds, bool neutral, bool autoReset, bool? robust, int seed, (string Image, string Landmarks)? face,
+        TriggerMode mode = TriggerMode.Game)
     {
         string? image = face?.Image, landmarks = face?.Landmarks;
         var schedule = new DemoFaceSchedule(withRaises: !neutral);
-        using var run = new FaceDemoRun(schedule, autoReset, robust, seed, image, landmarks);
+        using var run = new FaceDemoRun(schedule, autoReset, robust, seed, image, landmarks, mode);
         var gestureTimes = new List<double>();
         var deviations = new List<(double T, float Left, float Right)>();
         var frames = (int)(seconds * 60);
@@ -64,15 +78,61 @@ public static class DemoGestureBench
         var idealRestMax = ideal.Where(d => AtRest(d.T)).Select(d => d.Change).DefaultIfEmpty(0).Max();
         peak.Sort();
 
-        Console.WriteLine($"{(image is null ? "demo face" : Path.GetFileName(image))} {(neutral ? "without raises" : "with raises")}, {seconds:F0} s, auto-reset {(autoReset ? "on" : "off")}, robust fit {(run.Pipeline.robustFit ? "on" : "off")}, seed {seed}");
-        Console.WriteLine($"scripted raises {raises.Count}: exactly one gesture {matched}, missed {missed}, more than one {doubled}; gestures outside raises {extra}; gestures in all {gestureTimes.Count}");
-        Console.WriteLine($"tracked deviation at full raise: median {Median(peak):F3}, min {peak.Min():F3}; at rest: median {Median(rest):F3}, p99 {rest[(int)(rest.Count * 0.99)]:F3}, max {rest.Max():F3} (threshold 0.12)");
-        Console.WriteLine($"perfect points (the portrait's own labels): deviation at full raise median {Median(idealPeak):F3}, at rest max {idealRestMax:F3}");
-        if (run.Errors.Count > 0) Console.WriteLine($"errors logged: {run.Errors.Count}, first: {run.Errors[0]}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench demo-gestures raises={raises.Count} matched={matched} missed={missed} doubled={doubled} extra={extra} gestures={gestureTimes.Count} peak_median={Median(peak):F3} rest_max={rest.Max():F3} ideal_peak={Median(idealPeak):F3}"));
-        return new BenchVerdict("demo-gestures").Report();
+        var title = $"{(image is null ? "demo face" : Path.GetFileName(image))} {(neutral ? "without raises" : "with raises")}, {seconds:F0} s, auto-reset {(autoReset ? "on" : "off")}, robust fit {(run.Pipeline.robustFit ? "on" : "off")}, {(mode == TriggerMode.Classic ? "classic rule" : "the game's trigger")}, seed {seed}";
+        return new DemoClip(title, raises.Count, matched, missed, doubled, extra, gestureTimes.Count, Median(peak), peak.Min(), Median(rest),
+            rest[(int)(rest.Count * 0.99)], rest.Max(), Median(idealPeak), idealRestMax, run.Trigger.FiringLevel, run.Errors.FirstOrDefault(), run.Errors.Count);
     }
 
     private static double Median(List<float> sorted) => sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
+
+    /// <summary>
+    /// <paramref name="count"/> labelled faces of <paramref name="folder"/>, picked with <paramref name="seed"/>, each made
+    /// into the demo face and run with raises and without: every raise once and nothing else, face by face.
+    /// </summary>
+    public static int RunFaces(string folder, int count, double seconds, int seed, TriggerMode mode)
+    {
+        var all = DatasetReader.Read(folder).Where(f => f.ImagePath is not null && f.PtsPath is not null).ToList();
+        if (all.Count == 0) throw new InvalidOperationException($"no labelled images in {folder}");
+        var rng = new Random(seed);
+        var faces = all.OrderBy(_ => rng.Next()).Take(count).ToList();
+        int good = 0, raises = 0, matched = 0, missed = 0, doubled = 0, extraFaces = 0, neutralFaces = 0;
+        Console.WriteLine($"{faces.Count} faces of {folder} (seed {seed}), each {seconds:F0} s with raises every {new DemoFaceSchedule().RaisePeriodSeconds:F0} s and {seconds:F0} s still, {(mode == TriggerMode.Classic ? "classic rule" : "the game's trigger")}:");
+        foreach (var face in faces)
+        {
+            var pair = (face.ImagePath!, face.PtsPath!);
+            var raised = Measure(seconds, neutral: false, autoReset: false, robust: null, seed, pair, mode);
+            var still = Measure(seconds, neutral: true, autoReset: false, robust: null, seed, pair, mode);
+            bool ok = raised.Matched == raised.Raises && raised.Extra == 0 && still.Gestures == 0;
+            good += ok ? 1 : 0;
+            raises += raised.Raises;
+            matched += raised.Matched;
+            missed += raised.Missed;
+            doubled += raised.Doubled;
+            extraFaces += raised.Extra > 0 ? 1 : 0;
+            neutralFaces += still.Gestures > 0 ? 1 : 0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {(ok ? "ok  " : "BAD ")} {Path.GetFileName(face.ImagePath)}: raises {raised.Matched}/{raised.Raises} once, {raised.Missed} missed, {raised.Doubled} doubled, {raised.Extra} extra; still clip {still.Gestures} gestures; level {raised.Level:F2}, peak {raised.PeakMedian:F2}, rest p99 {still.RestP99:F2}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"faces with every raise once and nothing else: {good} of {faces.Count} ({good / (double)faces.Count:P1}); raises once {matched}/{raises}, missed {missed}, doubled {doubled}; faces with a gesture outside a raise {extraFaces}, on the still clip {neutralFaces}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench demo-gestures faces={faces.Count} faces_ok={good / (double)faces.Count:F3} raises={raises} matched={matched} missed={missed} doubled={doubled} extra_faces={extraFaces} still_faces={neutralFaces}"));
+        return new BenchVerdict("demo-gestures").Check("every raise once and nothing else on 95 % of the faces", good >= 0.95 * faces.Count).Report();
+    }
+}
+
+/// <summary>One demo-face run's gestures against its scripted raises, with the tracked and the perfect deviations.</summary>
+public sealed record DemoClip(string Title, int Raises, int Matched, int Missed, int Doubled, int Extra, int Gestures, double PeakMedian, double PeakMin,
+    double RestMedian, double RestP99, double RestMax, double IdealPeak, double IdealRestMax, double Level, string? FirstError, int Errors)
+{
+    /// <summary>Prints the run's figures and its machine-readable line.</summary>
+    public void Print()
+    {
+        Console.WriteLine(Title);
+        Console.WriteLine($"scripted raises {Raises}: exactly one gesture {Matched}, missed {Missed}, more than one {Doubled}; gestures outside raises {Extra}; gestures in all {Gestures}");
+        Console.WriteLine($"tracked deviation at full raise: median {PeakMedian:F3}, min {PeakMin:F3}; at rest: median {RestMedian:F3}, p99 {RestP99:F3}, max {RestMax:F3} (firing level {Level:F3})");
+        Console.WriteLine($"perfect points (the photograph's own labels, the classic ratio): change at full raise median {IdealPeak:F3}, at rest max {IdealRestMax:F3}");
+        if (Errors > 0) Console.WriteLine($"errors logged: {Errors}, first: {FirstError}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench demo-gestures raises={Raises} matched={Matched} missed={Missed} doubled={Doubled} extra={Extra} gestures={Gestures} peak_median={PeakMedian:F3} rest_max={RestMax:F3} ideal_peak={IdealPeak:F3}"));
+    }
 }

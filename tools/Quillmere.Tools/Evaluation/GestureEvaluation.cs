@@ -27,7 +27,8 @@ public static class GestureEvaluation
                 // A face well apart in the set, so that the bystander is someone else.
                 var other = faces[(f + faces.Count / 2) % faces.Count];
                 var withBystander = faces.Count > 1 ? GestureRun.Play(session, faces[f], bystanderClip, mode, f + 1, other, settings) : null;
-                results[f] = new GestureResult(GestureScore.Of(clip, run), withBystander is null ? null : GestureScore.Of(bystanderClip, withBystander), run.Level);
+                results[f] = new GestureResult(GestureScore.Of(clip, run), withBystander is null ? null : GestureScore.Of(bystanderClip, withBystander), run.Level,
+                    withBystander is { FollowedOther: > 0 });
                 GC.Collect();
             });
         }

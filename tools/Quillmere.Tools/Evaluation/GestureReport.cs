@@ -5,7 +5,7 @@ namespace Quillmere.Tools.Evaluation;
 /// <summary>What the gesture clips say of a trigger mode, face by face: the figures a player lives with.</summary>
 public sealed record GestureReport(int Faces, double FacesOk, double RaiseOnce, double DoubleFire, double QuickHit, double RampedHit,
     double TalkRaiseHit, double ReturnHit, double SuddenHit, double SmallRaiseHit, double BlinkFalse, double TalkFalse, double StillFalseFrames,
-    double SecondFaceFalse, int SecondFaceGestures, double LatencyMs, double LatencyP90Ms, double RefindMs, double RefindMaxMs)
+    double SecondFaceFalse, int SecondFaceGestures, double SecondFaceAnyGesture, double LatencyMs, double LatencyP90Ms, double RefindMs, double RefindMaxMs)
 {
     /// <summary>The figures of a mode's results (faces that were not found are left out).</summary>
     public static GestureReport Of(IEnumerable<GestureResult?> results, GestureClip clip)
@@ -24,12 +24,14 @@ public sealed record GestureReport(int Faces, double FacesOk, double RaiseOnce, 
         double stillFalse = scores.Sum(s => s.Extra.Count(p => p == "still")) / (double)(n * stillFrames);
         var latency = scores.SelectMany(s => s.Latency.Where(l => l.Kind == "ramped").Select(l => l.Frames * 1000 / GestureClip.FramesPerSecond)).Order().ToList();
         var refind = scores.Where(s => s.RefindFrames is not null).Select(s => s.RefindFrames!.Value * 1000 / GestureClip.FramesPerSecond).Order().ToList();
-        var bystanders = found.Where(r => r.Bystander is not null).Select(r => r.Bystander!).ToList();
+        var withBystander = found.Where(r => r.Bystander is not null).ToList();
+        var bystanders = withBystander.Select(r => r.Bystander!).ToList();
         return new GestureReport(scores.Count, scores.Count(s => s.Ok) / (double)n,
             full.Count(r => r.Gestures == 1) / (double)Math.Max(1, full.Count), full.Count(r => r.Gestures > 1) / (double)Math.Max(1, full.Count),
             Hit("quick"), Hit("ramped"), Hit("talk-raise"), Hit("after-return"), Hit("sudden"), Hit("small"),
             FalseIn("blink"), FalseIn("talk"), stillFalse,
-            bystanders.Count(b => b.Extra.Count > 0) / (double)Math.Max(1, bystanders.Count), bystanders.Sum(b => b.Extra.Count),
+            withBystander.Count(r => r.FollowedBystander) / (double)Math.Max(1, withBystander.Count), bystanders.Sum(b => b.Extra.Count),
+            bystanders.Count(b => b.Extra.Count > 0) / (double)Math.Max(1, bystanders.Count),
             Quantile(latency, 0.5), Quantile(latency, 0.9), Quantile(refind, 0.5), refind.Count == 0 ? double.NaN : refind[^1]);
     }
 
@@ -41,7 +43,7 @@ public sealed record GestureReport(int Faces, double FacesOk, double RaiseOnce, 
         yield return $"  full raises firing exactly once {RaiseOnce:P1}, more than once {DoubleFire:P2}; quick {QuickHit:P1}  ramped {RampedHit:P1}  while speaking {TalkRaiseHit:P1}  after leaving and coming back {ReturnHit:P1}";
         yield return $"  within one frame {SuddenHit:P1}; small (25 %) raises after the start card's raise {SmallRaiseHit:P1}";
         yield return $"  faces that fired on a blink {BlinkFalse:P1}, on speech {TalkFalse:P1}; still frames that fired {StillFalseFrames:P3}";
-        yield return $"  bystander raising their brows: faces with a gesture {SecondFaceFalse:P1} ({SecondFaceGestures} gestures in all)";
+        yield return $"  bystander raising their brows: faces whose bystander was followed instead {SecondFaceFalse:P1}; faces with any gesture while the player kept still {SecondFaceAnyGesture:P1} ({SecondFaceGestures} in all)";
         yield return $"  from the start of a ramped raise to its gesture: median {LatencyMs:F0} ms, 90th percentile {LatencyP90Ms:F0} ms; face found again after it came back: median {RefindMs:F0} ms, at most {RefindMaxMs:F0} ms";
     }
 

@@ -1,5 +1,6 @@
 using Quillmere.Face.Gestures;
 using Quillmere.Face.Landmarks;
+using OpenCvSharp;
 using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Evaluation;
@@ -8,7 +9,8 @@ namespace Quillmere.Tools.Evaluation;
 /// <param name="Fires">The frames on which a gesture fired.</param>
 /// <param name="Seeds">The frames on which the pipeline started to follow a face.</param>
 /// <param name="Level">The trigger's firing level at the end (game mode).</param>
-public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> Seeds, double Level)
+/// <param name="FollowedOther">Frames on which the followed face was not the player's (its nose far from theirs).</param>
+public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> Seeds, double Level, int FollowedOther = 0)
 {
     /// <summary>
     /// Plays <paramref name="face"/> through <paramref name="clip"/> to the trigger of <paramref name="mode"/>, wired
@@ -19,6 +21,7 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
     {
         var fires = new List<int>();
         var seeds = new List<int>();
+        int followedOther = 0;
         var classic = new ClassicBrowRule();
         var game = new BrowTrigger(settings);
         // The start card asks the player to raise their brows once.
@@ -31,6 +34,7 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
                 game.Restart();
             }
             if (frame.Tracked is not { } points) return false;
+            if (frame.TrueSlots is { } truth && !OnThePlayer(points, truth)) followedOther++;
             if (mode == GestureMode.Classic)
             {
                 var (left, right) = GestureRatio.Of(points);
@@ -41,6 +45,13 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
             if (verdict.Fired) fires.Add(f);
             return verdict.FitLost;
         }, bystander);
-        return played ? new GestureRun(fires, seeds, game.Level) : null;
+        return played ? new GestureRun(fires, seeds, game.Level, followedOther) : null;
+    }
+
+    // The tracked nose within an eye distance of the player's true nose.
+    private static bool OnThePlayer(Point2d[] points, Point2d[] truth)
+    {
+        double eyes = LandmarkLayout.Distance(truth[LandmarkLayout.LeftEyeCentre], truth[LandmarkLayout.RightEyeCentre]);
+        return LandmarkLayout.Distance(points[LandmarkLayout.NoseTip], truth[LandmarkLayout.NoseTip]) < eyes;
     }
 }
