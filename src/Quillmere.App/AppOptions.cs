@@ -39,6 +39,9 @@ public sealed class AppOptions
     /// <summary>Show the diagnostic lines on the console too (they always go to the log file).</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>At the end of a windowed run, print its frame times and the process's CPU use.</summary>
+    public bool FrameTimes { get; set; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; set; }
 

@@ -28,6 +28,7 @@ public static class CommandLine
         new("--either-way", null, "the game's trigger also fires when the brows go down (a frown), as the classic rule does", (o, _) => o.EitherWay = true),
         new("--record", "FILE", "record what the camera saw to the video FILE (.mkv), with the gestures that fired beside it in FILE.json; --camera FILE replays it", (o, v) => o.Record = v),
         new("--press", "BUTTON", "press the button object named BUTTON on the first frame (after --press-start)", (o, v) => o.Press.Add(v)),
+        new("--frame-times", null, "at the end of a windowed run, print each frame's own work time (without the display's swap and wait) and the CPU the app used", (o, _) => o.FrameTimes = true),
         new("--verbose", null, "show the log's diagnostic lines on the console too (they always go to the log file)", (o, _) => o.Verbose = true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     ];
@@ -57,6 +58,7 @@ public static class CommandLine
             if (value.Length == 0) throw new CommandLineException($"{option.Name} needs a non-empty value ({option.ValueName})");
             option.Apply(options, value);
         }
+        if (options.FrameTimes && options.Headless) throw new CommandLineException("--frame-times needs a window; it cannot be used with --headless");
         if (options.Screenshot is not null && options.Headless) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (options.Screenshot is not null && options.Frames is null) throw new CommandLineException("--screenshot needs --frames N (the frame to save)");
         return options;

@@ -5,6 +5,9 @@ namespace Quillmere.App;
 /// <summary>Runs the scenes in the desktop window.</summary>
 public static class WindowRun
 {
+    // A frame whose own work takes this long shows as a stutter at 60 frames a second.
+    private const double LateFrameMs = 25;
+
     /// <summary>Runs and returns the exit code.</summary>
     public static int Run(AppOptions options)
     {
@@ -15,7 +18,12 @@ public static class WindowRun
         }
         using var host = RaylibHost.Open(SessionSetup.EngineOptionsFor(options));
         if (!SessionSetup.Prepare(host.Context, options)) return 2;
+        if (options.FrameTimes) host.FrameTimes = new FrameTimeLog();
+        var cpu = CpuUse.Now();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         host.Run(options.Frames, options.Screenshot);
+        if (host.FrameTimes is { } times)
+            Console.WriteLine($"frame times: {times.Summary(LateFrameMs)} {CpuUse.Now().Since(cpu, clock.Elapsed)}");
         // What the objects hold (a recording) is closed before the window goes.
         host.Context.EndSession();
         if (options.Screenshot is null) return 0;

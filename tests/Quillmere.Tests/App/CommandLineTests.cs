@@ -33,6 +33,7 @@ public sealed class CommandLineTests
     [InlineData("--scene needs a non-empty value (NAME)", "--scene=")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot needs --frames N (the frame to save)", "--screenshot", "a.png")]
+    [InlineData("--frame-times needs a window; it cannot be used with --headless", "--headless", "--frame-times")]
     public void BadCommandLinesAreRefusedWithAClearReason(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

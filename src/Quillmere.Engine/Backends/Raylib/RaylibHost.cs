@@ -33,6 +33,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The engine running in the window.</summary>
     public EngineContext Context { get; }
 
+    /// <summary>Where <see cref="Run"/> records every frame's time (none by default).</summary>
+    public FrameTimeLog? FrameTimes { get; set; }
+
     /// <summary>True when a desktop session (X11 or Wayland) is there to open a window on.</summary>
     public static bool DisplayAvailable =>
         !OperatingSystem.IsLinux()
@@ -58,7 +61,9 @@ public sealed class RaylibHost : IDisposable
             if (maxFrames is { } max && frames >= max) break;
             if (screenshotPath is not null && maxFrames is { } last && frames == last - 1) renderer.RequestScreenshot(screenshotPath);
             var dt = Raylib.GetFrameTime();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             Context.Loop.RunFrame(dt > 0 ? dt : 1f / 60f);
+            FrameTimes?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, renderer.LastPresentMs);
             ApplyFrameRate(Context.Application.TargetFrameRate);
             frames++;
         }

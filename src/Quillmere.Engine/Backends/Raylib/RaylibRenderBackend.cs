@@ -94,6 +94,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDispos
     /// <inheritdoc />
     public void BeginFrame(EngineColor background)
     {
+        LastPresentMs = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(background));
     }
@@ -169,6 +170,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDispos
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>How long the latest frame's present took (the swap and the wait for the frame rate), in milliseconds.</summary>
+    public double LastPresentMs { get; private set; }
+
     /// <inheritdoc />
     public void EndFrame()
     {
@@ -181,7 +185,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IInputBackend, IDispos
             LastScreenshot = Raylib.ExportImage(image, path) ? path : null;
             Raylib.UnloadImage(image);
         }
+        long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
         textures.Sweep();
     }
 
