@@ -28,7 +28,8 @@ public sealed class PatchSearchEquivalenceTests
         var random = new Random(11);
         for (int trial = 0; trial < 300; trial++)
         {
-            double scale = 0.3 + 2.5 * random.NextDouble(), angle = random.NextDouble() * 2 - 1;
+            // Every other window nearly upright, as faces mostly are: those take the whole-row road.
+            double scale = 0.3 + 2.5 * random.NextDouble(), angle = trial % 2 == 0 ? random.NextDouble() * 2 - 1 : random.NextDouble() * 0.2 - 0.1;
             float[] map = [(float)(scale * Math.Cos(angle)), (float)(-scale * Math.Sin(angle)), (float)(random.NextDouble() * 160 - 20),
                            (float)(scale * Math.Sin(angle)), (float)(scale * Math.Cos(angle)), (float)(random.NextDouble() * 130 - 20)];
             int W = random.Next(1, 40), H = random.Next(1, 40), stride = W + 3;

@@ -9,9 +9,11 @@ namespace Quillmere.Face.Tracker;
 /// coordinates cut to 5 fractional bits, 15-bit weights), bit for bit, then applies the log table.
 /// </summary>
 /// <remarks>
-/// Eight pixels at a time where the machine gathers (AVX2) and all eight lie inside the image with
-/// their right and lower neighbours; the others one by one with the border rule. The levels are
-/// kept as bytes and turned into logs for the whole window at once.
+/// Sixteen pixels at a time where the machine permutes bytes (AVX-512 VBMI) and they reach at most four
+/// image rows and 64 columns (a face turned less than some ten degrees): those rows are loaded whole and
+/// each pixel's neighbours picked out of them. Else eight at a time where the machine gathers (AVX2);
+/// pixels whose right or lower neighbour is off the image one by one with the border rule. The levels
+/// are kept as bytes and turned into logs for the whole window at once.
 /// </remarks>
 internal static unsafe class WindowSampler
 {
@@ -41,6 +43,7 @@ internal static unsafe class WindowSampler
 
         // Gathers address the image with 32-bit offsets and read a pixel's neighbours as one word.
         bool gather = Avx2.IsSupported && width >= 2 && height >= 2 && step >= 2 && height * step <= int.MaxValue;
+        bool permute = gather && Avx512Vbmi.IsSupported && Avx512BW.IsSupported;
         fixed (byte* target = levels)
         fixed (float* logs = window)
         fixed (int* xd = xDelta, yd = yDelta)
@@ -51,13 +54,21 @@ internal static unsafe class WindowSampler
                 int y0 = Round((m4 * v + m5) * CoordinateScale) + RoundDelta;
                 byte* row = target + (long)v * stride;
                 int u = 0;
+                if (permute)
+                {
+                    for (; u + Vector512<int>.Count <= W; u += Vector512<int>.Count)
+                    {
+                        if (!SampleSixteen(image, width, height, step, x0, y0, xd + u, yd + u, row + u))
+                        {
+                            SampleEightOrOneByOne(image, width, height, step, x0, y0, xd, yd, row, u);
+                            SampleEightOrOneByOne(image, width, height, step, x0, y0, xd, yd, row, u + Vector256<int>.Count);
+                        }
+                    }
+                }
                 if (gather)
                 {
                     for (; u + Vector256<int>.Count <= W; u += Vector256<int>.Count)
-                    {
-                        if (!SampleEight(image, width, height, (int)step, x0, y0, xd + u, yd + u, row + u))
-                            SampleRange(image, width, height, step, x0, y0, xd, yd, row, u, u + Vector256<int>.Count);
-                    }
+                        SampleEightOrOneByOne(image, width, height, step, x0, y0, xd, yd, row, u);
                 }
                 SampleRange(image, width, height, step, x0, y0, xd, yd, row, u, W);
             }
@@ -88,6 +99,65 @@ internal static unsafe class WindowSampler
             // The weights 32 (32 − fx)(32 − fy) … sum to 32768; the result never exceeds 255.
             row[u] = (byte)((sum * 32 + (1 << 14)) >> 15);
         }
+    }
+
+    private static void SampleEightOrOneByOne(byte* image, int width, int height, long step, int x0, int y0, int* xd, int* yd, byte* row, int u)
+    {
+        if (!SampleEight(image, width, height, (int)step, x0, y0, xd + u, yd + u, row + u))
+            SampleRange(image, width, height, step, x0, y0, xd, yd, row, u, u + Vector256<int>.Count);
+    }
+
+    /// <summary>
+    /// The scalar rule for sixteen pixels from whole image rows; false, writing nothing, when they need more
+    /// than four rows or 64 columns, or the border, or rows read whole would run past the image.
+    /// </summary>
+    private static bool SampleSixteen(byte* image, int width, int height, long step, int x0, int y0, int* xd, int* yd, byte* target)
+    {
+        // The deltas grow (or shrink) with u, so the first and last pixels bound the others.
+        int sxA = unchecked(x0 + xd[0]) >> 10, sxB = unchecked(x0 + xd[15]) >> 10;
+        int syA = unchecked(y0 + yd[0]) >> 10, syB = unchecked(y0 + yd[15]) >> 10;
+        int sxMin = Math.Min(sxA, sxB), sxMax = Math.Max(sxA, sxB), syMin = Math.Min(syA, syB), syMax = Math.Max(syA, syB);
+        int rows = syMax - syMin + 2;
+        if (sxMin < 0 || syMin < 0 || sxMax >= width - 1 || syMax >= height - 1 || rows > 4 || sxMax + 1 - sxMin >= Vector512<byte>.Count)
+            return false;
+        if ((syMin + rows - 1) * step + sxMin + Vector512<byte>.Count > (height - 1) * step + width)
+            return false;
+
+        Vector512<int> X = Vector512.ShiftRightArithmetic(Vector512.Create(x0) + Vector512.Load(xd), 5);
+        Vector512<int> Y = Vector512.ShiftRightArithmetic(Vector512.Create(y0) + Vector512.Load(yd), 5);
+        var low5 = Vector512.Create(31);
+        Vector512<int> fx = X & low5, fy = Y & low5;
+        Vector512<int> dx = Vector512.ShiftRightArithmetic(X, 5) - Vector512.Create(sxMin);
+        Vector512<int> dy = Vector512.ShiftRightArithmetic(Y, 5) - Vector512.Create(syMin);
+        // Byte 0 of each word picks the pixel, byte 1 its right neighbour; the upper bytes pick what is never used.
+        Vector512<byte> pick = (dx | Vector512.ShiftLeft(dx + Vector512<int>.One, 8)).AsByte();
+        byte* first = image + syMin * step + sxMin;
+        Vector512<byte> r0 = Avx512Vbmi.PermuteVar64x8(Vector512.Load(first), pick);
+        Vector512<byte> r1 = Avx512Vbmi.PermuteVar64x8(Vector512.Load(first + step), pick);
+        Vector512<byte> upper = r0, lower = r1;
+        if (rows > 2)
+        {
+            Vector512<byte> r2 = Avx512Vbmi.PermuteVar64x8(Vector512.Load(first + 2 * step), pick);
+            Vector512<byte> second = Vector512.Equals(dy, Vector512<int>.One).AsByte();
+            upper = Vector512.ConditionalSelect(second, r1, upper);
+            lower = Vector512.ConditionalSelect(second, r2, lower);
+            if (rows > 3)
+            {
+                Vector512<byte> r3 = Avx512Vbmi.PermuteVar64x8(Vector512.Load(first + 3 * step), pick);
+                Vector512<byte> third = Vector512.Equals(dy, Vector512.Create(2)).AsByte();
+                upper = Vector512.ConditionalSelect(third, r2, upper);
+                lower = Vector512.ConditionalSelect(third, r3, lower);
+            }
+        }
+        // Weights as bytes (32 − fx, fx) and words (32 − fy, fy): two multiply-add steps make the scalar sum.
+        Vector512<sbyte> wx = (Vector512.Create(32) + fx * 255).AsSByte();
+        Vector512<short> wy = (Vector512.Create(32) + fy * 65535).AsInt16();
+        Vector512<int> top = Avx512BW.MultiplyAddAdjacent(upper, wx).AsInt32();
+        Vector512<int> bottom = Avx512BW.MultiplyAddAdjacent(lower, wx).AsInt32();
+        Vector512<int> sum = Avx512BW.MultiplyAddAdjacent((top | Vector512.ShiftLeft(bottom, 16)).AsInt16(), wy);
+        Vector512<int> level = Vector512.ShiftRightLogical(Vector512.ShiftLeft(sum, 5) + Vector512.Create(1 << 14), 15);
+        Avx512F.ConvertToVector128Byte(level).Store(target);
+        return true;
     }
 
     /// <summary>The scalar rule for eight pixels in vectors; false, writing nothing, when one of them needs the border.</summary>
