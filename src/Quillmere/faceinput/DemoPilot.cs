@@ -16,13 +16,17 @@ namespace Quillmere.FaceInput;
 public sealed class DemoPilot : Component
 {
     /// <summary>
-    /// Seconds from asking for a raise to the jump it fires: up to a camera frame until the face begins it, the
-    /// raise's ramp, and the tracking of the frames that show it. On the shipped portrait it is five or six
-    /// frames at 60 a second (bench demo-pilot), so the body is aimed at where it will be then.
+    /// First guess of the seconds from the face's next frame, which begins an asked-for raise, to the jump it fires:
+    /// the raise's ramp and the tracking of the frames that show it. The pilot learns it from its own raises, and
+    /// the face's frame rate from its frames, so it aims at where the body will be when the jump arrives whatever
+    /// the camera, the tracker and the trigger take.
     /// </summary>
-    public const float Latency = 0.092f;
+    public const float FirstDelay = 0.05f;
 
     private const float StartHeight = 2f;
+    // How much each measured delay moves the estimate, and how long a raise may take before it counts as lost.
+    private const float DelayWeight = 0.3f;
+    private const float LongestLatency = 0.4f;
 
     /// <summary>Where the pilot asks the demo face for raises.</summary>
     public RaiseRequests requests = null!;
@@ -38,12 +42,28 @@ public sealed class DemoPilot : Component
 
     private RigidBody2D body = null!;
     private GroundManager? course;
+    private float askedAt = -1f;
+    private float waitWhenAsked;
+    private int jumpsWhenAsked;
+    private long framesSeen;
+    private float lastFrameAt = -1f;
+    private float framePeriod = 1f / 30f;
 
     /// <summary>True once the player has taken over in this session.</summary>
     public static bool HandedOver { get; private set; }
 
     /// <summary>Raises asked for by this pilot.</summary>
     public int Raises { get; private set; }
+
+    /// <summary>The pilot's estimate of the seconds from the face's frame that begins a raise to its jump.</summary>
+    public float Delay { get; private set; } = FirstDelay;
+
+    /// <summary>
+    /// The seconds from asking for a raise now to its jump, as the pilot aims: the wait for the face's next frame,
+    /// the delay, and half a face frame more, since about one raise in eight fires a face frame later (bench
+    /// demo-pilot); aiming between the two keeps both arcs inside the narrowest gap.
+    /// </summary>
+    public float Latency => WaitForNextFrame() + Delay + framePeriod / 2f;
 
     /// <summary>A raise asked for is still waiting for the face or under way.</summary>
     public bool RaiseUnderWay => requests.IsBusy;
@@ -73,9 +93,34 @@ public sealed class DemoPilot : Component
     protected override void Update()
     {
         if (!IsFlying || Time.IsPaused || !player.touchStart || player.GetPlayerState == PlayerState.Death) return;
+        FollowTheFacesFrames();
+        MeasureDelay();
         // One raise at a time, and only once the trigger knows the resting face and has re-armed.
         if (trigger == null || trigger.IsLearning || trigger.Triggered || requests.IsBusy) return;
-        if (ShouldJump() && requests.Request()) Raises++;
+        if (!ShouldJump() || !requests.Request()) return;
+        Raises++;
+        (askedAt, waitWhenAsked, jumpsWhenAsked) = (Time.Seconds, WaitForNextFrame(), player.Jumps);
+    }
+
+    private void FollowTheFacesFrames()
+    {
+        if (requests.FramesSeen == framesSeen) return;
+        var now = Time.Seconds;
+        if (lastFrameAt >= 0f && requests.FramesSeen == framesSeen + 1) framePeriod += 0.2f * (now - lastFrameAt - framePeriod);
+        (framesSeen, lastFrameAt) = (requests.FramesSeen, now);
+    }
+
+    private float WaitForNextFrame() => lastFrameAt < 0f ? framePeriod / 2f : Math.Clamp(lastFrameAt + framePeriod - Time.Seconds, 0f, framePeriod);
+
+    private void MeasureDelay()
+    {
+        if (askedAt < 0f) return;
+        var waited = Time.Seconds - askedAt;
+        var jumped = player.Jumps > jumpsWhenAsked;
+        // A raise that fired a face frame later than the others is the known late case, not a longer delay.
+        var delay = waited - waitWhenAsked;
+        if (jumped && delay < Delay + 0.75f * framePeriod) Delay += DelayWeight * (Math.Max(0f, delay) - Delay);
+        if (jumped || waited > LongestLatency) askedAt = -1f;
     }
 
     private void TakeOver()
@@ -99,9 +144,14 @@ public sealed class DemoPilot : Component
         // centres the arc in the gap, which leaves room above and below even in the narrowest one.
         var gravity = EngineContext.Current.Physics.Gravity.Y * body.GravityScale;
         var v = body.Velocity.Y;
-        var y = body.Transform.Position.Y + v * Latency + 0.5f * gravity * Latency * Latency;
-        var vAtJump = v + gravity * Latency;
+        var latency = Latency;
+        float HeightAfter(float t) => body.Transform.Position.Y + v * t + 0.5f * gravity * t * t;
         var rise = Config.PlayerJumpForce * Config.PlayerJumpForce / (-2f * gravity);
-        return vAtJump <= 0f && y < (course?.NextGapCentre(body.Transform.Position.X) ?? StartHeight) - rise / 2f;
+        var target = (course?.NextGapCentre(body.Transform.Position.X) ?? StartHeight) - rise / 2f;
+        if (v + gravity * latency > 0f) return false;
+        // Asking now or a frame later: whichever lands nearer the aim (the fall covers a good step in one frame).
+        var now = HeightAfter(latency);
+        var later = HeightAfter(latency + Time.DeltaTime);
+        return now < target || target - later > now - target;
     }
 }

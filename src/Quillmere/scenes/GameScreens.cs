@@ -64,15 +64,15 @@ public static class GameScreens
     private static Text AddStartScreen(SceneObject canvas, UiManager ui)
     {
         ui.startPanel = Fill("StartPanel", canvas);
-        var card = FadingCard("Card", ui.startPanel, TopLeft, new Vector2(Margin, -Margin), new Vector2(CardWidth, 456f));
+        var card = FadingCard("Card", ui.startPanel, TopLeft, new Vector2(Margin, -Margin), new Vector2(CardWidth, 420f));
         Label(card, "Title", "Quillmere", 54, TopCenter, new Vector2(0f, -12f), new Vector2(CardWidth - 20f, 66f), bold: true);
         Label(card, "Tagline", "Fly the bird through the gaps", 21, TopCenter, new Vector2(0f, -78f), new Vector2(CardWidth - 20f, 28f),
             colour: Palette.WingCream);
         Label(card, "ControlsHeading", "Controls", 17, TopLeft, new Vector2(24f, -120f), new Vector2(200f, 22f), TextAnchor.MiddleLeft,
             bold: true, colour: Palette.Muted);
-        var controls = Label(card, "ControlsTxt", "", 19, TopLeft, new Vector2(24f, -146f), new Vector2(CardWidth - 40f, 96f), TextAnchor.UpperLeft);
+        var controls = Label(card, "ControlsTxt", "", 19, TopLeft, new Vector2(24f, -146f), new Vector2(CardWidth - 40f, 140f), TextAnchor.UpperLeft);
         // Room for a step before the flight (learning the player's resting face), below the controls.
-        Node(CalibrationSlotName, card, TopCenter, new Vector2(0f, -250f), new Vector2(CardWidth - 30f, 100f));
+        Node(CalibrationSlotName, card, TopCenter, new Vector2(0f, -290f), new Vector2(CardWidth - 30f, 30f));
         ui.startBtn = Button(card, StartButtonName, "Start", 34, Palette.Accent, Palette.AccentDark, BottomCenter, new Vector2(0f, 20f), new Vector2(250f, 68f));
         return controls;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Game.Course;
 using Quillmere.Game.Player;
+using Quillmere.Game.Screens;
 using Quillmere.Tests.Support;
 
 namespace Quillmere.Tests.Scenes;
@@ -47,10 +48,14 @@ public sealed class DesktopPlayTests : GameSceneFixture
     [Fact]
     public void ClicksPlayTheGame_StartButtonThenTheFirstClickThenEveryJump_AndACardIsNotTheGame()
     {
+        var hint = SceneObject.FindObjectOfType<ControlsHint>()!;
+        Assert.StartsWith("Click or press Space to fly\n", hint.controlsText.Value);
+        Assert.Contains("Pause: Esc", hint.controlsText.Value);
         ClickAt(Ui.startBtn.SceneObject);
         Assert.False(Ui.startPanel.ActiveSelf);
         Assert.True(Ui.gaide.ActiveSelf);
         Assert.Equal(PlayerState.Start, Player.GetPlayerState);
+        Assert.Equal("Click or press Space\nto fly", hint.guideText.Value);
 
         ClickAt(Ui.gaide);
         Assert.Equal(PlayerState.Start, Player.GetPlayerState);

@@ -19,9 +19,9 @@ public sealed class ControlsHint : Component
     /// <summary>The start card's controls for <paramref name="mode"/>.</summary>
     public static string Controls(ControlMode mode) => mode switch
     {
-        ControlMode.FaceCamera => "Jump: raise your eyebrows\n(or click, ↑ or W)\nPause: Esc · Full screen: F11",
-        ControlMode.DemoFace => "No webcam: the built-in face flies.\nClick or press Space to fly yourself.\nPause: Esc · Full screen: F11",
-        _ => "Jump: click, Space, ↑ or W\nPause: Esc · Full screen: F11",
+        ControlMode.FaceCamera => "Jump: raise your eyebrows\n(or click, ↑ or W)\nStart: Enter · Pause: Esc\nFull screen: F11",
+        ControlMode.DemoFace => "No webcam: the built-in face flies.\nClick or press Space to fly yourself.\nStart: Enter · Pause: Esc\nFull screen: F11",
+        _ => "Click or press Space to fly\n(↑ and W jump too)\nStart: Enter · Pause: Esc\nFull screen: F11",
     };
 
     /// <summary>The guide's line for <paramref name="mode"/>.</summary>

@@ -1,14 +1,18 @@
 namespace Quillmere.Platform.Camera.Demo;
 
 /// <summary>
-/// Brow raises asked of the demo face while it plays (the game's pilot asks), each begun at the face's next
-/// frame once the one before is over, and shaped like the scheduled raises. The face reads it on its own clock;
+/// Brow raises asked of the demo face while it plays (the game's pilot asks), each begun just after the face's
+/// latest frame once the one before is over (so the next frame shows it rising), and shaped like the scheduled raises. The face reads it on its own clock;
 /// the asker only sees whether a raise is still to come or under way.
 /// </summary>
 public sealed class RaiseRequests
 {
+    // Frames further apart than this are not one stream (a face stopped and started again).
+    private const double FrameGapSeconds = 0.1;
+
     private bool pending;
     private double? start;
+    private double? previousFrame;
 
     /// <summary>Whether a demo face is playing and reading the requests.</summary>
     public bool IsListening { get; internal set; }
@@ -18,6 +22,9 @@ public sealed class RaiseRequests
 
     /// <summary>Raises the face has begun.</summary>
     public int Begun { get; private set; }
+
+    /// <summary>The face's frames so far: the asker can tell from it when the face's next frame is due.</summary>
+    public long FramesSeen { get; private set; }
 
     /// <summary>A raise is waiting for the next frame or under way on the latest one.</summary>
     public bool IsBusy => pending || start is not null;
@@ -34,14 +41,19 @@ public sealed class RaiseRequests
     /// <summary>How far the brows are raised on the face's frame at <paramref name="t"/> seconds of its clock.</summary>
     public double AmountAt(double t)
     {
+        FramesSeen++;
         // A restarted face begins its clock again; a raise from before the restart is over.
         if (start is { } s && (t - s >= DemoFaceSchedule.RaiseSeconds || t < s)) start = null;
+        if (previousFrame is { } p && t < p) previousFrame = null;
         if (pending && start is null)
         {
-            start = t;
+            // Asked for between the previous frame and this one: the brows began to rise after the previous frame
+            // (unless the face has just started).
+            start = previousFrame is { } before && t - before < FrameGapSeconds ? before : t;
             pending = false;
             Begun++;
         }
+        previousFrame = t;
         return start is { } begun ? DemoFaceSchedule.RaiseShape(t - begun) : 0;
     }
 }
