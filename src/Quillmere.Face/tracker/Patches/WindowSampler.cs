@@ -35,11 +35,12 @@ internal static unsafe class WindowSampler
             throw new ArgumentException("window buffers too small");
 
         double m0 = map[0], m1 = map[1], m2 = map[2], m3 = map[3], m4 = map[4], m5 = map[5];
-        for (int u = 0; u < W; u++)
-        {
-            xDelta[u] = Round(m0 * u * CoordinateScale);
-            yDelta[u] = Round(m3 * u * CoordinateScale);
-        }
+        FixedPointLine(m0, 0, xDelta[..W]);
+        FixedPointLine(m3, 0, yDelta[..W]);
+        Span<int> rowX = H <= 256 ? stackalloc int[H] : new int[H];
+        Span<int> rowY = H <= 256 ? stackalloc int[H] : new int[H];
+        FixedPointLine(m1, m2, rowX);
+        FixedPointLine(m4, m5, rowY);
 
         // Gathers address the image with 32-bit offsets and read a pixel's neighbours as one word.
         bool gather = Avx2.IsSupported && width >= 2 && height >= 2 && step >= 2 && height * step <= int.MaxValue;
@@ -50,8 +51,7 @@ internal static unsafe class WindowSampler
         {
             for (int v = 0; v < H; v++)
             {
-                int x0 = Round((m1 * v + m2) * CoordinateScale) + RoundDelta;
-                int y0 = Round((m4 * v + m5) * CoordinateScale) + RoundDelta;
+                int x0 = rowX[v] + RoundDelta, y0 = rowY[v] + RoundDelta;
                 byte* row = target + (long)v * stride;
                 int u = 0;
                 if (permute)
@@ -190,6 +190,31 @@ internal static unsafe class WindowSampler
         *(ulong*)target = bytes8.AsUInt64().ToScalar();
         return true;
     }
+
+    /// <summary>
+    /// target[i] = the fixed-point (a · i + b) · 2¹⁰, rounded half to even; four at a time where the values stay
+    /// inside the int range, which the vector conversion does not clamp to.
+    /// </summary>
+    private static void FixedPointLine(double a, double b, Span<int> target)
+    {
+        int i = 0;
+        double first = b * CoordinateScale, last = (a * (target.Length - 1) + b) * CoordinateScale;
+        if (Avx.IsSupported && Math.Abs(first) < Int32Reach && Math.Abs(last) < Int32Reach)
+        {
+            Vector256<double> va = Vector256.Create(a), vb = Vector256.Create(b), scale = Vector256.Create((double)CoordinateScale);
+            Vector256<double> index = Vector256.Create(0.0, 1, 2, 3), four = Vector256.Create(4.0);
+            fixed (int* t = target)
+            {
+                // Multiply, add and scale one at a time, as the scalar expression does: no fused rounding.
+                for (; i + 4 <= target.Length; i += 4, index += four)
+                    Avx.ConvertToVector128Int32WithTruncation(Avx.RoundToNearestInteger((va * index + vb) * scale)).Store(t + i);
+            }
+        }
+        for (; i < target.Length; i++)
+            target[i] = Round((a * i + b) * CoordinateScale);
+    }
+
+    private const double Int32Reach = 2e9;
 
     private static int Pixel(byte* image, int width, int height, long step, int x, int y) =>
         (uint)x < (uint)width && (uint)y < (uint)height ? image[y * step + x] : 0;
