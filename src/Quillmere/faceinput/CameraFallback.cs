@@ -29,7 +29,8 @@ public sealed class CameraFallback : Component
         due = false;
         if (source.ProducerFactory is not CameraProducerFactory factory || !factory.CanFallBackToDemo) return;
         factory.FallBackToDemo();
-        Log.Warning($"{factory.DemoReason} ({source.LastErrorMessage}); the built-in demo face plays instead.");
+        // The source has logged why; this line says what happens instead.
+        Log.Warning($"{factory.DemoReason}; the built-in demo face plays instead.");
         source.Initialize();
     }
 

@@ -158,7 +158,8 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.Equal("Camera 63 failed — playing the built-in demo face", Status.noticeText!.Value);
         Assert.True(Status.noticeText.Value.Length <= 70);
         Assert.True(Status.noticeLine!.ActiveSelf);
-        Assert.Contains(LogLines, l => l.StartsWith("Warning: Camera 63 failed (") && l.Contains("/dev/video63"));
+        Assert.Contains(LogLines, l => l.StartsWith("Error: Camera error") && l.Contains("/dev/video63"));
+        Assert.Contains("Warning: Camera 63 failed; the built-in demo face plays instead.", LogLines);
     }
 
     [Fact]
