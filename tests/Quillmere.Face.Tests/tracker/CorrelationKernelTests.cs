@@ -21,6 +21,9 @@ public sealed unsafe class CorrelationKernelTests
         { 3, 2, 1, 1 },
         { 1, 1, 9, 5 },
         { 4, 7, 33, 2 },
+        // A narrow last block shared by two groups of rows, the last group overlapping the one before.
+        { 5, 3, 24, 9 },
+        { 3, 2, 17, 8 },
     };
 
     [Theory]

@@ -10,6 +10,9 @@ namespace Quillmere.Face.Tracker;
 /// adds template row j − k, so one vector load feeds four chains, and two vectors of outputs (two
 /// column blocks, or two groups of rows) make the eight independent chains that hide the latency of
 /// the adds. The template is read transposed, so the four template values of a step sit side by side.
+/// Where the last column block would be at most half used (22 outputs in vectors of 16) and the machine has
+/// registers for twelve chains, eight rows go at once and one vector carries that block for both their
+/// halves: three vectors where four would be.
 /// </remarks>
 internal static unsafe class CorrelationKernel
 {
@@ -28,6 +31,15 @@ internal static unsafe class CorrelationKernel
     {
         int lanes = TLanes.Count;
         int blocks = (outW + lanes - 1) / lanes;
+        if (lanes >= WideLanes && blocks == 2 && outW - lanes <= lanes / 2 && outH >= 2 * Rows)
+        {
+            for (int group = 0; group < outH; group += 2 * Rows)
+            {
+                int y = Math.Min(group, outH - 2 * Rows);
+                EightRows<TLanes, TVector>(window + y * stride, stride, transposed, width, height, num + y * numStride, numStride, lanes);
+            }
+            return;
+        }
         int tasks = blocks * ((outH + Rows - 1) / Rows);
         int rows = Math.Min(Rows, outH);
         for (int first = 0; first < tasks; first += 2)
@@ -40,6 +52,9 @@ internal static unsafe class CorrelationKernel
                 num + y0 * numStride + x0, num + y1 * numStride + x1, numStride);
         }
     }
+
+    // Vectors this wide come with 32 registers (AVX-512), room for twelve chains and their operands.
+    private const int WideLanes = 16;
 
     // The last group of rows overlaps the one before rather than running past the window.
     private static int TopRow(int group, int outH) => Math.Min(group * Rows, Math.Max(0, outH - Rows));
@@ -120,5 +135,90 @@ internal static unsafe class CorrelationKernel
             TLanes.Store(a30, n0 + 3 * numStride);
             TLanes.Store(a31, n1 + 3 * numStride);
         }
+    }
+
+    /// <summary>
+    /// Eight output rows: the first block of columns for rows 0–3 and 4–7, and the second, narrow block with
+    /// rows 0–3 in its lower half and rows 4–7 in its upper half.
+    /// </summary>
+    private static void EightRows<TLanes, TVector>(float* w, int stride, float* transposed, int width, int height, float* n, int numStride, int lanes)
+        where TLanes : struct, IFloatLanes<TVector> where TVector : struct
+    {
+        TVector a00 = TLanes.Zero, a01 = a00, a02 = a00, a10 = a00, a11 = a00, a12 = a00;
+        TVector a20 = a00, a21 = a00, a22 = a00, a30 = a00, a31 = a00, a32 = a00;
+        nint below = Rows * stride;
+        float* w0 = w, w1 = w + below, wt = w + lanes;
+        int steps = height + Rows - 1;
+        for (int j = 0; j < steps; j++, w0 += stride, w1 += stride, wt += stride)
+        {
+            float* t = transposed + j;
+            if (j >= Rows - 1 && j < height)
+            {
+                for (nint c = 0; c < width; c++, t += height)
+                {
+                    TVector v0 = TLanes.Load(w0 + c), v1 = TLanes.Load(w1 + c), v2 = TLanes.LoadHalves(wt + c, wt + below + c);
+                    TVector t0 = TLanes.Broadcast(t[0]), t1 = TLanes.Broadcast(t[-1]), t2 = TLanes.Broadcast(t[-2]), t3 = TLanes.Broadcast(t[-3]);
+                    a00 = TLanes.MultiplyAdd(v0, t0, a00);
+                    a01 = TLanes.MultiplyAdd(v1, t0, a01);
+                    a02 = TLanes.MultiplyAdd(v2, t0, a02);
+                    a10 = TLanes.MultiplyAdd(v0, t1, a10);
+                    a11 = TLanes.MultiplyAdd(v1, t1, a11);
+                    a12 = TLanes.MultiplyAdd(v2, t1, a12);
+                    a20 = TLanes.MultiplyAdd(v0, t2, a20);
+                    a21 = TLanes.MultiplyAdd(v1, t2, a21);
+                    a22 = TLanes.MultiplyAdd(v2, t2, a22);
+                    a30 = TLanes.MultiplyAdd(v0, t3, a30);
+                    a31 = TLanes.MultiplyAdd(v1, t3, a31);
+                    a32 = TLanes.MultiplyAdd(v2, t3, a32);
+                }
+                continue;
+            }
+            bool r0 = j < height, r1 = j >= 1 && j - 1 < height, r2 = j >= 2 && j - 2 < height, r3 = j >= 3 && j - 3 < height;
+            for (nint c = 0; c < width; c++, t += height)
+            {
+                TVector v0 = TLanes.Load(w0 + c), v1 = TLanes.Load(w1 + c), v2 = TLanes.LoadHalves(wt + c, wt + below + c);
+                if (r0)
+                {
+                    TVector t0 = TLanes.Broadcast(t[0]);
+                    a00 = TLanes.MultiplyAdd(v0, t0, a00);
+                    a01 = TLanes.MultiplyAdd(v1, t0, a01);
+                    a02 = TLanes.MultiplyAdd(v2, t0, a02);
+                }
+                if (r1)
+                {
+                    TVector t1 = TLanes.Broadcast(t[-1]);
+                    a10 = TLanes.MultiplyAdd(v0, t1, a10);
+                    a11 = TLanes.MultiplyAdd(v1, t1, a11);
+                    a12 = TLanes.MultiplyAdd(v2, t1, a12);
+                }
+                if (r2)
+                {
+                    TVector t2 = TLanes.Broadcast(t[-2]);
+                    a20 = TLanes.MultiplyAdd(v0, t2, a20);
+                    a21 = TLanes.MultiplyAdd(v1, t2, a21);
+                    a22 = TLanes.MultiplyAdd(v2, t2, a22);
+                }
+                if (r3)
+                {
+                    TVector t3 = TLanes.Broadcast(t[-3]);
+                    a30 = TLanes.MultiplyAdd(v0, t3, a30);
+                    a31 = TLanes.MultiplyAdd(v1, t3, a31);
+                    a32 = TLanes.MultiplyAdd(v2, t3, a32);
+                }
+            }
+        }
+        nint lower = Rows * numStride;
+        TLanes.Store(a00, n);
+        TLanes.Store(a01, n + lower);
+        TLanes.StoreHalves(a02, n + lanes, n + lower + lanes);
+        TLanes.Store(a10, n + numStride);
+        TLanes.Store(a11, n + lower + numStride);
+        TLanes.StoreHalves(a12, n + numStride + lanes, n + lower + numStride + lanes);
+        TLanes.Store(a20, n + 2 * numStride);
+        TLanes.Store(a21, n + lower + 2 * numStride);
+        TLanes.StoreHalves(a22, n + 2 * numStride + lanes, n + lower + 2 * numStride + lanes);
+        TLanes.Store(a30, n + 3 * numStride);
+        TLanes.Store(a31, n + lower + 3 * numStride);
+        TLanes.StoreHalves(a32, n + 3 * numStride + lanes, n + lower + 3 * numStride + lanes);
     }
 }

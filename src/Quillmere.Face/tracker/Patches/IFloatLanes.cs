@@ -18,4 +18,9 @@ internal unsafe interface IFloatLanes<TVector> where TVector : struct
     static abstract TVector MultiplyAdd(TVector a, TVector b, TVector c);
 
     static abstract void Store(TVector value, float* target);
+
+    /// <summary>A vector whose lower half is read at <paramref name="lower"/> and upper half at <paramref name="upper"/>.</summary>
+    static abstract TVector LoadHalves(float* lower, float* upper);
+
+    static abstract void StoreHalves(TVector value, float* lower, float* upper);
 }
