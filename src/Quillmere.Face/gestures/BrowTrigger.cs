@@ -14,9 +14,9 @@ public sealed class BrowTrigger
     private double? settleStart;
     private double learnStart;
     private int learnCount;
-    private double sumLeft, sumRight, sumEyes, sumMouth;
+    private double sumLeft, sumRight, sumLeftEye, sumRightEye, sumMouth;
     private readonly List<double> learnDeviations = [];
-    private double restLeft, restRight, restEyes, restMouth;
+    private double restLeft, restRight, restLeftEye, restRightEye, restMouth;
     private double noiseVariance;
     private double? lastTime;
     private double blinkUntil = double.NegativeInfinity;
@@ -128,7 +128,9 @@ public sealed class BrowTrigger
         Deviation = (left + right) / 2;
         double signal = Settings.Direction == TriggerDirection.RaiseOnly ? Deviation : Math.Abs(Deviation);
 
-        if (face.EyeOpening < Settings.BlinkOpening * restEyes) blinkUntil = time + Settings.BlinkHoldSeconds;
+        // Either eye: a wink or sleepy lids close them unevenly.
+        if (face.LeftEyeOpening < Settings.BlinkOpening * restLeftEye || face.RightEyeOpening < Settings.BlinkOpening * restRightEye)
+            blinkUntil = time + Settings.BlinkHoldSeconds;
         if (face.MouthOpening > restMouth + Settings.TalkOpening) talkUntil = time + Settings.TalkHoldSeconds;
         IsBlinking = time <= blinkUntil;
         IsTalking = time <= talkUntil;
@@ -171,7 +173,7 @@ public sealed class BrowTrigger
     private void ClearLearnt()
     {
         learnCount = 0;
-        sumLeft = sumRight = sumEyes = sumMouth = 0;
+        sumLeft = sumRight = sumLeftEye = sumRightEye = sumMouth = 0;
         learnDeviations.Clear();
     }
 
@@ -188,7 +190,8 @@ public sealed class BrowTrigger
         learnCount++;
         sumLeft += face.LeftLift;
         sumRight += face.RightLift;
-        sumEyes += face.EyeOpening;
+        sumLeftEye += face.LeftEyeOpening;
+        sumRightEye += face.RightEyeOpening;
         sumMouth += face.MouthOpening;
         learnDeviations.Add(face.LeftLift + face.RightLift);
     }
@@ -197,7 +200,8 @@ public sealed class BrowTrigger
     {
         restLeft = sumLeft / learnCount;
         restRight = sumRight / learnCount;
-        restEyes = sumEyes / learnCount;
+        restLeftEye = sumLeftEye / learnCount;
+        restRightEye = sumRightEye / learnCount;
         restMouth = sumMouth / learnCount;
         // The noise at rest from the learning frames themselves, so the first level is already above it.
         double mean = learnDeviations.Average();
@@ -238,7 +242,8 @@ public sealed class BrowTrigger
             double a = dt / Settings.RestTimeConstantSeconds;
             restLeft += a * (face.LeftLift - restLeft);
             restRight += a * (face.RightLift - restRight);
-            restEyes += a * (face.EyeOpening - restEyes);
+            restLeftEye += a * (face.LeftEyeOpening - restLeftEye);
+            restRightEye += a * (face.RightEyeOpening - restRightEye);
             restMouth += a * (face.MouthOpening - restMouth);
             double n = dt / Settings.NoiseTimeConstantSeconds;
             noiseVariance += n * (Deviation * Deviation - noiseVariance);
@@ -249,7 +254,8 @@ public sealed class BrowTrigger
         // Held for seconds: not a gesture but a new look of the face at rest.
         restLeft = face.LeftLift;
         restRight = face.RightLift;
-        restEyes = face.EyeOpening;
+        restLeftEye = face.LeftEyeOpening;
+        restRightEye = face.RightEyeOpening;
         restMouth = face.MouthOpening;
         Phase = BrowTriggerPhase.Armed;
         inCalibratingRaise = false;

@@ -12,9 +12,10 @@ namespace Quillmere.Face.Gestures;
 /// <param name="RightRatio">The same on the image right.</param>
 /// <param name="LeftLift">Mean height of the image-left brow's six points over that eye's centre, along the face's up direction.</param>
 /// <param name="RightLift">The same on the image right.</param>
-/// <param name="EyeOpening">Lid gap over eye width, mean of both eyes.</param>
+/// <param name="LeftEyeOpening">The image-left eye's lid gap over its width.</param>
+/// <param name="RightEyeOpening">The same for the image-right eye.</param>
 /// <param name="MouthOpening">Gap between the inner lips' middles.</param>
-public readonly record struct FaceMeasures(double LeftRatio, double RightRatio, double LeftLift, double RightLift, double EyeOpening, double MouthOpening)
+public readonly record struct FaceMeasures(double LeftRatio, double RightRatio, double LeftLift, double RightLift, double LeftEyeOpening, double RightEyeOpening, double MouthOpening)
 {
     /// <summary>The measures of a 68-slot point set.</summary>
     public static FaceMeasures Of(IReadOnlyList<Point2d> s)
@@ -34,9 +35,12 @@ public readonly record struct FaceMeasures(double LeftRatio, double RightRatio, 
             LandmarkLayout.Distance(s[upper], s[lower]) / Math.Max(LandmarkLayout.Distance(s[outer], s[inner]), 1e-9);
         return new FaceMeasures(left, right,
             Lift(LeftBrowFirst, leftEye), Lift(RightBrowFirst, rightEye),
-            (Opening(27, 28, 29, 30) + Opening(32, 33, 34, 35)) / 2,
+            Opening(27, 28, 29, 30), Opening(32, 33, 34, 35),
             LandmarkLayout.Distance(s[InnerUpperLip], s[InnerLowerLip]) / eyes);
     }
+
+    /// <summary>Lid gap over eye width, mean of both eyes.</summary>
+    public double EyeOpening => (LeftEyeOpening + RightEyeOpening) / 2;
 
     private const int BrowPoints = 6;
     private const int RightBrowFirst = 15;

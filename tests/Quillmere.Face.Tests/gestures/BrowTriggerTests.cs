@@ -14,7 +14,7 @@ public sealed class BrowTriggerTests
 
     // A face whose brows sit `raise` (relative change) above rest; lids and mouth as given.
     private static FaceMeasures Face(double raise = 0, double eyes = RestEyes, double mouth = RestMouth, double left = double.NaN) =>
-        new(0.4, 0.4, double.IsNaN(left) ? RestLift * (1 + raise) : RestLift * (1 + left), RestLift * (1 + raise), eyes, mouth);
+        new(0.4, 0.4, double.IsNaN(left) ? RestLift * (1 + raise) : RestLift * (1 + left), RestLift * (1 + raise), eyes, eyes, mouth);
 
     private List<int> Feed(BrowTrigger trigger, IEnumerable<FaceMeasures> frames)
     {
@@ -105,6 +105,9 @@ public sealed class BrowTriggerTests
         var trigger = Armed();
         double small = trigger.Level * 1.3;
         Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(small, eyes: 0.05), 3).Concat(Still(10))));
+        // A wink: one eye nearly shut, the other open, so the mean of both stays above a blink.
+        var wink = Face(small) with { LeftEyeOpening = 0.12 };
+        Assert.Empty(Feed(trigger, Enumerable.Repeat(wink, 3).Concat(Still(10))));
         Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(small, mouth: 0.2), 4).Concat(Still(10))));
         Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.6, mouth: 0.2), 6).Concat(Still(10))));
     }
