@@ -34,6 +34,7 @@ public static class Program
         new EvalCommand(),
         new LabelCommand(),
         new ClipCommand(),
+        new ExpressionsCommand(),
     };
 
     /// <summary>Parses and runs; help goes to <paramref name="output"/>, the one error line to <paramref name="error"/>.</summary>

@@ -22,30 +22,21 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
         var fires = new List<int>();
         var seeds = new List<int>();
         int followedOther = 0;
-        var classic = new ClassicBrowRule();
-        var game = new BrowTrigger(settings);
-        // The start card asks the player to raise their brows once.
-        game.StartRangeCalibration();
+        var trigger = new TriggerUnderTest(mode, settings);
         bool played = session.Run(face, clip, seed, (f, frame) =>
         {
             if (frame.Step.Seeded)
             {
                 seeds.Add(f);
-                game.Restart();
+                trigger.Seeded();
             }
             if (frame.Tracked is not { } points) return false;
             if (frame.TrueSlots is { } truth && !OnThePlayer(points, truth)) followedOther++;
-            if (mode == GestureMode.Classic)
-            {
-                var (left, right) = GestureRatio.Of(points);
-                if (classic.Evaluate((float)left, (float)right)) fires.Add(f);
-                return false;
-            }
-            var verdict = game.Observe(FaceMeasures.Of(points), f / GestureClip.FramesPerSecond);
-            if (verdict.Fired) fires.Add(f);
-            return verdict.FitLost;
+            var (fired, searchAgain) = trigger.Frame(points, f / GestureClip.FramesPerSecond);
+            if (fired) fires.Add(f);
+            return searchAgain;
         }, bystander);
-        return played ? new GestureRun(fires, seeds, game.Level, followedOther) : null;
+        return played ? new GestureRun(fires, seeds, trigger.Level, followedOther) : null;
     }
 
     // The tracked nose within an eye distance of the player's true nose.

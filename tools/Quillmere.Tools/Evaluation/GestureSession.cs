@@ -27,7 +27,6 @@ public readonly record struct SessionFrame(ClipFrame Script, FaceStep Step, Poin
 /// </summary>
 public sealed class GestureSession(FacePipeline pipeline)
 {
-    private const double NoiseSigma = 2;
 
     // The bystander stands further back (its face this share of the player's width) and raises its brows
     // for half a second every one and a half.
@@ -64,28 +63,13 @@ public sealed class GestureSession(FacePipeline pipeline)
                 bool raising = f % BystanderPeriod < BystanderRaiseFrames;
                 other.Draw(canvas, new Point(player.Gray.Cols, 0), raising ? GestureClip.FullRaise : 0, 0, 0, -dy, dx, -degrees, scale);
             }
-            using var noisy = Noisy(canvas, rng);
+            using var noisy = ClipNoise.Add(canvas, rng);
             var step = pipeline.Process(noisy);
             if (f == 0 && (pipeline.LastFaces.Count == 0 || !LabelledBox.Matches(pipeline.LastFaces[0], truth!))) return false;
             var tracked = step.Tracked ? pipeline.Tracker.getPoints()[0] : null;
             if (each(f, new SessionFrame(script, step, tracked, truth))) pipeline.Reset();
         }
         return true;
-    }
-
-    // Gaussian sensor noise drawn by OpenCV (a clip has hundreds of frames; the per-pixel draw of the still-face tests is too slow here).
-    private static Mat Noisy(Mat gray, RNG rng)
-    {
-        using var noise = new Mat(gray.Size(), MatType.CV_16SC1);
-        using var mean = InputArray.Create(Scalar.All(0));
-        using var deviation = InputArray.Create(Scalar.All(NoiseSigma));
-        rng.Fill(noise, DistributionType.Normal, mean, deviation);
-        using var wide = new Mat();
-        gray.ConvertTo(wide, MatType.CV_16SC1);
-        Cv2.Add(wide, noise, wide);
-        var noisy = new Mat();
-        wide.ConvertTo(noisy, MatType.CV_8UC1);
-        return noisy;
     }
 
     // One face photograph, padded as a camera frame, with its warped expressions made once each.

@@ -1,0 +1,60 @@
+using System.CommandLine;
+using System.Globalization;
+using Quillmere.Face;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Tracker;
+
+namespace Quillmere.Tools.Evaluation;
+
+/// <summary>
+/// <c>quillmere-tools expressions --faces DIR</c>: real posed raises. Every person of DIR photographed with the
+/// brows raised and with other expressions and lights (the Yale faces) is played as a camera (see
+/// <see cref="ExpressionSession"/>) to the classic rule and to the game's trigger, person by person.
+/// </summary>
+public sealed class ExpressionsCommand : Command
+{
+    private readonly Option<string> faces = ToolOptions.Text("--faces", "people photographed with several expressions, a folder each", Path.Combine("..", "shared", "datasets", "faces", "yale"), "DIR");
+    private readonly Option<string> model = ToolOptions.Model();
+    private readonly Option<string> cascade = ToolOptions.Cascade();
+    private readonly Option<string?> trace = ToolOptions.Optional("--trace", "print every frame of this person's sequence (the game's trigger)", "PERSON");
+
+    /// <summary>The verb with its options.</summary>
+    public ExpressionsCommand() : base("expressions", "real posed raises: people photographed neutral, surprised and with other expressions, played as a camera")
+    {
+        Add(faces);
+        Add(model);
+        Add(cascade);
+        Add(trace);
+        SetAction(Run);
+    }
+
+    private int Run(ParseResult options)
+    {
+        string folder = options.GetValue(faces)!, modelPath = options.GetValue(model)!, cascadePath = options.GetValue(cascade)!;
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"faces folder not found: {folder}");
+        ToolCascade.Check(cascadePath);
+        var people = ExpressionSession.People(folder);
+        if (people.Count == 0) throw new InvalidOperationException($"no one in {folder} has both a \"{ExpressionSession.Neutral}\" and a \"{ExpressionSession.Raised}\" photograph");
+        using var pipeline = FacePipeline.Load(modelPath, cascadePath, FaceCascade.FileName, new FaceTrackerParams(), CascadeSettings.FaceCamera, StandardErrorLog.Instance);
+        if (options.GetValue(trace) is { } traced)
+        {
+            var (person, photos) = people.FirstOrDefault(p => p.Person == traced);
+            if (person is null) throw new ArgumentException($"--trace: no person {traced} in {folder}");
+            ExpressionSession.Play(pipeline, person, photos, GestureMode.Game, 1, Console.Out);
+            return 0;
+        }
+        Console.WriteLine($"{people.Count} people of {folder}: each raise of the brows should fire once; {string.Join(", ", ExpressionSession.Others)} never");
+        foreach (var mode in new[] { GestureMode.Classic, GestureMode.Game })
+        {
+            var results = people.Select((p, k) => ExpressionSession.Play(pipeline, p.Person, p.Photos, mode, k + 1)).ToList();
+            Console.WriteLine(mode == GestureMode.Classic ? "classic rule:" : "the game's trigger:");
+            foreach (var r in results.Where(r => r is not null).Select(r => r!))
+                Console.WriteLine($"  {(r.Ok ? "ok " : "BAD")} {r.Person}: raises {r.RaisesOnce}/{r.Raises} once; false gestures {(r.FalseBy.Count == 0 ? "none" : string.Join(", ", r.FalseBy.Select(kv => $"{kv.Key} {kv.Value}")))}");
+            var found = results.Where(r => r is not null).Select(r => r!).ToList();
+            var falseKinds = found.SelectMany(r => r.FalseBy.Keys).Distinct().Order().Select(k => $"{k} {found.Count(r => r.FalseBy.ContainsKey(k))}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"expressions{(mode == GestureMode.Classic ? "-classic" : "")} people={people.Count} found={found.Count} people_ok={found.Count(r => r.Ok)} raises_once={found.Sum(r => r.RaisesOnce)}/{found.Sum(r => r.Raises)} false_people={found.Count(r => r.FalseBy.Count > 0)} ({string.Join(", ", falseKinds)})"));
+        }
+        return 0;
+    }
+}
