@@ -135,8 +135,8 @@ public sealed class BrowTrigger
         IsBlinking = time <= blinkUntil;
         IsTalking = time <= talkUntil;
         double level = Math.Max(IsCalibratingRange ? Settings.MinLevel : Level, Settings.NoiseFactor * Math.Sqrt(noiseVariance));
-        if (IsBlinking) level *= Settings.BlinkBoost;
-        if (IsTalking) level *= Settings.TalkBoost;
+        // The larger boost, not both: a surprised face opens its mouth and its eyes read oddly as the brows rise.
+        level *= Math.Max(IsBlinking ? Settings.BlinkBoost : 1, IsTalking ? Settings.TalkBoost : 1);
         EffectiveLevel = level;
 
         bool fired = false;
@@ -235,16 +235,18 @@ public sealed class BrowTrigger
     private void KeepRest(FaceMeasures face, double time, double dt)
     {
         if (Phase == BrowTriggerPhase.Settling) return;
-        bool quiet = Math.Abs(Deviation) < Settings.QuietShare * Level && !IsBlinking && !IsTalking && Phase == BrowTriggerPhase.Armed;
-        if (quiet)
+        // Brows near their rest are at rest, whatever the lids and lips do: a blink or speech is no new look of the face.
+        if (Math.Abs(Deviation) < Settings.QuietShare * Level && Phase == BrowTriggerPhase.Armed)
         {
             outOfRestSince = null;
             double a = dt / Settings.RestTimeConstantSeconds;
-            restLeft += a * (face.LeftLift - restLeft);
-            restRight += a * (face.RightLift - restRight);
+            // Lids and lips follow always, so eyes that stay narrower (a tired player) stop reading as a blink.
             restLeftEye += a * (face.LeftEyeOpening - restLeftEye);
             restRightEye += a * (face.RightEyeOpening - restRightEye);
             restMouth += a * (face.MouthOpening - restMouth);
+            if (IsBlinking || IsTalking) return;
+            restLeft += a * (face.LeftLift - restLeft);
+            restRight += a * (face.RightLift - restRight);
             double n = dt / Settings.NoiseTimeConstantSeconds;
             noiseVariance += n * (Deviation * Deviation - noiseVariance);
             return;

@@ -110,6 +110,19 @@ public sealed class BrowTriggerTests
         Assert.Empty(Feed(trigger, Enumerable.Repeat(wink, 3).Concat(Still(10))));
         Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(small, mouth: 0.2), 4).Concat(Still(10))));
         Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.6, mouth: 0.2), 6).Concat(Still(10))));
+        // Surprise: the mouth opens and the lids read oddly as the brows fly up; the larger boost holds, not both.
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.9, eyes: 0.05, mouth: 0.2), 6).Concat(Still(10))));
+    }
+
+    [Fact]
+    public void LidsThatReadShutForSecondsAreNoNewRestOfTheBrows()
+    {
+        var trigger = Armed();
+        // The fit reads the lids half shut for two seconds while the brows rest; then a high raise, still so.
+        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(eyes: RestEyes / 2), 57)));
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.9, eyes: RestEyes / 2), 15).Concat(Still(20))));
+        // The raise was not taken for the brows' new rest: the next one, eyes open, fires at the usual level.
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.6), 10).Concat(Still(10))));
     }
 
     [Fact]
