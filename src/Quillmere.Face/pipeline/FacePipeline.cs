@@ -95,6 +95,9 @@ public sealed class FacePipeline : IDisposable
     /// <summary>Draw the faces found (and auto-reset mode's inner boxes) on the frame.</summary>
     public bool isShowingFaceBoxes { get; set; }
 
+    /// <summary>The latest frame in grey as the tracker saw it, before anything was drawn on it (the pipeline's own, rewritten by the next frame).</summary>
+    public Mat? Gray => grayMat;
+
     /// <summary>
     /// Search for faces on a thread of its own, so that no frame waits for the cascade; its faces are used on a
     /// later frame (see the remarks). Off by default: the tools search and fit the same picture.

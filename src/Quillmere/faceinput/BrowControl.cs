@@ -12,7 +12,8 @@ namespace Quillmere.FaceInput;
 /// <summary>
 /// The game's eyebrow control, built around the classic <see cref="EyeColor"/>: in the game's mode it follows the
 /// player's face only (the first tracked set of each camera frame, the face followed longest) through a
-/// <see cref="BrowTrigger"/>, learns its rest afresh for every face found, asks for one raise to learn the
+/// <see cref="BrowTrigger"/>, with the brows' heights read from the tracked picture (<see cref="BrowShiftMeter"/>),
+/// learns its rest afresh for every face found, asks for one raise to learn the
 /// player's range and keeps the firing level the player set; in the classic mode every set goes to
 /// <see cref="EyeColor"/> as it stands. Sits on the camera display beside the pipeline.
 /// </summary>
@@ -37,6 +38,7 @@ public sealed class BrowControl : Component, IPointSetReceiver
     public PlayerController? player;
 
     private BrowTrigger trigger = new();
+    private readonly BrowShiftMeter meter = new();
     private int lastFrame = -1;
     private CameraFrameSource? source;
     private bool replaying;
@@ -93,6 +95,7 @@ public sealed class BrowControl : Component, IPointSetReceiver
         if (classic is not null) classic.Fired -= OnClassicGesture;
         if (faceCamera is not null) faceCamera.FaceStepped -= OnFaceStep;
         if (source is not null) source.Initialized -= OnCameraStarted;
+        meter.Dispose();
     }
 
     /// <summary>The trigger's settings as a recorded clip keeps them.</summary>
@@ -111,7 +114,7 @@ public sealed class BrowControl : Component, IPointSetReceiver
         lastFrame = Time.FrameCount;
         bool calibrating = trigger.IsCalibratingRange;
         // The frame's own time: the camera films on while the game is paused, and a recorded clip keeps its clock.
-        var verdict = trigger.Observe(FaceMeasures.Of(points), source?.FrameSeconds ?? Time.UnscaledSeconds);
+        var verdict = trigger.Observe(Measure(points), source?.FrameSeconds ?? Time.UnscaledSeconds);
         // A raise in the paused option box (recalibrating there) sets the level but moves nothing.
         if (verdict.Fired && player != null && !Time.IsPaused) player.Jump();
         if (verdict.Fired) Fired?.Invoke();
@@ -119,6 +122,11 @@ public sealed class BrowControl : Component, IPointSetReceiver
         // The fit has slid off the brows: search for the face afresh, as when it is lost.
         if (verdict.FitLost) faceCamera?.ForgetFace();
     }
+
+    // The brows' heights from the tracked picture when there is one; the resting look is taken while the trigger settles.
+    private FaceMeasures Measure(Point2d[] points) => faceCamera?.Pipeline?.Gray is { } gray
+        ? meter.Read(gray, points, takeRest: trigger.Phase == BrowTriggerPhase.Settling)
+        : FaceMeasures.Of(points);
 
     /// <summary>Learns the resting face afresh and asks for one raise to set the player's level (the option box's Recalibrate).</summary>
     public void Recalibrate()

@@ -59,7 +59,7 @@ public static class ExpressionSession
             foreach (var (condition, photo) in photos)
                 aligned[condition] = condition == Neutral ? neutral.Clone() : Align(photo, photos[Neutral], neutral.Size());
             var script = Script(photos.Keys);
-            var trigger = new TriggerUnderTest(mode);
+            using var trigger = new TriggerUnderTest(mode);
             var rng = new RNG((ulong)seed * 104_729 + 7);
             var fires = new List<int>();
             pipeline.Reset();
@@ -74,7 +74,7 @@ public static class ExpressionSession
                 if (step.Seeded) trigger.Seeded();
                 if (!step.Tracked) continue;
                 var points = pipeline.Tracker.getPoints()[0];
-                var (fired, searchAgain) = trigger.Frame(points, f / GestureClip.FramesPerSecond);
+                var (fired, searchAgain) = trigger.Frame(points, pipeline.Gray!, f / GestureClip.FramesPerSecond);
                 if (fired) fires.Add(f);
                 trace?.WriteLine(FormattableString.Invariant($"{f,4} {script[f].From}->{script[f].To} {script[f].Mix:F2} {trigger.Describe()} {FaceMeasures.Of(points)}{(fired ? " FIRED" : "")}"));
                 if (searchAgain) pipeline.Reset();

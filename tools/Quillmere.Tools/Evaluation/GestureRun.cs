@@ -22,7 +22,7 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
         var fires = new List<int>();
         var seeds = new List<int>();
         int followedOther = 0;
-        var trigger = new TriggerUnderTest(mode, settings);
+        using var trigger = new TriggerUnderTest(mode, settings);
         bool played = session.Run(face, clip, seed, (f, frame) =>
         {
             if (frame.Step.Seeded)
@@ -32,7 +32,7 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
             }
             if (frame.Tracked is not { } points) return false;
             if (frame.TrueSlots is { } truth && !OnThePlayer(points, truth)) followedOther++;
-            var (fired, searchAgain) = trigger.Frame(points, f / GestureClip.FramesPerSecond);
+            var (fired, searchAgain) = trigger.Frame(points, frame.Gray, f / GestureClip.FramesPerSecond);
             if (fired) fires.Add(f);
             return searchAgain;
         }, bystander);

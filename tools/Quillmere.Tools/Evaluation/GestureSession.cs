@@ -11,7 +11,8 @@ namespace Quillmere.Tools.Evaluation;
 /// <param name="Step">What the face pipeline did with the frame.</param>
 /// <param name="Tracked">The followed face's points, or null when none was tracked.</param>
 /// <param name="TrueSlots">Where the face's points really were (null while the face is out of view).</param>
-public readonly record struct SessionFrame(ClipFrame Script, FaceStep Step, Point2d[]? Tracked, Point2d[]? TrueSlots)
+/// <param name="Gray">The frame in grey as the tracker saw it (valid only while the frame is handed over).</param>
+public readonly record struct SessionFrame(ClipFrame Script, FaceStep Step, Point2d[]? Tracked, Point2d[]? TrueSlots, Mat Gray)
 {
     /// <summary>The measures of the tracked face.</summary>
     public FaceMeasures Measured => FaceMeasures.Of(Tracked!);
@@ -67,7 +68,7 @@ public sealed class GestureSession(FacePipeline pipeline)
             var step = pipeline.Process(noisy);
             if (f == 0 && (pipeline.LastFaces.Count == 0 || !LabelledBox.Matches(pipeline.LastFaces[0], truth!))) return false;
             var tracked = step.Tracked ? pipeline.Tracker.getPoints()[0] : null;
-            if (each(f, new SessionFrame(script, step, tracked, truth))) pipeline.Reset();
+            if (each(f, new SessionFrame(script, step, tracked, truth, pipeline.Gray!))) pipeline.Reset();
         }
         return true;
     }

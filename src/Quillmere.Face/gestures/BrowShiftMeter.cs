@@ -1,0 +1,174 @@
+using OpenCvSharp;
+using Quillmere.Face.Landmarks;
+
+namespace Quillmere.Face.Gestures;
+
+/// <summary>
+/// Reads the brows' heights from the picture rather than from the fitted points. The face is warped upright to a
+/// small face-sized frame (eye centres a fixed distance apart) and the strip of each brow is found again, by
+/// normalised correlation, in the look it had at rest; the band across the eyes is found the same way, and the
+/// brows' shift is taken over it. The fit only has to be roughly right: a fit whose brows slide with the eyes,
+/// stay behind a raise or sit on the lids still reads the picture's brows. Not thread-safe.
+/// </summary>
+public sealed class BrowShiftMeter : IDisposable
+{
+    // The upright frame: eye centres EyeDistance apart on the row EyeRow.
+    private const double EyeDistance = 40;
+    private const int FrameWidth = 160, FrameHeight = 112;
+    private const double EyeRow = 72;
+
+    // A brow strip: this far each side of the brow's middle, above and below it; searched this far up, down and sideways.
+    private const int StripHalfWidth = 18, StripAbove = 7, StripBelow = 6;
+    private const int SearchUp = 16, SearchDown = 6, SearchSide = 3;
+
+    // The band across both eyes and the bridge of the nose, which neither a raise nor a blink moves much.
+    private const int BandHalfWidth = 36, BandAbove = 3, BandBelow = 12, BandSearch = 8;
+
+    // The strips never sit lower than this (in eye distances over the eye line), so a fit with the brows on the lids reads the brows.
+    private const double LowestBrow = 0.3;
+    private const double HighestBrow = 0.9;
+
+    // A strip found again worse than this is not the brow (a hand, the frame's edge): it reads as at rest.
+    private const double LeastScore = 0.5;
+
+    // Eye corners and the nose: the points that keep their places while the brows, lids and lips move.
+    private static readonly int[] StablePoints = [27, 29, 32, 34, 37, 38, 39, 40, 41, 42, 43, 44, 45, 67];
+
+    private Mat? restLook;
+    private double[] restMap = [];
+    private Point2d[] restPoints = [];
+    private Point2d leftStrip, rightStrip;
+    private double leftRest, rightRest;
+
+    /// <summary>True once a resting look has been taken.</summary>
+    public bool HasRest => restLook is not null;
+
+    /// <summary>The latest correlation scores of the image-left and image-right strips (1: found exactly).</summary>
+    public (double Left, double Right) Scores { get; private set; }
+
+    /// <summary>
+    /// The face's measures in <paramref name="gray"/> with the brows' heights read from the picture; with
+    /// <paramref name="takeRest"/> this frame becomes the resting look the next frames are read against. Before a
+    /// resting look, the points' own measures.
+    /// </summary>
+    public FaceMeasures Read(Mat gray, IReadOnlyList<Point2d> points, bool takeRest)
+    {
+        var measures = FaceMeasures.Of(points);
+        if (takeRest) TakeRest(gray, points, measures);
+        if (restLook is null) return measures;
+        var map = restPoints.Length == 0 ? UprightMap(points) : MapOverStablePoints(points);
+        using var upright = Upright(gray, map);
+        var (band, bandScore) = Find(upright, new Point2d(FrameWidth / 2.0, EyeRow), BandHalfWidth, BandAbove, BandBelow, BandSearch, BandSearch);
+        var (left, leftScore) = Find(upright, leftStrip, StripHalfWidth, StripAbove, StripBelow, SearchUp, SearchDown);
+        var (right, rightScore) = Find(upright, rightStrip, StripHalfWidth, StripAbove, StripBelow, SearchUp, SearchDown);
+        Scores = (leftScore, rightScore);
+        if (bandScore < LeastScore) band = 0;
+        double Lift(double rest, double shift, double score) => score < LeastScore ? rest : rest + (shift - band) / EyeDistance;
+        return measures with { LeftLift = Lift(leftRest, left, leftScore), RightLift = Lift(rightRest, right, rightScore) };
+    }
+
+    /// <summary>Forgets the resting look.</summary>
+    public void Forget()
+    {
+        restLook?.Dispose();
+        restLook = null;
+        restPoints = [];
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => Forget();
+
+    private void TakeRest(Mat gray, IReadOnlyList<Point2d> points, FaceMeasures measures)
+    {
+        Forget();
+        restMap = UprightMap(points);
+        restLook = Upright(gray, restMap);
+        restPoints = [.. points];
+        leftRest = Math.Clamp(measures.LeftLift, LowestBrow, HighestBrow);
+        rightRest = Math.Clamp(measures.RightLift, LowestBrow, HighestBrow);
+        leftStrip = new Point2d(BrowMiddleX(points, 21), EyeRow - leftRest * EyeDistance);
+        rightStrip = new Point2d(BrowMiddleX(points, 15), EyeRow - rightRest * EyeDistance);
+    }
+
+    private double BrowMiddleX(IReadOnlyList<Point2d> points, int first)
+    {
+        double x = 0;
+        for (int k = first; k < first + 6; k++) x += Apply(restMap, points[k]).X;
+        return x / 6;
+    }
+
+    // Image to upright frame, from the eye centres alone.
+    private static double[] UprightMap(IReadOnlyList<Point2d> s)
+    {
+        Point2d l = s[LandmarkLayout.LeftEyeCentre], r = s[LandmarkLayout.RightEyeCentre];
+        double vx = r.X - l.X, vy = r.Y - l.Y, length = Math.Max(Math.Sqrt(vx * vx + vy * vy), 1e-6);
+        double a = EyeDistance / length * vx / length, b = EyeDistance / length * vy / length;
+        double mx = (l.X + r.X) / 2, my = (l.Y + r.Y) / 2;
+        return [a, b, FrameWidth / 2.0 - (a * mx + b * my), -b, a, EyeRow - (-b * mx + a * my)];
+    }
+
+    // The resting map after the similarity that takes this frame's stable points back to their resting places:
+    // many points agree better than two eye centres, which the fit moves with a raise or a blink.
+    private double[] MapOverStablePoints(IReadOnlyList<Point2d> s)
+    {
+        double mx = 0, my = 0, rx = 0, ry = 0;
+        foreach (int k in StablePoints)
+        {
+            mx += s[k].X; my += s[k].Y;
+            rx += restPoints[k].X; ry += restPoints[k].Y;
+        }
+        int n = StablePoints.Length;
+        mx /= n; my /= n; rx /= n; ry /= n;
+        double dot = 0, cross = 0, norm = 0;
+        foreach (int k in StablePoints)
+        {
+            double x = s[k].X - mx, y = s[k].Y - my, u = restPoints[k].X - rx, v = restPoints[k].Y - ry;
+            dot += x * u + y * v;
+            cross += x * v - y * u;
+            norm += x * x + y * y;
+        }
+        double c = dot / Math.Max(norm, 1e-9), d = cross / Math.Max(norm, 1e-9);
+        // Now to rest: (c, -d; d, c) (p - m) + r.
+        double[] toRest = [c, -d, rx - (c * mx - d * my), d, c, ry - (d * mx + c * my)];
+        var m = restMap;
+        return
+        [
+            m[0] * toRest[0] + m[1] * toRest[3], m[0] * toRest[1] + m[1] * toRest[4], m[0] * toRest[2] + m[1] * toRest[5] + m[2],
+            m[3] * toRest[0] + m[4] * toRest[3], m[3] * toRest[1] + m[4] * toRest[4], m[3] * toRest[2] + m[4] * toRest[5] + m[5],
+        ];
+    }
+
+    private static Point2d Apply(double[] m, Point2d p) => new(m[0] * p.X + m[1] * p.Y + m[2], m[3] * p.X + m[4] * p.Y + m[5]);
+
+    private static Mat Upright(Mat gray, double[] map)
+    {
+        using var m = Mat.FromPixelData(2, 3, MatType.CV_64FC1, map);
+        var upright = new Mat();
+        Cv2.WarpAffine(gray, upright, m, new Size(FrameWidth, FrameHeight), InterpolationFlags.Linear, BorderTypes.Replicate);
+        return upright;
+    }
+
+    // Where the resting look's strip around `middle` is now: its upward shift (sub-pixel) and the match's score.
+    private (double Shift, double Score) Find(Mat now, Point2d middle, int halfWidth, int above, int below, int up, int down)
+    {
+        int x = (int)Math.Round(middle.X) - halfWidth, y = (int)Math.Round(middle.Y) - above;
+        var strip = new Rect(x, y, 2 * halfWidth + 1, above + below + 1);
+        var search = new Rect(x - SearchSide, y - up, strip.Width + 2 * SearchSide, strip.Height + up + down);
+        if (search.X < 0 || search.Y < 0 || search.Right > FrameWidth || search.Bottom > FrameHeight) return (0, 0);
+        using var template = new Mat(restLook!, strip);
+        using var area = new Mat(now, search);
+        using var scores = new Mat();
+        Cv2.MatchTemplate(area, template, scores, TemplateMatchModes.CCoeffNormed);
+        Cv2.MinMaxLoc(scores, out _, out double best, out _, out Point at);
+        // A flat picture has no look to find.
+        if (!double.IsFinite(best)) return (0, 0);
+        double row = at.Y;
+        if (at.Y > 0 && at.Y < scores.Rows - 1)
+        {
+            double above1 = scores.At<float>(at.Y - 1, at.X), below1 = scores.At<float>(at.Y + 1, at.X);
+            double curve = above1 - 2 * best + below1;
+            if (Math.Abs(curve) > 1e-9) row += 0.5 * (above1 - below1) / curve;
+        }
+        return (up - row, best);
+    }
+}

@@ -1,0 +1,72 @@
+using OpenCvSharp;
+using Quillmere.Face.Gestures;
+using Quillmere.Face.Landmarks;
+using Quillmere.Tests.Fixtures;
+
+namespace Quillmere.Face.Tests.Gestures;
+
+/// <summary>Brow heights read from the picture of the schematic face, whatever the fit makes of it.</summary>
+public sealed class BrowShiftMeterTests
+{
+    // What the picture shows, and where the fit puts the points.
+    public enum Picture { Rest, Raised, Blinking, Moved, RaisedAndMoved }
+
+    public enum Fit { Truth, LagsAtRest, BrowsSlideUp }
+
+    private const double Raise = 0.6;
+
+    [Theory]
+    [InlineData(Picture.Raised, Fit.Truth, true)]
+    [InlineData(Picture.Raised, Fit.LagsAtRest, true)]
+    [InlineData(Picture.RaisedAndMoved, Fit.Truth, true)]
+    [InlineData(Picture.Rest, Fit.BrowsSlideUp, false)]
+    [InlineData(Picture.Blinking, Fit.Truth, false)]
+    [InlineData(Picture.Moved, Fit.Truth, false)]
+    public void ThePictureDecidesWhetherTheBrowsRose(Picture picture, Fit fit, bool raised)
+    {
+        var labels = SchematicFace.Labels();
+        using var rest = SchematicFace.Image();
+        using var meter = new BrowShiftMeter();
+        var atRest = meter.Read(rest, LandmarkLayout.FromLabels(labels), takeRest: true);
+
+        var shown = picture switch
+        {
+            Picture.Raised or Picture.RaisedAndMoved => FaceWarps.RaisedBrowLabels(labels, Raise),
+            Picture.Blinking => FaceWarps.ClosedEyelidLabels(labels, 1),
+            _ => labels,
+        };
+        using var warped = shown == labels ? rest.Clone() : FaceWarps.WarpLabels(rest, labels, shown);
+        bool moved = picture is Picture.Moved or Picture.RaisedAndMoved;
+        using var sway = Cv2.GetRotationMatrix2D(new Point2f(100, 100), moved ? 6 : 0, moved ? 1.1 : 1);
+        sway.Set(0, 2, sway.At<double>(0, 2) + (moved ? 9 : 0));
+        using var frame = new Mat();
+        Cv2.WarpAffine(warped, frame, sway, warped.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
+        var fitted = fit switch
+        {
+            Fit.LagsAtRest => labels,
+            Fit.BrowsSlideUp => FaceWarps.RaisedBrowLabels(labels, Raise),
+            _ => shown,
+        };
+        var now = meter.Read(frame, LandmarkLayout.FromLabels(AffinePoints.Apply(fitted, sway)), takeRest: false);
+
+        double change = (now.LeftLift / atRest.LeftLift + now.RightLift / atRest.RightLift) / 2 - 1;
+        // The brows rose by 60 % of their height over the eyes; the middle of the strip a little less.
+        if (raised) Assert.InRange(change, 0.4, 0.8);
+        else Assert.InRange(change, -0.06, 0.06);
+    }
+
+    [Fact]
+    public void APictureWithoutTheFaceReadsAsAtRestAndBeforeARestThePointsAreRead()
+    {
+        var slots = LandmarkLayout.FromLabels(SchematicFace.Labels());
+        using var rest = SchematicFace.Image();
+        using var meter = new BrowShiftMeter();
+        Assert.Equal(FaceMeasures.Of(slots), meter.Read(rest, slots, takeRest: false));
+
+        var atRest = meter.Read(rest, slots, takeRest: true);
+        using var flat = new Mat(rest.Size(), MatType.CV_8UC1, Scalar.All(128));
+        var now = meter.Read(flat, slots, takeRest: false);
+        Assert.Equal(atRest.LeftLift, now.LeftLift, 3);
+        Assert.Equal(atRest.RightLift, now.RightLift, 3);
+    }
+}
