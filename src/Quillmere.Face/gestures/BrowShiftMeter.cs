@@ -31,6 +31,9 @@ public sealed class BrowShiftMeter : IDisposable
     // A strip found again worse than this is not the brow (a hand, the frame's edge): it reads as at rest.
     private const double LeastScore = 0.5;
 
+    // Reads in a row with neither strip found before the resting look counts as gone (glasses put on, new light).
+    private const int LookLostReads = 30;
+
     // Eye corners and the nose: the points that keep their places while the brows, lids and lips move.
     private static readonly int[] StablePoints = [27, 29, 32, 34, 37, 38, 39, 40, 41, 42, 43, 44, 45, 67];
 
@@ -39,12 +42,16 @@ public sealed class BrowShiftMeter : IDisposable
     private Point2d[] restPoints = [];
     private Point2d leftStrip, rightStrip;
     private double leftRest, rightRest;
+    private int poorReads;
 
     /// <summary>True once a resting look has been taken.</summary>
     public bool HasRest => restLook is not null;
 
     /// <summary>The latest correlation scores of the image-left and image-right strips (1: found exactly).</summary>
     public (double Left, double Right) Scores { get; private set; }
+
+    /// <summary>True once neither brow has been found in the resting look for a second's worth of frames: the look should be taken again.</summary>
+    public bool LookLost => poorReads >= LookLostReads;
 
     /// <summary>
     /// The face's measures in <paramref name="gray"/> with the brows' heights read from the picture; with
@@ -62,6 +69,7 @@ public sealed class BrowShiftMeter : IDisposable
         var (left, leftScore) = Find(upright, leftStrip, StripHalfWidth, StripAbove, StripBelow, SearchUp, SearchDown);
         var (right, rightScore) = Find(upright, rightStrip, StripHalfWidth, StripAbove, StripBelow, SearchUp, SearchDown);
         Scores = (leftScore, rightScore);
+        poorReads = leftScore < LeastScore && rightScore < LeastScore ? poorReads + 1 : 0;
         if (bandScore < LeastScore) band = 0;
         double Lift(double rest, double shift, double score) => score < LeastScore ? rest : rest + (shift - band) / EyeDistance;
         return measures with { LeftLift = Lift(leftRest, left, leftScore), RightLift = Lift(rightRest, right, rightScore) };
@@ -73,6 +81,7 @@ public sealed class BrowShiftMeter : IDisposable
         restLook?.Dispose();
         restLook = null;
         restPoints = [];
+        poorReads = 0;
     }
 
     /// <inheritdoc />

@@ -121,6 +121,8 @@ public sealed class BrowControl : Component, IPointSetReceiver
         if (calibrating && !trigger.IsCalibratingRange) Remember();
         // The fit has slid off the brows: search for the face afresh, as when it is lost.
         if (verdict.FitLost) faceCamera?.ForgetFace();
+        // The brows are no longer found in the resting look (glasses put on, a lamp switched on): learn the face again.
+        else if (meter.LookLost) trigger.Restart();
     }
 
     // The brows' heights from the tracked picture when there is one; the resting look is taken while the trigger settles.

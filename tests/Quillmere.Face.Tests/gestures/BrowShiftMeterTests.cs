@@ -56,7 +56,7 @@ public sealed class BrowShiftMeterTests
     }
 
     [Fact]
-    public void APictureWithoutTheFaceReadsAsAtRestAndBeforeARestThePointsAreRead()
+    public void APictureWithoutTheFaceReadsAsAtRestAndThenAsALostLookAndBeforeARestThePointsAreRead()
     {
         var slots = LandmarkLayout.FromLabels(SchematicFace.Labels());
         using var rest = SchematicFace.Image();
@@ -68,5 +68,10 @@ public sealed class BrowShiftMeterTests
         var now = meter.Read(flat, slots, takeRest: false);
         Assert.Equal(atRest.LeftLift, now.LeftLift, 3);
         Assert.Equal(atRest.RightLift, now.RightLift, 3);
+        // A second of it: the resting look is gone, until a new one is taken.
+        for (int k = 0; k < 30; k++) meter.Read(flat, slots, takeRest: false);
+        Assert.True(meter.LookLost);
+        meter.Read(rest, slots, takeRest: true);
+        Assert.False(meter.LookLost);
     }
 }

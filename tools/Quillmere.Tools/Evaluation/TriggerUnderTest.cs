@@ -47,6 +47,7 @@ public sealed class TriggerUnderTest : IDisposable
             return (classic.Evaluate((float)left, (float)right), false);
         }
         var verdict = game.Observe(meter.Read(gray, points, takeRest: game.Phase == BrowTriggerPhase.Settling), seconds);
+        if (!verdict.FitLost && meter.LookLost) game.Restart();
         return (verdict.Fired, verdict.FitLost);
     }
 
