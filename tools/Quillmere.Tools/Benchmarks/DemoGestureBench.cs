@@ -102,6 +102,8 @@ public static class DemoGestureBench
             var pair = (face.ImagePath!, face.PtsPath!);
             var raised = Measure(seconds, neutral: false, autoReset: false, robust: null, seed, pair, mode);
             var still = Measure(seconds, neutral: true, autoReset: false, robust: null, seed, pair, mode);
+            // A model or cascade that did not load fails every face alike: say so rather than score it.
+            if ((raised.FirstError ?? still.FirstError) is { } error) throw new InvalidOperationException(error);
             bool ok = raised.Matched == raised.Raises && raised.Extra == 0 && still.Gestures == 0;
             good += ok ? 1 : 0;
             raises += raised.Raises;
