@@ -6,8 +6,8 @@ namespace Quillmere.Face.Gestures;
 /// <summary>
 /// Reads the brows' heights from the picture rather than from the fitted points. The face is warped upright to a
 /// small face-sized frame (eye centres a fixed distance apart) and the strip of each brow is found again, by
-/// normalised correlation, in the look it had at rest; the band across the eyes is found the same way, and the
-/// brows' shift is taken over it. The fit only has to be roughly right: a fit whose brows slide with the eyes,
+/// normalised correlation, in the look it had at rest; the band across each eye is found the same way, and each
+/// brow's shift is taken over its eye's. The fit only has to be roughly right: a fit whose brows slide with the eyes,
 /// stay behind a raise or sit on the lids still reads the picture's brows. Not thread-safe.
 /// </summary>
 public sealed class BrowShiftMeter : IDisposable
@@ -21,8 +21,8 @@ public sealed class BrowShiftMeter : IDisposable
     private const int StripHalfWidth = 18, StripAbove = 7, StripBelow = 6;
     private const int SearchUp = 16, SearchDown = 6, SearchSide = 3;
 
-    // The band across both eyes and the bridge of the nose, which neither a raise nor a blink moves much.
-    private const int BandHalfWidth = 36, BandAbove = 3, BandBelow = 12, BandSearch = 8;
+    // The band across an eye and the bridge of the nose, from just above the eye line to the cheek below it.
+    private const int BandHalfWidth = 28, BandAbove = 3, BandBelow = 12, BandSearch = 8;
 
     // The strips never sit lower than this (in eye distances over the eye line), so a fit with the brows on the lids reads the brows.
     private const double LowestBrow = 0.3;
@@ -65,14 +65,22 @@ public sealed class BrowShiftMeter : IDisposable
         if (restLook is null) return measures;
         var map = restPoints.Length == 0 ? UprightMap(points) : MapOverStablePoints(points);
         using var upright = Upright(gray, map);
-        var (band, bandScore) = Find(upright, new Point2d(FrameWidth / 2.0, EyeRow), BandHalfWidth, BandAbove, BandBelow, BandSearch, BandSearch);
-        var (left, leftScore) = Find(upright, leftStrip, StripHalfWidth, StripAbove, StripBelow, SearchUp, SearchDown);
-        var (right, rightScore) = Find(upright, rightStrip, StripHalfWidth, StripAbove, StripBelow, SearchUp, SearchDown);
+        double left = Lift(upright, leftStrip, leftRest, out double leftScore);
+        double right = Lift(upright, rightStrip, rightRest, out double rightScore);
         Scores = (leftScore, rightScore);
         poorReads = leftScore < LeastScore && rightScore < LeastScore ? poorReads + 1 : 0;
-        if (bandScore < LeastScore) band = 0;
-        double Lift(double rest, double shift, double score) => score < LeastScore ? rest : rest + (shift - band) / EyeDistance;
-        return measures with { LeftLift = Lift(leftRest, left, leftScore), RightLift = Lift(rightRest, right, rightScore) };
+        return measures with { LeftLift = left, RightLift = right };
+    }
+
+    // One brow's height: its strip's shift over that of the band across its eye and the nose's bridge, which
+    // neither a raise nor a blink moves much; each side its own, so a fit that tilts the upright frame reads no raise.
+    private double Lift(Mat upright, Point2d strip, double rest, out double score)
+    {
+        var (band, bandScore) = Find(upright, new Point2d((strip.X + FrameWidth / 2.0) / 2, EyeRow), BandHalfWidth, BandAbove, BandBelow, BandSearch, BandSearch);
+        var (shift, stripScore) = Find(upright, strip, StripHalfWidth, StripAbove, StripBelow, SearchUp, SearchDown);
+        score = stripScore;
+        if (stripScore < LeastScore) return rest;
+        return rest + (shift - (bandScore < LeastScore ? 0 : band)) / EyeDistance;
     }
 
     /// <summary>Forgets the resting look.</summary>
