@@ -68,8 +68,9 @@ public sealed class BrowControl : Component, IPointSetReceiver
         ? (classic?.LeftDeviation ?? 0, classic?.RightDeviation ?? 0)
         : ((float)trigger.Sides.Left, (float)trigger.Sides.Right);
 
-    /// <summary>The deviation at which a jump fires now.</summary>
-    public float FiringLevel => mode == TriggerMode.Classic ? EyeColor.Threshold : (float)trigger.Level;
+    /// <summary>The deviation at which a jump fires now (the calibrating raise's lower level while it is asked for).</summary>
+    public float FiringLevel => mode == TriggerMode.Classic ? EyeColor.Threshold
+        : (float)(trigger.IsCalibratingRange ? trigger.Settings.MinLevel : trigger.Level);
 
     /// <inheritdoc />
     protected override void Awake()

@@ -124,11 +124,14 @@ public sealed class BrowControlTests : FlightFixture
         Frames(90);
         Assert.False(control.IsLearning);
         Assert.False(control.IsAskingForRaise);
+        Assert.Equal((float)control.Trigger.Level, control.FiringLevel);
 
         control.Recalibrate();
         Assert.True(control.IsLearning);
         Frames(90);
         Assert.True(control.IsAskingForRaise);
+        // The gauge shows the level the calibrating raise must pass, not the one it will replace.
+        Assert.Equal((float)control.Trigger.Settings.MinLevel, control.FiringLevel);
     }
 
     [Fact]
