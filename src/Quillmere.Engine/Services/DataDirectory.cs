@@ -3,7 +3,7 @@ namespace Quillmere.Engine;
 /// <summary>
 /// Where settings and logs live: an explicit folder, else the folder the app's environment variable names,
 /// else $XDG_DATA_HOME/APP, else ~/.local/share/APP (APP being the app's folder name). Without a home folder
-/// either, the folder APP-data under the current directory, which <see cref="Notice"/> then says aloud.
+/// either, the folder APP-data under the current directory, which the second <c>Resolve</c>'s notice then says aloud.
 /// </summary>
 public static class DataDirectory
 {

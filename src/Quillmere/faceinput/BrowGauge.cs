@@ -19,7 +19,7 @@ public sealed class BrowGauge : Component
     /// <summary>The right brow's bar; it grows from its left edge.</summary>
     public Image? rightBar;
 
-    /// <summary>Bar width at <see cref="FullScale"/>, reference pixels.</summary>
+    /// <summary>Bar width at twice the firing level (see <see cref="BarWidth"/>), reference pixels.</summary>
     public float fullWidth = 200;
 
     /// <summary>Bar colour at or below the threshold.</summary>
