@@ -41,12 +41,12 @@ public sealed class PixelCanvas
     public void Fill(Func<float, float, float> distance, Func<float, float, Rgba> colour)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            float px = x + 0.5f, py = y + 0.5f;
-            var coverage = Math.Clamp(0.5f - distance(px, py), 0f, 1f);
-            if (coverage > 0f) Blend(x, y, colour(px, py), coverage);
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                var coverage = Math.Clamp(0.5f - distance(px, py), 0f, 1f);
+                if (coverage > 0f) Blend(x, y, colour(px, py), coverage);
+            }
     }
 
     /// <summary>Paints the whole canvas with a colour chosen per pixel.</summary>

@@ -30,9 +30,9 @@ public static class SceneryArt
                 canvas.Fill(Shapes.Segment(cx, top, cx, top - 14, 3), SkylineColour);
             }
             for (var wy = top + 10; wy < height - 8; wy += 14)
-            for (var wx = left + 6; wx < left + w - 8; wx += 10)
-                if (Hash((int)wx * 7 + k, (int)wy) > 0.82f)
-                    canvas.Fill(Shapes.RoundedRect(wx, wy, 4, 6, 1), lit);
+                for (var wx = left + 6; wx < left + w - 8; wx += 10)
+                    if (Hash((int)wx * 7 + k, (int)wy) > 0.82f)
+                        canvas.Fill(Shapes.RoundedRect(wx, wy, 4, 6, 1), lit);
             x += w;
             k++;
         }

@@ -1,12 +1,12 @@
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
-using Quillmere.Platform;
-using Quillmere.Platform.Camera;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Pose;
 using Quillmere.Face.Tracker;
 using Quillmere.Face.Tracker.Model;
+using Quillmere.Platform;
+using Quillmere.Platform.Camera;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.FaceInput;

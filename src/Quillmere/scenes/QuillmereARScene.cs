@@ -1,14 +1,14 @@
 using System.Globalization;
 using Quillmere.Engine;
 using Quillmere.Face.Gestures;
+using Quillmere.FaceInput;
 using Quillmere.Game.Player;
 using Quillmere.Game.Screens;
-using Quillmere.Platform.Camera;
-using Quillmere.Platform.Camera.Demo;
-using Quillmere.FaceInput;
 using Quillmere.Game.Services;
 using Quillmere.Game.Sound;
 using Quillmere.Game.Startup;
+using Quillmere.Platform.Camera;
+using Quillmere.Platform.Camera.Demo;
 
 namespace Quillmere.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillmere.Art;
-using Quillmere.Demos;
 using Quillmere.Engine;
 using static Quillmere.Scenes.UiKit;
 

@@ -1,5 +1,3 @@
-using Quillmere.Engine;
-
 namespace Quillmere.Engine.Tests.Loop;
 
 public sealed class FrameTimeLogTests

@@ -1,7 +1,6 @@
 using OpenCvSharp;
 using Quillmere.Face.Landmarks;
 using Quillmere.Tests.Fixtures;
-using Xunit;
 
 namespace Quillmere.Face.Tests.Landmarks;
 

@@ -1,5 +1,4 @@
 using Quillmere.Face.Landmarks;
-using Xunit;
 
 namespace Quillmere.Face.Tests.Landmarks;
 

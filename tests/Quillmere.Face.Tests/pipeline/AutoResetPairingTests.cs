@@ -1,6 +1,5 @@
-using Quillmere.Face.Pipeline;
 using OpenCvSharp;
-using Xunit;
+using Quillmere.Face.Pipeline;
 
 namespace Quillmere.Face.Tests.Pipeline;
 

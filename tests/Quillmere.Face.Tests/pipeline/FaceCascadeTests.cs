@@ -3,7 +3,6 @@ using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tests.Tracker;
 using Quillmere.Face.Tracker;
 using Quillmere.Tests.Fixtures;
-using Xunit;
 
 namespace Quillmere.Face.Tests.Pipeline;
 

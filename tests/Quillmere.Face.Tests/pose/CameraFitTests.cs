@@ -1,5 +1,4 @@
 using Quillmere.Face.Pose;
-using Xunit;
 
 namespace Quillmere.Face.Tests.Pose;
 

@@ -1,7 +1,6 @@
-using Quillmere.Face.Pose;
 using System.Numerics;
 using OpenCvSharp;
-using Xunit;
+using Quillmere.Face.Pose;
 
 namespace Quillmere.Face.Tests.Pose;
 

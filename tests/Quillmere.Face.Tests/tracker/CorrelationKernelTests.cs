@@ -1,6 +1,5 @@
 using System.Runtime.Intrinsics;
 using Quillmere.Face.Tracker;
-using Xunit;
 
 namespace Quillmere.Face.Tests.Tracker;
 

@@ -1,7 +1,6 @@
-using Quillmere.Tests.Fixtures;
 using OpenCvSharp;
 using Quillmere.Face.Tracker;
-using Xunit;
+using Quillmere.Tests.Fixtures;
 
 namespace Quillmere.Face.Tests.Tracker;
 

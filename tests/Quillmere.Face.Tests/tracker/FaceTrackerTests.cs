@@ -1,7 +1,5 @@
 using OpenCvSharp;
-using Quillmere.Tests.Fixtures;
 using Quillmere.Face.Tracker;
-using Xunit;
 
 namespace Quillmere.Face.Tests.Tracker;
 

@@ -1,9 +1,8 @@
-using Quillmere.Tests.Fixtures;
 using System.Text.Json.Nodes;
 using OpenCvSharp;
 using Quillmere.Face.Tracker;
 using Quillmere.Face.Tracker.Model;
-using Xunit;
+using Quillmere.Tests.Fixtures;
 
 namespace Quillmere.Face.Tests.Tracker;
 

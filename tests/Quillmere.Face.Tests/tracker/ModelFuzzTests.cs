@@ -5,7 +5,6 @@ using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 using Quillmere.Face.Tracker.Model;
 using Quillmere.Tests.Fixtures;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Quillmere.Face.Tests.Tracker;

@@ -1,6 +1,5 @@
 using OpenCvSharp;
 using Quillmere.Face.Tracker;
-using Xunit;
 
 namespace Quillmere.Face.Tests.Tracker;
 

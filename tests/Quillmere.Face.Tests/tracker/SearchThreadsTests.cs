@@ -2,7 +2,6 @@ using OpenCvSharp;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Tracker;
 using Quillmere.Tests.Fixtures;
-using Xunit;
 
 namespace Quillmere.Face.Tests.Tracker;
 

@@ -1,5 +1,4 @@
 using Quillmere.App;
-using Xunit;
 
 namespace Quillmere.Tests.App;
 

@@ -1,6 +1,5 @@
 using Quillmere.App;
 using Quillmere.Engine;
-using Xunit;
 
 namespace Quillmere.Tests.App;
 

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Quillmere.Tests.Fixtures;
 
 /// <summary>Checks on a shape model's basis.</summary>

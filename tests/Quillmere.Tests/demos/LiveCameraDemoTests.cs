@@ -1,14 +1,12 @@
-using Quillmere.Face.Pipeline;
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Demos;
 using Quillmere.Engine;
-using Quillmere.FaceInput;
+using Quillmere.Face.Pipeline;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Choice;
 using Quillmere.Platform.Camera.Demo;
 using Quillmere.Scenes;
-using Quillmere.Tests.Support;
 
 namespace Quillmere.Tests.Demos;
 

@@ -1,8 +1,7 @@
-using Quillmere.Tests.Fixtures;
 using OpenCvSharp;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Demo;
-using Quillmere.Tests.Support;
+using Quillmere.Tests.Fixtures;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.Tests.Demos;

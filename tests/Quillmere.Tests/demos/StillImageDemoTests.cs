@@ -1,12 +1,11 @@
-using Quillmere.Tests.Fixtures;
 using System.Numerics;
 using Quillmere.Demos;
 using Quillmere.Engine;
+using Quillmere.Face.Landmarks;
 using Quillmere.Platform.Camera.Demo;
 using Quillmere.Platform.Textures;
 using Quillmere.Scenes;
-using Quillmere.Tests.Support;
-using Quillmere.Face.Landmarks;
+using Quillmere.Tests.Fixtures;
 
 namespace Quillmere.Tests.Demos;
 

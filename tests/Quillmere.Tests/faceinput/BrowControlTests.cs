@@ -1,7 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
-using Quillmere.Face.Gestures;
 using Quillmere.Face.Landmarks;
 using Quillmere.FaceInput;
 using Quillmere.Platform.Camera;

@@ -3,7 +3,6 @@ using OpenCvSharp;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
 using Quillmere.Tests.Support;
-using Xunit;
 
 namespace Quillmere.Tests.FaceInput;
 

@@ -1,6 +1,6 @@
-using Quillmere.Face.Pose;
 using System.Numerics;
 using Quillmere.Engine;
+using Quillmere.Face.Pose;
 using Quillmere.FaceInput;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Choice;

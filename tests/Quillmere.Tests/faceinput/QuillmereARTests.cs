@@ -1,5 +1,3 @@
-using Quillmere.Face.Pose;
-using Quillmere.Tests.Fixtures;
 using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
@@ -7,6 +5,7 @@ using Quillmere.FaceInput;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Choice;
 using Quillmere.Platform.Camera.Demo;
+using Quillmere.Tests.Fixtures;
 using Quillmere.Tests.Support;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 

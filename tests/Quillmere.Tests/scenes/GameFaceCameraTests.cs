@@ -1,4 +1,3 @@
-using Quillmere.Tests.Fixtures;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
 using Quillmere.Game.Screens;
@@ -6,6 +5,7 @@ using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Choice;
 using Quillmere.Platform.Camera.Demo;
 using Quillmere.Scenes;
+using Quillmere.Tests.Fixtures;
 using Quillmere.Tests.Support;
 
 namespace Quillmere.Tests.Scenes;

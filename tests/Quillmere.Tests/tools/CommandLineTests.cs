@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Quillmere.Tests.Support;
 using Quillmere.Tools;
-using Xunit;
 
 namespace Quillmere.Tests.Tools;
 

@@ -1,9 +1,8 @@
-using Quillmere.Face.Landmarks;
 using System.Globalization;
+using Quillmere.Face.Landmarks;
 using Quillmere.FaceInput;
 using Quillmere.Platform.Camera.Demo;
 using Quillmere.Tools.Data;
-using Quillmere.Tools.Evaluation;
 
 namespace Quillmere.Tools.Benchmarks;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quillmere.Face.Pipeline;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Demo;
-using Quillmere.Face.Pipeline;
 
 namespace Quillmere.Tools.Benchmarks;
 

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
+using Quillmere.Engine;
 using Quillmere.Face;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
-using Quillmere.Engine;
 using Quillmere.Tools.Benchmarks;
 
 namespace Quillmere.Tools;

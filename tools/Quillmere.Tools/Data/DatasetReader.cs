@@ -1,5 +1,5 @@
-using Quillmere.Face.Landmarks;
 using System.Globalization;
+using Quillmere.Face.Landmarks;
 
 namespace Quillmere.Tools.Data;
 

@@ -1,10 +1,10 @@
 using System.CommandLine;
 using OpenCvSharp;
 using Quillmere.Face;
-using Quillmere.Face.Pipeline;
 using Quillmere.Face.Landmarks;
-using Quillmere.Tools.Training;
+using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
+using Quillmere.Tools.Training;
 
 namespace Quillmere.Tools.Data;
 

@@ -4,9 +4,8 @@ using System.Globalization;
 using OpenCvSharp;
 using Quillmere.Face;
 using Quillmere.Face.Pipeline;
-using Quillmere.Tools.Data;
-using Quillmere.Tools.Training;
 using Quillmere.Face.Tracker;
+using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Evaluation;
 

@@ -1,6 +1,5 @@
-using Quillmere.Face.Landmarks;
 using System.Globalization;
-using Quillmere.Tools.Data;
+using Quillmere.Face.Landmarks;
 
 namespace Quillmere.Tools.Evaluation;
 

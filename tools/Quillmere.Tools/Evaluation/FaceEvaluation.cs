@@ -1,9 +1,8 @@
 using OpenCvSharp;
-using Quillmere.Face.Pipeline;
 using Quillmere.Face.Landmarks;
-using Quillmere.Tools.Data;
-using Quillmere.Tools.Training;
+using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
+using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Evaluation;
 

@@ -1,6 +1,6 @@
+using OpenCvSharp;
 using Quillmere.Face.Gestures;
 using Quillmere.Face.Landmarks;
-using OpenCvSharp;
 using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Evaluation;

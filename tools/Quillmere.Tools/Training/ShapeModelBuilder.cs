@@ -1,6 +1,5 @@
 using OpenCvSharp;
 using Quillmere.Face.Landmarks;
-using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Training;
 

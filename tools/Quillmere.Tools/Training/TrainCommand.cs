@@ -2,10 +2,10 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
-using Quillmere.Face.Pipeline;
 using Quillmere.Face.Landmarks;
-using Quillmere.Tools.Data;
+using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
+using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Training;
 

@@ -13,7 +13,10 @@ public sealed class AdmobDemoTests : EngineFixture
     {
         adapter = new SceneObject("Adverts").AddComponent(new admobdemo
         {
-            appID = "app", interstitialID = "inter", videoID = "video", nativeBannerID = "banner",
+            appID = "app",
+            interstitialID = "inter",
+            videoID = "video",
+            nativeBannerID = "banner",
         });
         Frames(1);
         AdvertClock = 5;

@@ -3,7 +3,6 @@ using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Choice;
 using Quillmere.Platform.Camera.Demo;
 using Quillmere.Tests.Support;
-using Xunit;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.Tests.Platform.Camera;

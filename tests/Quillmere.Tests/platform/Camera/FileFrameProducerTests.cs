@@ -1,6 +1,5 @@
 using OpenCvSharp;
 using Quillmere.Platform.Camera;
-using Xunit;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.Tests.Platform.Camera;

@@ -1,7 +1,6 @@
 using OpenCvSharp;
 using Quillmere.Platform.Camera;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
-using Xunit;
 
 namespace Quillmere.Tests.Platform.Camera;
 

@@ -1,7 +1,6 @@
 using OpenCvSharp;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Choice;
-using Xunit;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.Tests.Platform.Camera;

@@ -1,6 +1,5 @@
 using OpenCvSharp;
 using Quillmere.Tools.Data;
-using Xunit;
 
 namespace Quillmere.Tests.Tools.Data;
 

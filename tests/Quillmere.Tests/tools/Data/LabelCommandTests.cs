@@ -1,8 +1,6 @@
-using Quillmere.Tests.Fixtures;
 using OpenCvSharp;
+using Quillmere.Tests.Fixtures;
 using Quillmere.Tests.Support;
-using Quillmere.Tests.Tools;
-using Xunit;
 
 namespace Quillmere.Tests.Tools.Data;
 

@@ -1,7 +1,5 @@
-using OpenCvSharp;
 using Quillmere.Tests.Fixtures;
 using Quillmere.Tools.Training;
-using Xunit;
 
 namespace Quillmere.Tests.Tools.Training;
 

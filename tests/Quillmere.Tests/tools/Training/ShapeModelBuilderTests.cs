@@ -1,9 +1,7 @@
 using OpenCvSharp;
 using Quillmere.Face.Landmarks;
 using Quillmere.Tests.Fixtures;
-using Quillmere.Tools.Data;
 using Quillmere.Tools.Training;
-using Xunit;
 
 namespace Quillmere.Tests.Tools.Training;
 

@@ -1,7 +1,5 @@
 using Quillmere.Tests.Fixtures;
 using Quillmere.Tests.Support;
-using Quillmere.Tests.Tools;
-using Xunit;
 
 namespace Quillmere.Tests.Tools.Training;
 

@@ -1,11 +1,10 @@
-using Quillmere.Face.Pipeline;
 using OpenCvSharp;
 using Quillmere.Face.Landmarks;
+using Quillmere.Face.Pipeline;
+using Quillmere.Face.Tracker;
 using Quillmere.Tests.Fixtures;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Training;
-using Quillmere.Face.Tracker;
-using Xunit;
 
 namespace Quillmere.Tests.Tools.Training;
 

@@ -1,5 +1,4 @@
 using Quillmere.Tools.Training;
-using Xunit;
 
 namespace Quillmere.Tests.Tools.Training;
 

@@ -1,7 +1,6 @@
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Choice;
 using Quillmere.Platform.Camera.Demo;
-using Xunit;
 
 namespace Quillmere.Tests.Platform.Camera.Choice;
 

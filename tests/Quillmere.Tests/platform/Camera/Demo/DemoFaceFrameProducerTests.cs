@@ -1,10 +1,8 @@
-using Quillmere.Face.Pipeline;
-using Quillmere.Tests.Fixtures;
 using OpenCvSharp;
+using Quillmere.Face.Pipeline;
 using Quillmere.Platform.Camera;
 using Quillmere.Platform.Camera.Demo;
-using Quillmere.Tests.Support;
-using Xunit;
+using Quillmere.Tests.Fixtures;
 using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.Tests.Platform.Camera.Demo;

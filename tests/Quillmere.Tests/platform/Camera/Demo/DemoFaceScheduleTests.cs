@@ -1,5 +1,4 @@
 using Quillmere.Platform.Camera.Demo;
-using Xunit;
 
 namespace Quillmere.Tests.Platform.Camera.Demo;
 
