@@ -80,7 +80,8 @@ public sealed class HeadPoseStep : IDisposable
                 // last accepted pose, the fit stays on its side.
                 oldRvec.CopyTo(rvec);
                 oldTvec.CopyTo(tvec);
-                Cv2.SolvePnP(objectPointsMat, imagePointsMat, camMatrix, distCoeffs, rvec, tvec, true, SolvePnPMethod.Iterative);
+                if (Cv2.CountNonZero(distCoeffs) == 0) RefineFromLastPose(camMatrix);
+                else Cv2.SolvePnP(objectPointsMat, imagePointsMat, camMatrix, distCoeffs, rvec, tvec, true, SolvePnPMethod.Iterative);
             }
             else
             {
@@ -105,6 +106,20 @@ public sealed class HeadPoseStep : IDisposable
         transformationM = PoseMatrices.Transformation(rotM, tvec);
         ARM = PoseMatrices.Arm(invertYM, transformationM, invertZM);
         return HeadPoseOutcome.Accepted;
+    }
+
+    // The same refinement as OpenCV's iterative solver, without its cost (milliseconds a frame for five points).
+    private void RefineFromLastPose(Mat camMatrix)
+    {
+        double[] r = [rvec.At<double>(0), rvec.At<double>(1), rvec.At<double>(2)];
+        double[] t = [tvec.At<double>(0), tvec.At<double>(1), tvec.At<double>(2)];
+        PoseRefinement.Refine(objectPoints, imagePoints, camMatrix.At<double>(0, 0), camMatrix.At<double>(1, 1),
+            camMatrix.At<double>(0, 2), camMatrix.At<double>(1, 2), r, t);
+        for (int k = 0; k < 3; k++)
+        {
+            rvec.Set(k, 0, r[k]);
+            tvec.Set(k, 0, t[k]);
+        }
     }
 
     /// <summary>Forgets the reference pose, so that the next pose in the depth window is accepted whatever it is.</summary>
