@@ -74,7 +74,7 @@ public static class Program
         var command = parsed.CommandResult.Command;
         string path = PathOf(parsed.CommandResult);
         var verbs = string.Join(", ", command.Subcommands.Select(c => c.Name));
-        if (parsed.UnmatchedTokens.FirstOrDefault() is { } token)
+        if (parsed.UnmatchedTokens is [var token, ..])
             return token.StartsWith('-') ? $"unknown option '{token}' for {path}"
                 : command.Subcommands.Count > 0 ? $"unknown verb '{token}' for {path}; its verbs are {verbs}"
                 : $"unexpected argument '{token}' for {path}";

@@ -6,7 +6,7 @@ namespace Quillmere.Engine;
 /// Flushes a folder's own entries to disk: a file renamed into place is only there for good once its folder is
 /// synced, or a power cut can bring back the old name.
 /// </summary>
-internal static class FolderSync
+internal static partial class FolderSync
 {
     /// <summary>Syncs <paramref name="folder"/>; false when the system refused (the rename itself stands).</summary>
     internal static bool Flush(string folder)
@@ -21,16 +21,16 @@ internal static class FolderSync
         }
         finally
         {
-            close(fd);
+            _ = close(fd); // the verdict is fsync's
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
 
-    [DllImport("libc")]
-    private static extern int close(int fd);
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
 }

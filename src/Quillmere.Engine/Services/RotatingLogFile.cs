@@ -8,7 +8,7 @@ namespace Quillmere.Engine;
 /// it becomes ".1", the older generations move up one (".1" to ".2" …), the oldest beyond
 /// <see cref="Generations"/> is dropped, and a new file is begun.
 /// </summary>
-internal sealed class RotatingLogFile : IDisposable
+internal sealed partial class RotatingLogFile : IDisposable
 {
     /// <summary>How many older files are kept beside the current one.</summary>
     internal const int Generations = 3;
@@ -85,8 +85,8 @@ internal sealed class RotatingLogFile : IDisposable
         return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, bufferSize: 0);
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags, int mode);
 
     /// <inheritdoc />
     public void Dispose() => writer.Dispose();

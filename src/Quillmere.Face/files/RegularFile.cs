@@ -9,7 +9,7 @@ namespace Quillmere.Face.Files;
 /// someone writes to it, and a device such as /dev/zero never ends, so the kind of file is asked of the open
 /// file itself (opened without blocking) before a byte is read.
 /// </summary>
-public static class RegularFile
+public static partial class RegularFile
 {
     /// <summary>The whole of <paramref name="path"/>; an <see cref="IOException"/> saying why when it is not a regular file of at most <paramref name="maxBytes"/>.</summary>
     public static byte[] ReadAll(string path, long maxBytes)
@@ -102,9 +102,10 @@ public static class RegularFile
         return (kind, size);
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mask, byte[] buffer);
+    // The span is pinned, not copied: statx writes straight into it.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirfd, string path, int flags, int mask, Span<byte> buffer);
 }

@@ -84,7 +84,7 @@ public static class GameWorld
     {
         var strip = new SceneObject(name, parent);
         strip.Transform.LocalPosition = position;
-        for (var i = 0; i < tiles; i++) new SceneObject($"{name}{i}", strip);
+        for (var i = 0; i < tiles; i++) _ = new SceneObject($"{name}{i}", strip);
         return strip.AddComponent(new ScrollingStrip { tileWidth = tileWidth, speedFactor = speed, drift = drift });
     }
 

@@ -17,8 +17,8 @@ public sealed class SceneObjectTests : IDisposable
         {
             var root = new SceneObject("PipeGroup", parent) { Tag = "PipeGroup" };
             root.AddComponent(new Recorder { Journal = journal, Label = "root", LogFrames = false });
-            new SceneObject("Down", root) { Tag = "Pipe" };
-            new SceneObject("Up", root) { Tag = "Pipe" };
+            _ = new SceneObject("Down", root) { Tag = "Pipe" };
+            _ = new SceneObject("Up", root) { Tag = "Pipe" };
             return root;
         });
         var pool = new SceneObject("pool");

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Quillmere.Engine.Tests.Services;
 
 /// <summary>The log file's rotation and the counting of repeated faults.</summary>
@@ -27,7 +28,7 @@ public sealed class EngineLogTests : IDisposable
         Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 0, 2_000 + 200));
         Assert.Contains("frame 0399 handled", AllText());
         // The generations hold the latest lines, in order, without a gap.
-        var kept = Generations().Reverse().SelectMany(File.ReadAllLines).Select(l => int.Parse(l.Split(' ')[3])).ToList();
+        var kept = Generations().Reverse().SelectMany(File.ReadAllLines).Select(l => int.Parse(l.Split(' ')[3], CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept);
     }
 

@@ -32,7 +32,7 @@ public class HeadPoseStepTests
         return points;
     }
 
-    private static Mat Column(params double[] values) => Mat.FromArray(values);
+    private static Mat<double> Column(params double[] values) => Mat.FromArray(values);
 
     [Theory]
     [InlineData(600.0, 640, 640, true)]

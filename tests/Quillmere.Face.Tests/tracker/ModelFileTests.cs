@@ -7,7 +7,7 @@ using Quillmere.Tests.Fixtures;
 namespace Quillmere.Face.Tests.Tracker;
 
 /// <summary>Loading the tracker model file: the schema, the integer-versus-real rule and every refusal.</summary>
-public sealed class ModelFileTests
+public sealed partial class ModelFileTests
 {
     // Thirteen points around a circle, centred, so that the similarity modes built from them are orthonormal.
     private static readonly double[] Ring = Enumerable.Range(0, 13)
@@ -146,8 +146,8 @@ public sealed class ModelFileTests
         return path;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
 
     [Theory]
     [MemberData(nameof(MalformedCases))]
@@ -162,8 +162,8 @@ public sealed class ModelFileTests
         }
         finally
         {
-            if (Directory.Exists(path) && path.StartsWith(Path.GetTempPath())) Directory.Delete(path);
-            else if (path != null && path.StartsWith(Path.GetTempPath())) File.Delete(path);
+            if (Directory.Exists(path) && path.StartsWith(Path.GetTempPath(), StringComparison.Ordinal)) Directory.Delete(path);
+            else if (path != null && path.StartsWith(Path.GetTempPath(), StringComparison.Ordinal)) File.Delete(path);
         }
     }
 

@@ -38,16 +38,16 @@ internal static class TrackerModelJson
         double[,] basis = SimilarityBasis(reference);
         var sb = new StringBuilder();
         sb.Append("{\"ft object\": {");
-        sb.Append($"\"detector\": {{\"fname\": \"{fname}\", \"x offset\": {Real(x)}, \"y offset\": {Real(y)}, \"z offset\": {Real(z)}, ");
-        sb.Append($"\"reference\": {RealMatrix(2 * n, 1, reference)}}}, ");
-        sb.Append($"\"smodel\": {{\"V\": {RealMatrix(2 * n, 4, Flatten(basis))}, \"e\": {RealMatrix(4, 1, [-1, -1, -1, -1])}, ");
+        sb.Append(CultureInfo.InvariantCulture, $"\"detector\": {{\"fname\": \"{fname}\", \"x offset\": {Real(x)}, \"y offset\": {Real(y)}, \"z offset\": {Real(z)}, ");
+        sb.Append(CultureInfo.InvariantCulture, $"\"reference\": {RealMatrix(2 * n, 1, reference)}}}, ");
+        sb.Append(CultureInfo.InvariantCulture, $"\"smodel\": {{\"V\": {RealMatrix(2 * n, 4, Flatten(basis))}, \"e\": {RealMatrix(4, 1, [-1, -1, -1, -1])}, ");
         int[] c = connections ?? [];
-        sb.Append($"\"C\": {IntegerMatrix(c.Length / 2, 2, c)}}}, ");
-        sb.Append($"\"pmodel\": {{\"reference\": {RealMatrix(2 * n, 1, reference)}, \"n_patches\": {templates.Count}");
+        sb.Append(CultureInfo.InvariantCulture, $"\"C\": {IntegerMatrix(c.Length / 2, 2, c)}}}, ");
+        sb.Append(CultureInfo.InvariantCulture, $"\"pmodel\": {{\"reference\": {RealMatrix(2 * n, 1, reference)}, \"n_patches\": {templates.Count}");
         for (int i = 0; i < templates.Count; i++)
         {
             float[,] t = templates[i];
-            sb.Append($", \"patch {i}\": {{\"P\": {RealMatrix(t.GetLength(0), t.GetLength(1), Flatten(t))}}}");
+            sb.Append(CultureInfo.InvariantCulture, $", \"patch {i}\": {{\"P\": {RealMatrix(t.GetLength(0), t.GetLength(1), Flatten(t))}}}");
         }
         sb.Append("}}}");
         return sb.ToString();

@@ -14,8 +14,8 @@ public abstract class CourseFixture : FlightFixture
             var root = new SceneObject("PipeGroup", parent);
             root.AddComponent<PipeGroup>();
             root.AddComponent<GroundMove>();
-            new SceneObject("Down", root);
-            new SceneObject("Up", root);
+            _ = new SceneObject("Down", root);
+            _ = new SceneObject("Up", root);
             return root;
         });
         Spawner = new SceneObject("GroundManager").AddComponent<GroundManager>();

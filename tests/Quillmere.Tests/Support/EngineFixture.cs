@@ -50,5 +50,6 @@ public abstract class EngineFixture : IDisposable
         EventCenter.ClearForTests();
         SingletonSlots.ClearForTests();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        GC.SuppressFinalize(this);
     }
 }

@@ -34,5 +34,6 @@ public abstract class DemoSceneFixture : EngineFixture
     {
         base.Dispose();
         CameraStartup.Reset();
+        GC.SuppressFinalize(this);
     }
 }

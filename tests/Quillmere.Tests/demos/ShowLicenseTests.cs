@@ -29,6 +29,6 @@ public sealed class ShowLicenseTests : DemoSceneFixture
     {
         Assert.Contains("is missing", ShowLicenseScene.NoticeText(null));
         Assert.Contains("could not be read", ShowLicenseScene.NoticeText(DataDir));
-        Assert.Equal(2, LogLines.Count(l => l.StartsWith("Error") && l.Contains("licence notices")));
+        Assert.Equal(2, LogLines.Count(l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("licence notices")));
     }
 }

@@ -46,7 +46,7 @@ public sealed class StillImageDemoTests : DemoSceneFixture
         Assert.Same(demo.DisplayTexture, demo.GetComponent<SpriteRenderer>()!.Texture);
         Assert.Equal(new Vector3(320, 240, 1), demo.Transform.LocalScale);
         Assert.Contains(LogLines, l => l.Contains("faces "));
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error"));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class StillImageDemoTests : DemoSceneFixture
 
         Assert.Empty(demo.FaceTracker!.getPoints());
         Assert.Equal(picture.PixelData.ToArray(), demo.DisplayTexture!.PixelData.ToArray());
-        Assert.Contains("no_such_cascade.xml", Assert.Single(LogLines, l => l.StartsWith("Error")));
+        Assert.Contains("no_such_cascade.xml", Assert.Single(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class StillImageDemoTests : DemoSceneFixture
         Frames(3);
 
         Assert.Null(demo.FaceTracker);
-        Assert.Contains(LogLines, l => l.StartsWith("Error") && l.Contains("tracker_model file is not loaded."));
+        Assert.Contains(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("tracker_model file is not loaded."));
         demo.OnBackButton();
         Frames(2);
         Assert.Equal(QuillmereMenuScene.Name, SceneManager.ActiveScene.Name);

@@ -89,7 +89,7 @@ public sealed class QuillmereARTests : EngineFixture
         Assert.True(Overlay(ar, "head").ActiveSelf);
         var headPosition = Overlay(ar, "ARObject").Transform.Position;
         Assert.InRange(headPosition.Z, 200, 1200);
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error"));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public sealed class QuillmereARTests : EngineFixture
         Frames(30);
 
         Assert.Null(ar.FaceTracker);
-        var errors = LogLines.Where(l => l.StartsWith("Error")).ToList();
+        var errors = LogLines.Where(l => l.StartsWith("Error", StringComparison.Ordinal)).ToList();
         Assert.Contains(errors, l => l.Contains("tracker_model file is not loaded."));
         Assert.Contains(errors, l => l.Contains("no path given"));
         Assert.InRange(errors.Count, 1, 3);
@@ -220,7 +220,7 @@ public sealed class QuillmereARTests : EngineFixture
             Frames(10);
 
             Assert.Null(ar.FaceTracker);
-            var error = Assert.Single(LogLines, l => l.StartsWith("Error"));
+            var error = Assert.Single(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
             Assert.Equal("Error: Face tracking stopped: ft object/detector: expected a dictionary, found an integer; the game goes on without the face.", error);
             Assert.Equal("ft object/detector: expected a dictionary, found an integer", ar.TrackingStopped);
             // A data file at fault, not the app's own code: the run does not fail for it.
@@ -239,8 +239,8 @@ public sealed class QuillmereARTests : EngineFixture
         Frames(30);
 
         Assert.Empty(ar.FaceTracker!.getPoints());
-        Assert.Single(LogLines, l => l.StartsWith("Error"));
-        Assert.Contains("no_such_cascade.xml", LogLines.Single(l => l.StartsWith("Error")));
+        Assert.Single(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
+        Assert.Contains("no_such_cascade.xml", LogLines.Single(l => l.StartsWith("Error", StringComparison.Ordinal)));
         Assert.Equal(new Vector3(640, 480, 1), ar.Transform.LocalScale);
     }
 

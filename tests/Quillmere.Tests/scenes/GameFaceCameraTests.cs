@@ -158,7 +158,7 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.Equal("Camera 63 failed — playing the built-in demo face", Status.noticeText!.Value);
         Assert.True(Status.noticeText.Value.Length <= 70);
         Assert.True(Status.noticeLine!.ActiveSelf);
-        Assert.Contains(LogLines, l => l.StartsWith("Error: Camera error") && l.Contains("/dev/video63"));
+        Assert.Contains(LogLines, l => l.StartsWith("Error: Camera error", StringComparison.Ordinal) && l.Contains("/dev/video63"));
         Assert.Contains("Warning: Camera 63 failed; the built-in demo face plays instead.", LogLines);
     }
 
@@ -219,7 +219,7 @@ public sealed class GameFaceCameraTests : EngineFixture
 
         Frames(60);
 
-        var error = Assert.Single(LogLines, l => l.StartsWith("Error"));
+        var error = Assert.Single(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
         Assert.Contains("Face tracking stopped: the fit needs point 67, the model has 10", error);
         Assert.Contains("at ", error); // the cause's stack, once
         Assert.Equal("Face tracking stopped: the fit needs point 67, the model has 10", Status.noticeText!.Value);
@@ -229,7 +229,7 @@ public sealed class GameFaceCameraTests : EngineFixture
         UiManager.Instance!.startBtn.Press();
         Frames(2);
         Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
-        Assert.Single(LogLines, l => l.StartsWith("Error"));
+        Assert.Single(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -244,7 +244,7 @@ public sealed class GameFaceCameraTests : EngineFixture
 
         Assert.True(Source.IsPlaying());
         Assert.Single(Pipeline.FaceTracker!.getPoints());
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error"));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.Engine;
 using Quillmere.Game.Player;
 using Quillmere.Game.Screens;
@@ -56,7 +57,7 @@ public sealed class GameLaunchTests : EngineFixture
         var summary = Summary();
         Assert.Equal("Death", summary["state"]);
         Assert.Equal("1", summary["score"]);
-        Assert.True(int.Parse(summary["jumps"]) > 3);
+        Assert.True(int.Parse(summary["jumps"], CultureInfo.InvariantCulture) > 3);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.Engine;
 using Quillmere.Game;
 using Quillmere.Game.Course;
@@ -38,7 +39,7 @@ public sealed class WholeFlightTests : GameSceneFixture
         });
         Assert.Equal(PlayerState.Game, Player.GetPlayerState);
         Assert.Equal(116, spawnSteps[1] - spawnSteps[0]);
-        Assert.Equal(Player.Score.ToString(), Ui.gameScoreTxt.Value);
+        Assert.Equal(Player.Score.ToString(CultureInfo.InvariantCulture), Ui.gameScoreTxt.Value);
 
         // Without the autopilot the body falls and crashes.
         SceneObject.Destroy(autopilot);
@@ -46,7 +47,7 @@ public sealed class WholeFlightTests : GameSceneFixture
         Frames(1);
         var score = Player.Score;
         Assert.True(Ui.overPanel.ActiveSelf);
-        Assert.Equal(score.ToString(), Ui.overScoreTxt.Value);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), Ui.overScoreTxt.Value);
         Assert.True(Ui.continueBtn.Interactable);
 
         Ui.continueBtn.Press();

@@ -33,10 +33,10 @@ internal static class SyntheticTrackerModel
         sb.Append(string.Join(", ", Enumerable.Range(0, 67).Select(i => $"{i}, {i + 1}")));
         sb.Append("]}}, \"pmodel\": {\"reference\": ");
         AppendMatrix(sb, 2 * Points, 1, reference);
-        sb.Append($", \"n_patches\": {Points}");
+        sb.Append(CultureInfo.InvariantCulture, $", \"n_patches\": {Points}");
         for (int i = 0; i < Points; i++)
         {
-            sb.Append($", \"patch {i}\": {{\"P\": ");
+            sb.Append(CultureInfo.InvariantCulture, $", \"patch {i}\": {{\"P\": ");
             AppendMatrix(sb, TemplateSize, TemplateSize,
                 Enumerable.Range(0, TemplateSize * TemplateSize).Select(_ => random.NextDouble() - 0.5));
             sb.Append('}');
@@ -116,7 +116,7 @@ internal static class SyntheticTrackerModel
 
     private static void AppendMatrix(StringBuilder sb, int rows, int cols, IEnumerable<double> data)
     {
-        sb.Append($"{{\"rows\": {rows}, \"cols\": {cols}, \"data\": [");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"rows\": {rows}, \"cols\": {cols}, \"data\": [");
         sb.Append(string.Join(", ", data.Select(Real)));
         sb.Append("]}");
     }

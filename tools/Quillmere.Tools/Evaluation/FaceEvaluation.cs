@@ -223,7 +223,7 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
     private static double EyeDistance(IReadOnlyList<Point2d> s) =>
         LandmarkLayout.Distance(s[LandmarkLayout.LeftEyeCentre], s[LandmarkLayout.RightEyeCentre]);
 
-    private static Point2d UpDirection(IReadOnlyList<Point2d> s)
+    private static Point2d UpDirection(Point2d[] s)
     {
         var across = s[LandmarkLayout.RightEyeCentre] - s[LandmarkLayout.LeftEyeCentre];
         double length = Math.Sqrt(across.X * across.X + across.Y * across.Y);

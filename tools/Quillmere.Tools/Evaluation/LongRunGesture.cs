@@ -57,7 +57,7 @@ public sealed record LongRunGesture(double IdealChange, double TrackedChange, do
     private static Point2d MeanOf(IReadOnlyList<Point2d[]> frames, int slot) =>
         new(frames.Average(f => f[slot].X), frames.Average(f => f[slot].Y));
 
-    private static Point2d UpDirection(IReadOnlyList<Point2d> s)
+    private static Point2d UpDirection(Point2d[] s)
     {
         var across = s[LandmarkLayout.RightEyeCentre] - s[LandmarkLayout.LeftEyeCentre];
         double length = Math.Sqrt(across.X * across.X + across.Y * across.Y);

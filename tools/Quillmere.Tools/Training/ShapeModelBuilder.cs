@@ -96,7 +96,7 @@ public static class ShapeModelBuilder
     }
 
     // The mean of (p_c / p_0)² over the shapes: the variance the clamp reads, about zero as the fit centres it.
-    private static double MeanSquare(List<double[]> columns, int c, IReadOnlyList<double[]> shapes)
+    private static double MeanSquare(List<double[]> columns, int c, double[][] shapes)
     {
         double sum = 0;
         foreach (var a in shapes)
@@ -104,7 +104,7 @@ public static class ShapeModelBuilder
             double p0 = Dot(columns[0], a), pc = Dot(columns[c], a);
             sum += (pc / p0) * (pc / p0);
         }
-        return sum / shapes.Count;
+        return sum / shapes.Length;
     }
 
     private static double[] MeanDirection(IReadOnlyList<(Point2d[] Before, Point2d[] After)> movement, double[] reference)

@@ -203,7 +203,7 @@ public sealed class TrainCommand : Command
         return shapes;
     }
 
-    private static void ReportShapeFidelity(TrainedShapeModel shape, IReadOnlyList<LabelledFace> validation, Action<string> progress)
+    private static void ReportShapeFidelity(TrainedShapeModel shape, List<LabelledFace> validation, Action<string> progress)
     {
         if (validation.Count == 0) return;
         double error = 0, kept = 0, lids = 0, eyeShift = 0;

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Quillmere.Game.Events;
 
 /// <summary>
@@ -103,7 +104,7 @@ public static class EventCenter
     {
         if (!m_EventTable.TryGetValue(eventType, out var stored)) return null;
         if (stored is TCallBack callBack) return callBack;
-        throw new Exception(string.Format("广播事件错误：事件{0}对应委托具有不同的类型", eventType));
+        throw new Exception(string.Format(CultureInfo.InvariantCulture, "广播事件错误：事件{0}对应委托具有不同的类型", eventType));
     }
 
     private static void OnListenerAdding(EventType eventType, Delegate callBack)
@@ -111,18 +112,18 @@ public static class EventCenter
         m_EventTable.TryAdd(eventType, null);
         var stored = m_EventTable[eventType];
         if (stored != null && stored.GetType() != callBack.GetType())
-            throw new Exception(string.Format("尝试为事件{0}添加不同类型的委托，当前事件所对应的委托是{1}，要添加的委托类型为{2}",
+            throw new Exception(string.Format(CultureInfo.InvariantCulture, "尝试为事件{0}添加不同类型的委托，当前事件所对应的委托是{1}，要添加的委托类型为{2}",
                 eventType, CallBackTypeName.Of(stored.GetType()), CallBackTypeName.Of(callBack.GetType())));
     }
 
     private static void OnListenerRemoving(EventType eventType, Delegate callBack)
     {
         if (!m_EventTable.TryGetValue(eventType, out var stored))
-            throw new Exception(string.Format("移除监听错误：没有事件码{0}", eventType));
+            throw new Exception(string.Format(CultureInfo.InvariantCulture, "移除监听错误：没有事件码{0}", eventType));
         if (stored == null)
-            throw new Exception(string.Format("移除监听错误：事件{0}没有对应的委托", eventType));
+            throw new Exception(string.Format(CultureInfo.InvariantCulture, "移除监听错误：事件{0}没有对应的委托", eventType));
         if (stored.GetType() != callBack.GetType())
-            throw new Exception(string.Format("移除监听错误：尝试为事件{0}移除不同类型的委托，当前委托类型为{1}，要移除的委托类型为{2}",
+            throw new Exception(string.Format(CultureInfo.InvariantCulture, "移除监听错误：尝试为事件{0}移除不同类型的委托，当前委托类型为{1}，要移除的委托类型为{2}",
                 eventType, CallBackTypeName.Of(stored.GetType()), CallBackTypeName.Of(callBack.GetType())));
     }
 

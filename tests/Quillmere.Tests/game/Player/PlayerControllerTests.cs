@@ -64,7 +64,7 @@ public sealed class PlayerControllerTests : FlightFixture
         Frames(1);
 
         Assert.True(Body.Velocity.Y > 7.5f);
-        Assert.Contains(LogLines, l => l.EndsWith("============"));
+        Assert.Contains(LogLines, l => l.EndsWith("============", StringComparison.Ordinal));
         Assert.Equal(new[] { "StartGame" }, Published);
     }
 

@@ -10,7 +10,7 @@ public sealed class SingletonTests : EngineFixture
     [Fact]
     public void InstanceIsEmptyBeforeAnyComponentExists()
     {
-        new SceneObject("Unrelated");
+        _ = new SceneObject("Unrelated");
         Assert.Null(DataManager.Instance);
         Assert.Null(UiManager.Instance);
     }

@@ -29,7 +29,7 @@ public sealed class AudioManagerTests : EngineFixture
         Frames(1);
 
         Assert.Equal(playing, music.IsPlaying);
-        Assert.Contains(LogLines, l => l.EndsWith(playing.ToString()));
+        Assert.Contains(LogLines, l => l.EndsWith(playing.ToString(), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class CameraFrameSourceTests : IDisposable
         Assert.Equal(31, reader.Updates.Count(u => u));
         Assert.DoesNotContain(true, reader.Updates.Zip(reader.Updates.Skip(1), (a, b) => a && b));
         Assert.Equal((640, 480), (source.GetMat().Cols, source.GetMat().Rows));
-        Assert.Contains(engine.Lines, l => l.Message.StartsWith("Camera started: built-in demo face, 640 x 480"));
+        Assert.Contains(engine.Lines, l => l.Message.StartsWith("Camera started: built-in demo face, 640 x 480", StringComparison.Ordinal));
     }
 
     [Fact]

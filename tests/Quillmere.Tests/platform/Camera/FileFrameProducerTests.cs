@@ -4,7 +4,7 @@ using ErrorCode = Quillmere.Platform.Camera.ErrorCode;
 
 namespace Quillmere.Tests.Platform.Camera;
 
-public sealed class FileFrameProducerTests : IDisposable
+public sealed partial class FileFrameProducerTests : IDisposable
 {
     private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("quillmere-frames");
 
@@ -43,7 +43,7 @@ public sealed class FileFrameProducerTests : IDisposable
     private int clock;
 
     // The frames of the next frames / 10 seconds of a 10 fps producer, the clock running on from the last call.
-    private List<int> Play(IFrameProducer producer, Mat frame, int frames)
+    private List<int> Play(ImageFolderFrameProducer producer, Mat frame, int frames)
     {
         var values = new List<int>();
         for (var end = clock + frames * 6; clock < end; clock++)
@@ -94,8 +94,8 @@ public sealed class FileFrameProducerTests : IDisposable
         Assert.Equal([50, 90, 50, 90], Play(folder, frame, 4));
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
 
     [Fact]
     public void AFolderWithoutImagesFailsWithItsName()
@@ -181,7 +181,7 @@ public sealed class FileFrameProducerTests : IDisposable
     public void AnUnreadableVideoFailsWithAMessage(string name, string expected)
     {
         var path = Path.Combine(dir.FullName, name);
-        if (name.StartsWith("garbage")) File.WriteAllText(path, "this is not a video");
+        if (name.StartsWith("garbage", StringComparison.Ordinal)) File.WriteAllText(path, "this is not a video");
         using var video = new VideoFileFrameProducer(path, FrameRequest.Default);
         video.Start();
         Assert.Equal(FrameProducerState.Failed, video.State);
