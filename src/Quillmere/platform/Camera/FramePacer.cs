@@ -26,6 +26,9 @@ public sealed class FramePacer
     /// <summary>The start of the slot last found due, in seconds: the frame's own timestamp.</summary>
     public double SlotSeconds { get; private set; }
 
+    /// <summary>The start of the slot after the one last found due: the next frame's timestamp when no slot is skipped.</summary>
+    public double NextSlotSeconds => (lastIndex + 1) / fps;
+
     /// <summary>Forgets the slots already given out (after a restart).</summary>
     public void Reset() => lastIndex = -1;
 }

@@ -7,7 +7,10 @@ namespace Quillmere.Platform.Camera.Demo;
 /// The built-in demo face: the shipped portrait in a 640 × 480 frame with slight head motion, sensor
 /// noise, a scripted brow raise every few seconds and an occasional blink, all driven by the frame clock
 /// (deterministic for a seed). The warped expressions are made once at start; a frame is one affine
-/// resampling plus the noise.
+/// resampling plus the noise. As a webcam's frames are made on its capture thread, each frame is made on a
+/// pool thread while the one before is in use, for the next slot and the expression then expected; the main
+/// thread only copies it out, and makes the frame itself only when that guess was wrong (a raise asked for
+/// meanwhile, a slot skipped). Either way a frame's pixels are the same.
 /// </summary>
 public sealed class DemoFaceFrameProducer : IFrameProducer
 {
@@ -34,7 +37,13 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     private readonly Mat[] blinked = new Mat[BlinkSteps + 1];
     private readonly Point2d[][] raisedLabels = new Point2d[RaiseSteps + 1][];
     private readonly Point2d[][] blinkedLabels = new Point2d[BlinkSteps + 1][];
+    private readonly Mat aheadFrame = new();
     private SensorNoise? noise;
+    private Task? ahead;
+    private double aheadSeconds;
+    private Mat? aheadSource;
+    private NoiseWindow aheadNoise;
+    private Point2d[] aheadLabels = [];
     private Point2d faceCentre;
     private double magnification;
     private bool prepared;
@@ -100,11 +109,20 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
         if (State != FrameProducerState.Running || !pacer.IsDue(elapsedSeconds)) return false;
         var t = pacer.SlotSeconds;
         var (source, labels) = Expression(t);
-        using var placement = Placement(t);
-        Cv2.WarpAffine(source, destination, placement, FrameSize, InterpolationFlags.Linear, BorderTypes.Replicate);
-        noise!.Apply(destination);
-        CurrentLabels = Transform(labels, placement);
+        // The frame made ahead took the next noise draw, so the frames draw in the same order either way.
+        var drawn = ahead is null ? noise!.Draw(FrameSize) : aheadNoise;
+        ahead?.GetAwaiter().GetResult();
+        if (ahead is not null && aheadSeconds == t && ReferenceEquals(aheadSource, source))
+        {
+            aheadFrame.CopyTo(destination);
+            CurrentLabels = aheadLabels;
+        }
+        else
+        {
+            CurrentLabels = Render(source, labels, t, drawn, destination);
+        }
         LastFrameSeconds = t;
+        RenderAhead();
         return true;
     }
 
@@ -112,6 +130,9 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     public void Dispose()
     {
         Stop();
+        // Waits without rethrowing: a failed frame ahead is no frame anyone takes.
+        if (ahead is not null) Task.WaitAny(ahead);
+        aheadFrame.Dispose();
         foreach (var m in raised) m?.Dispose();
         foreach (var m in blinked) m?.Dispose();
         noise?.Dispose();
@@ -149,11 +170,30 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
         }
     }
 
+    private void RenderAhead()
+    {
+        var next = pacer.NextSlotSeconds;
+        var (source, labels) = Variant(requests?.ExpectedAt(next) ?? 0, next);
+        var drawn = noise!.Draw(FrameSize);
+        (aheadSeconds, aheadSource, aheadNoise) = (next, source, drawn);
+        ahead = Task.Run(() => aheadLabels = Render(source, labels, next, drawn, aheadFrame));
+    }
+
+    // Reads only what stays fixed once prepared, so it runs on any thread.
+    private Point2d[] Render(Mat source, Point2d[] labels, double t, NoiseWindow drawn, Mat into)
+    {
+        using var placement = Placement(t);
+        Cv2.WarpAffine(source, into, placement, FrameSize, InterpolationFlags.Linear, BorderTypes.Replicate);
+        noise!.Apply(into, drawn);
+        return Transform(labels, placement);
+    }
+
+    private (Mat Image, Point2d[] Labels) Expression(double t) => Variant(requests?.AmountAt(t) ?? 0, t);
+
     // Raises and blinks never overlap on the schedule, so one warped variant per frame suffices; a raise asked
     // for comes when asked and goes before a blink.
-    private (Mat Image, Point2d[] Labels) Expression(double t)
+    private (Mat Image, Point2d[] Labels) Variant(double asked, double t)
     {
-        var asked = requests?.AmountAt(t) ?? 0;
         var blink = (int)Math.Round(Schedule.BlinkAmount(t) * BlinkSteps);
         if (asked == 0 && blink > 0) return (blinked[blink], blinkedLabels[blink]);
         var raise = (int)Math.Round(Math.Max(asked, Schedule.RaiseAmount(t)) * RaiseSteps);

@@ -38,6 +38,9 @@ public sealed class RaiseRequests
         return true;
     }
 
+    /// <summary>How far the brows will be raised at <paramref name="t"/> if nothing more is asked (the raise under way goes on); changes nothing.</summary>
+    public double ExpectedAt(double t) => start is { } begun ? DemoFaceSchedule.RaiseShape(t - begun) : 0;
+
     /// <summary>How far the brows are raised on the face's frame at <paramref name="t"/> seconds of its clock.</summary>
     public double AmountAt(double t)
     {

@@ -5,7 +5,7 @@ namespace Quillmere.Platform.Camera.Demo;
 /// <summary>
 /// Gaussian sensor noise on RGBA frames (alpha untouched), seedable. A few noise fields a little larger
 /// than the frame are made once; each frame adds a window of one of them at a random offset, which costs
-/// two saturating passes and no allocation.
+/// two saturating passes and no allocation. The draws come in frame order on one thread; applying them may happen elsewhere.
 /// </summary>
 public sealed class SensorNoise : IDisposable
 {
@@ -37,13 +37,18 @@ public sealed class SensorNoise : IDisposable
         }
     }
 
-    /// <summary>Adds this frame's noise to <paramref name="rgba"/> in place.</summary>
-    public void Apply(Mat rgba)
+    /// <summary>The next frame's noise: which field, at which offset, for frames of <paramref name="frameSize"/>.</summary>
+    public NoiseWindow Draw(Size frameSize)
     {
         var k = random.Next(FieldCount);
-        var window = new Rect(random.Next(Margin), random.Next(Margin), rgba.Cols, rgba.Rows);
-        using var up = raise[k][window];
-        using var down = lower[k][window];
+        return new NoiseWindow(k, new Rect(random.Next(Margin), random.Next(Margin), frameSize.Width, frameSize.Height));
+    }
+
+    /// <summary>Adds the noise of <paramref name="drawn"/> to <paramref name="rgba"/> in place; safe on any thread, since the fields are only read.</summary>
+    public void Apply(Mat rgba, NoiseWindow drawn)
+    {
+        using var up = raise[drawn.Field][drawn.Window];
+        using var down = lower[drawn.Field][drawn.Window];
         Cv2.Add(rgba, up, rgba);
         Cv2.Subtract(rgba, down, rgba);
     }

@@ -70,6 +70,33 @@ public class DemoFaceFrameProducerTests
     }
 
     [Fact]
+    public void ARaiseAskedAfterAFrameShowsOnTheNextAndLeavesTheFramesAfterItAsIfNeverAsked()
+    {
+        var requests = new RaiseRequests();
+        using var asked = new DemoFaceFrameProducer(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
+            new DemoFaceSchedule(withRaises: false), FrameRequest.Default, 1, requests);
+        using var never = Demo(withRaises: false);
+        asked.Start();
+        never.Start();
+        using Mat a = new(), b = new(), diff = new();
+        for (var k = 0; k <= 30; k++)
+        {
+            Assert.True(asked.TryTakeFrame(a, k / 30.0) && never.TryTakeFrame(b, k / 30.0));
+            Cv2.Absdiff(a, b, diff);
+            int differing = Cv2.CountNonZero(diff.Reshape(1));
+            // The next frame was made ahead before the raise was asked for: it must be made again, with the raise.
+            if (k == 11)
+            {
+                Assert.True(BrowToEyeHeight(asked.CurrentLabels) > BrowToEyeHeight(never.CurrentLabels) + 1);
+                Assert.True(differing > 0);
+            }
+            // The raise is over: the same expression and the same noise draws, frame for frame.
+            if (k is <= 10 or >= 26) Assert.Equal(0, differing);
+            if (k == 10) requests.Request();
+        }
+    }
+
+    [Fact]
     public void HeadMotionStaysSlightAndBelowAPixelPerFrame()
     {
         using var demo = Demo(withRaises: false);
