@@ -19,9 +19,15 @@ public static class PoseRefinement
     public static void Refine(IReadOnlyList<Point3f> model, IReadOnlyList<Point2f> image, double fx, double fy, double cx, double cy,
         double[] rotation, double[] translation)
     {
-        var pose = new double[6];
-        Array.Copy(rotation, pose, 3);
-        Array.Copy(translation, 0, pose, 3, 3);
+        // The small working arrays live on the stack: the game refines a pose every camera frame.
+        Span<double> pose = stackalloc double[6];
+        Span<double> moved = stackalloc double[6];
+        Span<double> gradient = stackalloc double[6];
+        Span<double> delta = stackalloc double[6];
+        Span<double> normal = stackalloc double[36];
+        Span<double> damped = stackalloc double[36];
+        rotation.AsSpan(0, 3).CopyTo(pose);
+        translation.AsSpan(0, 3).CopyTo(pose[3..]);
         int n = model.Count;
         var residual = new double[2 * n];
         var trial = new double[2 * n];
@@ -31,37 +37,36 @@ public static class PoseRefinement
         for (int iteration = 0; iteration < MaxIterations; iteration++)
         {
             // Forward differences: six more projections of a handful of points.
-            var moved = new double[6];
             for (int j = 0; j < 6; j++)
             {
-                Array.Copy(pose, moved, 6);
+                pose.CopyTo(moved);
                 double step = 1e-7 * Math.Max(1, Math.Abs(pose[j]));
                 moved[j] += step;
                 Residuals(model, image, fx, fy, cx, cy, moved, trial);
                 for (int i = 0; i < 2 * n; i++) jacobian[i, j] = (trial[i] - residual[i]) / step;
             }
-            var normal = new double[6, 6];
-            var gradient = new double[6];
+            normal.Clear();
+            gradient.Clear();
             for (int a = 0; a < 6; a++)
             {
                 for (int i = 0; i < 2 * n; i++) gradient[a] -= jacobian[i, a] * residual[i];
                 for (int b = 0; b < 6; b++)
-                    for (int i = 0; i < 2 * n; i++) normal[a, b] += jacobian[i, a] * jacobian[i, b];
+                    for (int i = 0; i < 2 * n; i++) normal[a * 6 + b] += jacobian[i, a] * jacobian[i, b];
             }
             bool improved = false;
             while (!improved && damping < 1e12)
             {
-                var damped = (double[,])normal.Clone();
-                for (int a = 0; a < 6; a++) damped[a, a] *= 1 + damping;
-                var delta = Solve(damped, gradient);
-                if (delta is null) { damping *= 10; continue; }
+                normal.CopyTo(damped);
+                for (int a = 0; a < 6; a++) damped[a * 6 + a] *= 1 + damping;
+                gradient.CopyTo(delta);
+                if (!Solve(damped, delta)) { damping *= 10; continue; }
                 for (int j = 0; j < 6; j++) moved[j] = pose[j] + delta[j];
                 double next = Residuals(model, image, fx, fy, cx, cy, moved, trial);
                 if (next < cost)
                 {
                     improved = true;
                     bool settled = cost - next < 1e-12 * Math.Max(cost, 1);
-                    Array.Copy(moved, pose, 6);
+                    moved.CopyTo(pose);
                     Array.Copy(trial, residual, 2 * n);
                     cost = next;
                     damping = Math.Max(damping / 10, 1e-12);
@@ -71,15 +76,16 @@ public static class PoseRefinement
             }
             if (!improved) break;
         }
-        Array.Copy(pose, rotation, 3);
-        Array.Copy(pose, 3, translation, 0, 3);
+        pose[..3].CopyTo(rotation);
+        pose[3..].CopyTo(translation);
     }
 
     // Image minus projection of every point; returns the sum of squares.
     private static double Residuals(IReadOnlyList<Point3f> model, IReadOnlyList<Point2f> image, double fx, double fy, double cx, double cy,
-        double[] pose, double[] residual)
+        ReadOnlySpan<double> pose, double[] residual)
     {
-        var r = Rotation(pose[0], pose[1], pose[2]);
+        Span<double> r = stackalloc double[9];
+        Rotation(pose[0], pose[1], pose[2], r);
         double sum = 0;
         for (int k = 0; k < model.Count; k++)
         {
@@ -95,50 +101,54 @@ public static class PoseRefinement
         return sum;
     }
 
-    // The rotation matrix (row-major) of a rotation vector, by Rodrigues' formula.
-    private static double[] Rotation(double x, double y, double z)
+    // The rotation matrix (row-major) of a rotation vector, by Rodrigues' formula, into r.
+    private static void Rotation(double x, double y, double z, Span<double> r)
     {
         double angle = Math.Sqrt(x * x + y * y + z * z);
-        if (angle < 1e-12) return [1, -z, y, z, 1, -x, -y, x, 1];
+        if (angle < 1e-12)
+        {
+            ReadOnlySpan<double> nearIdentity = [1, -z, y, z, 1, -x, -y, x, 1];
+            nearIdentity.CopyTo(r);
+            return;
+        }
         double kx = x / angle, ky = y / angle, kz = z / angle;
         double c = Math.Cos(angle), s = Math.Sin(angle), v = 1 - c;
-        return
+        ReadOnlySpan<double> m =
         [
             c + kx * kx * v, kx * ky * v - kz * s, kx * kz * v + ky * s,
             ky * kx * v + kz * s, c + ky * ky * v, ky * kz * v - kx * s,
             kz * kx * v - ky * s, kz * ky * v + kx * s, c + kz * kz * v,
         ];
+        m.CopyTo(r);
     }
 
-    // Gaussian elimination with partial pivoting; null when singular.
-    private static double[]? Solve(double[,] a, double[] b)
+    // Gaussian elimination with partial pivoting of the 6 × 6 row-major m, in place, the solution left in x; false when singular.
+    private static bool Solve(Span<double> m, Span<double> x)
     {
-        int n = b.Length;
-        var m = (double[,])a.Clone();
-        var x = (double[])b.Clone();
+        int n = x.Length;
         for (int col = 0; col < n; col++)
         {
             int pivot = col;
             for (int row = col + 1; row < n; row++)
-                if (Math.Abs(m[row, col]) > Math.Abs(m[pivot, col])) pivot = row;
-            if (Math.Abs(m[pivot, col]) < 1e-300) return null;
+                if (Math.Abs(m[row * n + col]) > Math.Abs(m[pivot * n + col])) pivot = row;
+            if (Math.Abs(m[pivot * n + col]) < 1e-300) return false;
             if (pivot != col)
             {
-                for (int k = 0; k < n; k++) (m[col, k], m[pivot, k]) = (m[pivot, k], m[col, k]);
+                for (int k = 0; k < n; k++) (m[col * n + k], m[pivot * n + k]) = (m[pivot * n + k], m[col * n + k]);
                 (x[col], x[pivot]) = (x[pivot], x[col]);
             }
             for (int row = col + 1; row < n; row++)
             {
-                double f = m[row, col] / m[col, col];
-                for (int k = col; k < n; k++) m[row, k] -= f * m[col, k];
+                double f = m[row * n + col] / m[col * n + col];
+                for (int k = col; k < n; k++) m[row * n + k] -= f * m[col * n + k];
                 x[row] -= f * x[col];
             }
         }
         for (int row = n - 1; row >= 0; row--)
         {
-            for (int k = row + 1; k < n; k++) x[row] -= m[row, k] * x[k];
-            x[row] /= m[row, row];
+            for (int k = row + 1; k < n; k++) x[row] -= m[row * n + k] * x[k];
+            x[row] /= m[row * n + row];
         }
-        return x;
+        return true;
     }
 }

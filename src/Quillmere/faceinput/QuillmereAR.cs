@@ -386,7 +386,6 @@ public sealed class QuillmereAR : Component
             if (points.Count > 0 && points[0].Length > 0) HeadPose(frame, points[0]);
         }
 
-        Cv2.Flip(frame, frame, FlipMode.X);
         CopyToTexture(frame);
     }
 
@@ -433,10 +432,18 @@ public sealed class QuillmereAR : Component
         ARObject.SetActive(true);
     }
 
+    // The texture's row 0 is the picture's bottom: the rows go in from the last, one copy instead of a flip and a copy,
+    // and the camera frame stays upright for whoever reads it later in the frame.
     private unsafe void CopyToTexture(Mat frame)
     {
-        if (texture is null || texture.Width != frame.Cols || texture.Height != frame.Rows || !frame.IsContinuous()) return;
-        texture.LoadRawRgba(new ReadOnlySpan<byte>(frame.DataPointer, frame.Cols * frame.Rows * 4));
+        if (texture is null || texture.Width != frame.Cols || texture.Height != frame.Rows) return;
+        int rows = frame.Rows, rowBytes = frame.Cols * 4;
+        long step = frame.Step();
+        byte* top = frame.DataPointer;
+        var pixels = texture.Pixels;
+        for (int row = 0; row < rows; row++)
+            new ReadOnlySpan<byte>(top + row * step, rowBytes).CopyTo(pixels.Slice((rows - 1 - row) * rowBytes, rowBytes));
+        texture.MarkChanged();
     }
 
     private static void SetToggle(Toggle? toggle, bool value)

@@ -124,9 +124,11 @@ public sealed class QuillmereARTests : EngineFixture
         var frame = ar.GetComponent<CameraFrameSource>()!.GetMat();
         var texture = ar.DisplayTexture!.PixelData;
 
-        // Flipped in place: the frame's first row now holds the picture's bottom, and so does the texture.
-        var bottomLeft = frame.Get<Vec4b>(0, 0);
+        // The frame stays upright; the texture's first row holds the picture's bottom, its last row the top.
+        var bottomLeft = frame.Get<Vec4b>(frame.Rows - 1, 0);
+        var topRight = frame.Get<Vec4b>(0, frame.Cols - 1);
         Assert.Equal([bottomLeft.Item0, bottomLeft.Item1, bottomLeft.Item2, bottomLeft.Item3], texture[..4].ToArray());
+        Assert.Equal([topRight.Item0, topRight.Item1, topRight.Item2, topRight.Item3], texture[^4..].ToArray());
     }
 
     [Theory]
