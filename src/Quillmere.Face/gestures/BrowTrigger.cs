@@ -142,7 +142,8 @@ public sealed class BrowTrigger
         bool fired = false;
         if (Phase == BrowTriggerPhase.Armed)
         {
-            if (signal > level)
+            double way = Settings.Direction == TriggerDirection.RaiseOnly || Deviation >= 0 ? 1 : -1;
+            if (signal > level && Math.Min(way * left, way * right) > Settings.BothBrowsShare * level)
             {
                 fired = true;
                 Gestures++;

@@ -23,6 +23,12 @@ public sealed record BrowTriggerSettings
     /// <summary>The share of the player's calibrating raise that becomes the firing level.</summary>
     public double CalibrationShare { get; init; } = 0.25;
 
+    /// <summary>
+    /// Each brow on its own must move this share of the level the way the pair moves: a raise lifts both, while a
+    /// shadow or a wink misleads the reading of one brow only.
+    /// </summary>
+    public double BothBrowsShare { get; init; } = 0.3;
+
     /// <summary>The trigger re-arms once the deviation is back below this share of the level that fired.</summary>
     public double RearmShare { get; init; } = 0.5;
 

@@ -73,6 +73,17 @@ public sealed class BrowTriggerTests
         Assert.Equal(gestures, Feed(trigger, Enumerable.Repeat(Face(change * 0.6), 4).Concat(Still(10))).Count);
     }
 
+    [Theory]
+    [InlineData(TriggerDirection.RaiseOnly, 0.9, 0.0, 0)]   // a shadow misleads one brow's reading
+    [InlineData(TriggerDirection.RaiseOnly, 0.6, 0.2, 1)]   // an uneven raise still lifts both
+    [InlineData(TriggerDirection.EitherWay, -0.9, 0.0, 0)]
+    [InlineData(TriggerDirection.EitherWay, -0.6, -0.3, 1)]
+    public void BothBrowsMustMoveTheWayThePairDoes(TriggerDirection direction, double left, double right, int gestures)
+    {
+        var trigger = Armed(new BrowTriggerSettings { Direction = direction, LostSeconds = 1 });
+        Assert.Equal(gestures, Feed(trigger, Enumerable.Repeat(Face(right, left: left), 4).Concat(Still(10))).Count);
+    }
+
     [Fact]
     public void ACalibratingRaiseFiresAndSetsTheLevelToAShareOfIt()
     {
