@@ -18,8 +18,7 @@ public static class HeadlessRun
     /// <summary>Runs and returns the exit code.</summary>
     public static int Run(AppOptions options)
     {
-        using var context = EngineContext.CreateHeadless(SessionSetup.EngineOptionsFor(options));
-        if (!SessionSetup.Prepare(context, options)) return 2;
+        // The handlers come first: a signal during start-up ends the run as one during the frames does.
         using var stop = new CancellationTokenSource();
         var terminated = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -35,6 +34,20 @@ public static class HeadlessRun
             terminated = true;
             stop.Cancel();
         });
+        try
+        {
+            return Frames(options, () => terminated, stop.Token);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private static int Frames(AppOptions options, Func<bool> terminated, CancellationToken stop)
+    {
+        using var context = EngineContext.CreateHeadless(SessionSetup.EngineOptionsFor(options));
+        if (!SessionSetup.Prepare(context, options)) return 2;
         var clock = Stopwatch.StartNew();
         var frames = 0;
         while (!stop.IsCancellationRequested && !context.Application.QuitRequested && (options.Frames is not { } max || frames < max))
@@ -43,12 +56,11 @@ public static class HeadlessRun
             frames++;
         }
         clock.Stop();
-        Console.CancelKeyPress -= onCancel;
         Console.WriteLine(SummaryLine(frames, clock.Elapsed.TotalSeconds, context.Summary));
         // What the objects hold (a recording) is closed before the app ends.
         context.EndSession();
         var code = ExitCode(context, Console.Error);
-        return terminated && code == 0 ? TerminatedExitCode : code;
+        return terminated() && code == 0 ? TerminatedExitCode : code;
     }
 
     /// <summary>

@@ -31,12 +31,11 @@ public sealed class TerminationTests : IDisposable
         var errors = app.StandardError.ReadToEndAsync();
         try
         {
-            // Running once the start-up line is in the log.
+            // As soon as the start-up line is in the log, before the frames: a signal during start-up ends the run too.
             var log = Path.Combine(dataDir, "quillmere.log");
             var waited = Stopwatch.StartNew();
             while (!(File.Exists(log) && File.ReadAllText(log).Contains("settings and log in")) && waited.Elapsed < TimeSpan.FromSeconds(20))
-                await Task.Delay(20);
-            await Task.Delay(100);
+                await Task.Delay(2);
             Assert.Equal(0, kill(app.Id, signal));
             Assert.True(app.WaitForExit(TimeSpan.FromSeconds(20)), "the run did not end");
         }
