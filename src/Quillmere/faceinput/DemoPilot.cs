@@ -147,7 +147,10 @@ public sealed class DemoPilot : Component
         var latency = Latency;
         float HeightAfter(float t) => body.Transform.Position.Y + v * t + 0.5f * gravity * t * t;
         var rise = Config.PlayerJumpForce * Config.PlayerJumpForce / (-2f * gravity);
-        var target = (course?.NextGapCentre(body.Transform.Position.X) ?? StartHeight) - rise / 2f;
+        // The gap the body's back will be in when the jump arrives: a jump that lands past a pipe is for the next one.
+        var courseSpeed = -Config.GroundMoveSpeed.X / Time.FixedDeltaTime;
+        var back = body.Transform.Position.X + courseSpeed * latency - (player.GetComponent<CircleCollider2D>()?.Radius ?? 0f);
+        var target = (course?.NextGapCentre(back) ?? StartHeight) - rise / 2f;
         if (v + gravity * latency > 0f) return false;
         // Asking now or a frame later: whichever lands nearer the aim (the fall covers a good step in one frame).
         var now = HeightAfter(latency);

@@ -31,6 +31,7 @@ public sealed class DemoPilotTests : EngineFixture
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(16)] // a steep drop just past a high gap
     public void TheDemoFaceFliesAMinuteThroughTenPipesOrMore_EveryJumpFromOneOfItsRaises(int seed)
     {
         var flight = DemoPilotBench.Fly(seed, seconds: 60);
