@@ -18,13 +18,14 @@ public sealed class TerminationTests : IDisposable
     [InlineData(SIGINT, 0)]
     public async Task ASignalEndsAHeadlessRunWithItsSummaryLine(int signal, int exitCode)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        // Through env: a run started in the background inherits an ignored SIGINT, which it would keep ignoring.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Quillmere.App.dll"), "--headless", "--scene", "ShowLicense", "--data-dir", dataDir })
+        foreach (var arg in new[] { "--default-signal=INT", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Quillmere.App.dll"), "--headless", "--scene", "ShowLicense", "--data-dir", dataDir })
             start.ArgumentList.Add(arg);
         using var app = Process.Start(start)!;
         var output = app.StandardOutput.ReadToEndAsync();
