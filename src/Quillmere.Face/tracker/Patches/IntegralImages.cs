@@ -11,7 +11,8 @@ namespace Quillmere.Face.Tracker;
 /// <remarks>
 /// The running sum along a row is one chain of dependent adds, so four rows run side by side in the
 /// lanes of a vector (blocks of 4 × 4 transposed in and out); adding the row above is independent
-/// per column and runs along the row.
+/// per column and runs along the row. Rows and columns that do not fill a group of four are summed
+/// with the vectors too, never one by one.
 /// </remarks>
 internal static unsafe class IntegralImages
 {
@@ -19,8 +20,8 @@ internal static unsafe class IntegralImages
 
     /// <summary>
     /// Fills <paramref name="sums"/> and <paramref name="squares"/> (rows of W + 1) from the window
-    /// stored with <paramref name="stride"/>; <paramref name="rowSums"/> and <paramref name="rowSquares"/>
-    /// are scratch for a row of W each.
+    /// stored with <paramref name="stride"/>, with at least three readable elements past each row's last column;
+    /// <paramref name="rowSums"/> and <paramref name="rowSquares"/> are scratch for a row of W each.
     /// </summary>
     internal static void Fill(float* window, int stride, int W, int H, double* sums, double* squares, double* rowSums, double* rowSquares)
     {
@@ -33,10 +34,17 @@ internal static unsafe class IntegralImages
             squares[row * s] = 0;
         }
         int y = 0;
-        if (Avx.IsSupported)
+        if (Avx.IsSupported && H >= RowsAtOnce)
         {
             for (; y + RowsAtOnce <= H; y += RowsAtOnce)
-                FourRows(window + y * stride, stride, W, sums + y * s, squares + y * s, rowSums, rowSquares);
+                FourRows(window + y * stride, stride, W, sums + y * s, squares + y * s);
+            // The last rows as four that overlap the ones before: those are summed again, to the same bits.
+            if (y < H)
+            {
+                y = H - RowsAtOnce;
+                FourRows(window + y * stride, stride, W, sums + y * s, squares + y * s);
+                y = H;
+            }
         }
         for (; y < H; y++)
         {
@@ -72,15 +80,15 @@ internal static unsafe class IntegralImages
 
     /// <summary>
     /// Four rows: columns in blocks of four, each block transposed so that a vector holds one column of
-    /// the four rows, summed, and transposed back to be added to the rows above; the last columns one by one.
+    /// the four rows, summed, and transposed back to be added to the rows above; a last, partial block
+    /// reads up to three elements past the row and stores only its columns.
     /// </summary>
-    private static void FourRows(float* line, int stride, int W, double* sums, double* squares, double* rowSums, double* rowSquares)
+    private static void FourRows(float* line, int stride, int W, double* sums, double* squares)
     {
         int s = W + 1;
         float* l0 = line, l1 = line + stride, l2 = line + 2 * stride, l3 = line + 3 * stride;
         Vector256<double> sum = Vector256<double>.Zero, square = Vector256<double>.Zero;
-        int x = 0;
-        for (; x + 4 <= W; x += 4)
+        for (int x = 0; x < W; x += 4)
         {
             Vector128<float> r0 = Sse.LoadVector128(l0 + x), r1 = Sse.LoadVector128(l1 + x), r2 = Sse.LoadVector128(l2 + x), r3 = Sse.LoadVector128(l3 + x);
             Vector128<float> t0 = Sse.UnpackLow(r0, r1), t1 = Sse.UnpackLow(r2, r3), t2 = Sse.UnpackHigh(r0, r1), t3 = Sse.UnpackHigh(r2, r3);
@@ -92,14 +100,17 @@ internal static unsafe class IntegralImages
             Vector256<double> q0 = square + c0 * c0, q1 = q0 + c1 * c1, q2 = q1 + c2 * c2, q3 = q2 + c3 * c3;
             sum = s3;
             square = q3;
-            AddFourRowsAbove(sums + 1 + x, s, s0, s1, s2, s3);
-            AddFourRowsAbove(squares + 1 + x, s, q0, q1, q2, q3);
-        }
-        for (int k = 0; k < RowsAtOnce && x < W; k++)
-        {
-            RunningSums(line + k * stride, x, W, sum.GetElement(k), square.GetElement(k), rowSums, rowSquares);
-            AddRowAbove(sums + k * s, rowSums, x, W);
-            AddRowAbove(squares + k * s, rowSquares, x, W);
+            if (x + 4 <= W)
+            {
+                AddFourRowsAbove(sums + 1 + x, s, s0, s1, s2, s3);
+                AddFourRowsAbove(squares + 1 + x, s, q0, q1, q2, q3);
+            }
+            else
+            {
+                Vector256<double> inside = Vector256.LessThan(Vector256.Create(0.0, 1, 2, 3), Vector256.Create((double)(W - x)));
+                AddFourRowsAboveWithin(sums + 1 + x, s, s0, s1, s2, s3, inside);
+                AddFourRowsAboveWithin(squares + 1 + x, s, q0, q1, q2, q3, inside);
+            }
         }
     }
 
@@ -119,5 +130,24 @@ internal static unsafe class IntegralImages
         Avx.Store(above + 3 * s, row);
         row += Avx.Permute2x128(a1, a3, 0x31);
         Avx.Store(above + 4 * s, row);
+    }
+
+    /// <summary>
+    /// <see cref="AddFourRowsAbove"/> for a block that runs past the row: the columns outside <paramref name="inside"/>
+    /// are neither read nor written, since they hold the next row's first columns.
+    /// </summary>
+    private static void AddFourRowsAboveWithin(double* above, int s, Vector256<double> c0, Vector256<double> c1, Vector256<double> c2, Vector256<double> c3,
+        Vector256<double> inside)
+    {
+        Vector256<double> a0 = Avx.UnpackLow(c0, c1), a1 = Avx.UnpackHigh(c0, c1), a2 = Avx.UnpackLow(c2, c3), a3 = Avx.UnpackHigh(c2, c3);
+        Vector256<double> row = Avx.MaskLoad(above, inside);
+        row += Avx.Permute2x128(a0, a2, 0x20);
+        Avx.MaskStore(above + s, inside, row);
+        row += Avx.Permute2x128(a1, a3, 0x20);
+        Avx.MaskStore(above + 2 * s, inside, row);
+        row += Avx.Permute2x128(a0, a2, 0x31);
+        Avx.MaskStore(above + 3 * s, inside, row);
+        row += Avx.Permute2x128(a1, a3, 0x31);
+        Avx.MaskStore(above + 4 * s, inside, row);
     }
 }

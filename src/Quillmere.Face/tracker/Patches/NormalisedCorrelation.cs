@@ -99,7 +99,7 @@ internal sealed class NormalisedCorrelation
                 CorrelationKernel.Correlate<FloatLanes256, Vector256<float>>(w, stride, t, Width, Height, outW, outH, num, responseStride);
             else
                 CorrelationKernel.Correlate<FloatLanes128, Vector128<float>>(w, stride, t, Width, Height, outW, outH, num, responseStride);
-            ResponseNormaliser.Normalise(num, responseStride, outH, Width, Height, norm, sums, squares, W + 1, r);
+            ResponseNormaliser.Normalise(num, responseStride, outW, outH, Width, Height, norm, sums, squares, W + 1, r);
         }
     }
 }

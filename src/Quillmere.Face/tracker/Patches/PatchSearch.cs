@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
 using OpenCvSharp;
 
 namespace Quillmere.Face.Tracker;
@@ -73,7 +75,54 @@ internal sealed class PatchSearch
         }
     }
 
-    private Point FirstMaximum(int outW, int outH, int responseStride)
+    /// <summary>
+    /// The first position, in row order, of the largest value: the maximum in vectors, then the first lane equal to it;
+    /// a map with a NaN takes the plain scan, whose comparisons skip it.
+    /// </summary>
+    private unsafe Point FirstMaximum(int outW, int outH, int responseStride)
+    {
+        int lanes = Vector128<float>.Count;
+        var lowest = Vector128.Create(float.NegativeInfinity);
+        // The lanes of a row's last vector that lie past its last column.
+        Vector128<int> past = Vector128.GreaterThanOrEqual(Vector128.Create(0, 1, 2, 3) + Vector128.Create((outW - 1) / lanes * lanes), Vector128.Create(outW));
+        fixed (float* r = response)
+        {
+            Vector128<float> best = lowest, unordered = Vector128<float>.Zero;
+            for (int y = 0; y < outH; y++)
+            {
+                float* row = r + y * responseStride;
+                int x = 0;
+                for (; x + lanes < outW; x += lanes)
+                {
+                    Vector128<float> v = Vector128.Load(row + x);
+                    unordered |= ~Vector128.Equals(v, v);
+                    best = Vector128.MaxNative(best, v);
+                }
+                Vector128<float> tail = Vector128.ConditionalSelect(past.AsSingle(), lowest, Vector128.Load(row + x));
+                unordered |= ~Vector128.Equals(tail, tail);
+                best = Vector128.MaxNative(best, tail);
+            }
+            if (unordered != Vector128<float>.Zero)
+                return PlainFirstMaximum(outW, outH, responseStride);
+            best = Vector128.MaxNative(best, Vector128.Shuffle(best, Vector128.Create(2, 3, 0, 1)));
+            best = Vector128.MaxNative(best, Vector128.Shuffle(best, Vector128.Create(1, 0, 3, 2)));
+            for (int y = 0; y < outH; y++)
+            {
+                float* row = r + y * responseStride;
+                for (int x = 0; x < outW; x += lanes)
+                {
+                    uint hits = Vector128.Equals(Vector128.Load(row + x), best).ExtractMostSignificantBits();
+                    if (x + lanes > outW)
+                        hits &= ~past.AsSingle().ExtractMostSignificantBits();
+                    if (hits != 0)
+                        return new Point(x + BitOperations.TrailingZeroCount(hits), y);
+                }
+            }
+        }
+        throw new InvalidOperationException("no maximum in a response without NaN");
+    }
+
+    private Point PlainFirstMaximum(int outW, int outH, int responseStride)
     {
         int best = 0;
         for (int y = 0; y < outH; y++)

@@ -11,12 +11,12 @@ internal static unsafe class ResponseNormaliser
     private const double FloatEpsilon = 1.1920928955078125e-07;
 
     /// <summary>
-    /// Writes outH rows of <paramref name="stride"/> (a whole number of <see cref="Vector{T}"/> of
-    /// single precision) for a <paramref name="width"/> × <paramref name="height"/> template of centred
+    /// Writes the first <paramref name="outW"/> columns (and what is left of their last vector) of outH rows of
+    /// <paramref name="stride"/> (a whole number of <see cref="Vector{T}"/> of single precision) for a <paramref name="width"/> × <paramref name="height"/> template of centred
     /// norm <paramref name="norm"/>; the integral rows hold <paramref name="sumStride"/> elements and
     /// may be read up to <paramref name="stride"/> past the last output column.
     /// </summary>
-    internal static void Normalise(float* num, int stride, int outH, int width, int height, double norm,
+    internal static void Normalise(float* num, int stride, int outW, int outH, int width, int height, double norm,
         double* sums, double* squares, int sumStride, float* response)
     {
         int lanes = Vector<double>.Count;
@@ -27,11 +27,14 @@ internal static unsafe class ResponseNormaliser
             double* st = sums + oy * sumStride, sb = sums + (oy + height) * sumStride;
             double* qt = squares + oy * sumStride, qb = squares + (oy + height) * sumStride;
             float* n = num + oy * stride, r = response + oy * stride;
-            for (int ox = 0; ox < stride; ox += 2 * lanes)
+            for (int ox = 0; ox < outW; ox += 2 * lanes)
             {
                 Vector.Widen(Vector.Load(n + ox), out Vector<double> low, out Vector<double> high);
                 Vector<double> first = Score(st + ox, sb + ox, qt + ox, qb + ox, width, invArea, normV, low);
-                Vector<double> second = Score(st + ox + lanes, sb + ox + lanes, qt + ox + lanes, qb + ox + lanes, width, invArea, normV, high);
+                // The square roots and quotients are most of the cost: none for a half that holds no output.
+                Vector<double> second = ox + lanes < outW
+                    ? Score(st + ox + lanes, sb + ox + lanes, qt + ox + lanes, qb + ox + lanes, width, invArea, normV, high)
+                    : Vector<double>.Zero;
                 Vector.Store(Vector.Narrow(first, second), r + ox);
             }
         }

@@ -64,11 +64,18 @@ internal static unsafe class WindowSampler
                             SampleEightOrOneByOne(image, width, height, step, x0, y0, xd, yd, row, u + Vector256<int>.Count);
                         }
                     }
+                    // The last pixels as sixteen that overlap the ones before: those are written again, to the same bits.
+                    int last = W - Vector512<int>.Count;
+                    if (u < W && last >= 0 && SampleSixteen(image, width, height, step, x0, y0, xd + last, yd + last, row + last))
+                        u = W;
                 }
                 if (gather)
                 {
                     for (; u + Vector256<int>.Count <= W; u += Vector256<int>.Count)
                         SampleEightOrOneByOne(image, width, height, step, x0, y0, xd, yd, row, u);
+                    int last = W - Vector256<int>.Count;
+                    if (u < W && last >= 0 && SampleEight(image, width, height, (int)step, x0, y0, xd + last, yd + last, row + last))
+                        u = W;
                 }
                 SampleRange(image, width, height, step, x0, y0, xd, yd, row, u, W);
             }
