@@ -23,6 +23,9 @@ public sealed unsafe class CorrelationKernelTests
         // A narrow last block shared by two groups of rows, the last group overlapping the one before.
         { 5, 3, 24, 9 },
         { 3, 2, 17, 8 },
+        // Tasks three at once across column blocks, with the overlapping last group; a triple and one task left over.
+        { 3, 4, 40, 9 },
+        { 4, 3, 30, 8 },
     };
 
     [Theory]

@@ -12,7 +12,8 @@ namespace Quillmere.Face.Tracker;
 /// the adds. The template is read transposed, so the four template values of a step sit side by side.
 /// Where the last column block would be at most half used (22 outputs in vectors of 16) and the machine has
 /// registers for twelve chains, eight rows go at once and one vector carries that block for both their
-/// halves: three vectors where four would be.
+/// halves: three vectors where four would be. With those registers, tasks otherwise go three at once, so
+/// that twelve rows of one block (the 11 window) take three tasks, not two pairs of which one is doubled.
 /// </remarks>
 internal static unsafe class CorrelationKernel
 {
@@ -42,7 +43,21 @@ internal static unsafe class CorrelationKernel
         }
         int tasks = blocks * ((outH + Rows - 1) / Rows);
         int rows = Math.Min(Rows, outH);
-        for (int first = 0; first < tasks; first += 2)
+        int start = 0;
+        // Three tasks at once where they fill the registers, so three tasks (twelve rows of one block) take
+        // no fourth, duplicated one.
+        if (lanes >= WideLanes && rows == Rows)
+        {
+            for (; start + 3 <= tasks; start += 3)
+            {
+                int x0 = start % blocks * lanes, y0 = TopRow(start / blocks, outH);
+                int x1 = (start + 1) % blocks * lanes, y1 = TopRow((start + 1) / blocks, outH);
+                int x2 = (start + 2) % blocks * lanes, y2 = TopRow((start + 2) / blocks, outH);
+                Triple<TLanes, TVector>(window + y0 * stride + x0, window + y1 * stride + x1, window + y2 * stride + x2, stride, transposed, width, height,
+                    num + y0 * numStride + x0, num + y1 * numStride + x1, num + y2 * numStride + x2, numStride);
+            }
+        }
+        for (int first = start; first < tasks; first += 2)
         {
             // An odd last task is paired with itself; both write the same values.
             int second = Math.Min(first + 1, tasks - 1);
@@ -135,6 +150,86 @@ internal static unsafe class CorrelationKernel
             TLanes.Store(a30, n0 + 3 * numStride);
             TLanes.Store(a31, n1 + 3 * numStride);
         }
+    }
+
+    /// <summary>Three tasks of four rows each, from window pointers <paramref name="w0"/>, <paramref name="w1"/> and <paramref name="w2"/>.</summary>
+    private static void Triple<TLanes, TVector>(float* w0, float* w1, float* w2, int stride, float* transposed, int width, int height,
+        float* n0, float* n1, float* n2, int numStride)
+        where TLanes : struct, IFloatLanes<TVector> where TVector : struct
+    {
+        TVector a00 = TLanes.Zero, a01 = a00, a02 = a00, a10 = a00, a11 = a00, a12 = a00;
+        TVector a20 = a00, a21 = a00, a22 = a00, a30 = a00, a31 = a00, a32 = a00;
+        int steps = height + Rows - 1;
+        for (int j = 0; j < steps; j++, w0 += stride, w1 += stride, w2 += stride)
+        {
+            float* t = transposed + j;
+            if (j >= Rows - 1 && j < height)
+            {
+                for (nint c = 0; c < width; c++, t += height)
+                {
+                    TVector v0 = TLanes.Load(w0 + c), v1 = TLanes.Load(w1 + c), v2 = TLanes.Load(w2 + c);
+                    TVector t0 = TLanes.Broadcast(t[0]), t1 = TLanes.Broadcast(t[-1]), t2 = TLanes.Broadcast(t[-2]), t3 = TLanes.Broadcast(t[-3]);
+                    a00 = TLanes.MultiplyAdd(v0, t0, a00);
+                    a01 = TLanes.MultiplyAdd(v1, t0, a01);
+                    a02 = TLanes.MultiplyAdd(v2, t0, a02);
+                    a10 = TLanes.MultiplyAdd(v0, t1, a10);
+                    a11 = TLanes.MultiplyAdd(v1, t1, a11);
+                    a12 = TLanes.MultiplyAdd(v2, t1, a12);
+                    a20 = TLanes.MultiplyAdd(v0, t2, a20);
+                    a21 = TLanes.MultiplyAdd(v1, t2, a21);
+                    a22 = TLanes.MultiplyAdd(v2, t2, a22);
+                    a30 = TLanes.MultiplyAdd(v0, t3, a30);
+                    a31 = TLanes.MultiplyAdd(v1, t3, a31);
+                    a32 = TLanes.MultiplyAdd(v2, t3, a32);
+                }
+                continue;
+            }
+            bool r0 = j < height, r1 = j >= 1 && j - 1 < height, r2 = j >= 2 && j - 2 < height, r3 = j >= 3 && j - 3 < height;
+            for (nint c = 0; c < width; c++, t += height)
+            {
+                TVector v0 = TLanes.Load(w0 + c), v1 = TLanes.Load(w1 + c), v2 = TLanes.Load(w2 + c);
+                if (r0)
+                {
+                    TVector t0 = TLanes.Broadcast(t[0]);
+                    a00 = TLanes.MultiplyAdd(v0, t0, a00);
+                    a01 = TLanes.MultiplyAdd(v1, t0, a01);
+                    a02 = TLanes.MultiplyAdd(v2, t0, a02);
+                }
+                if (r1)
+                {
+                    TVector t1 = TLanes.Broadcast(t[-1]);
+                    a10 = TLanes.MultiplyAdd(v0, t1, a10);
+                    a11 = TLanes.MultiplyAdd(v1, t1, a11);
+                    a12 = TLanes.MultiplyAdd(v2, t1, a12);
+                }
+                if (r2)
+                {
+                    TVector t2 = TLanes.Broadcast(t[-2]);
+                    a20 = TLanes.MultiplyAdd(v0, t2, a20);
+                    a21 = TLanes.MultiplyAdd(v1, t2, a21);
+                    a22 = TLanes.MultiplyAdd(v2, t2, a22);
+                }
+                if (r3)
+                {
+                    TVector t3 = TLanes.Broadcast(t[-3]);
+                    a30 = TLanes.MultiplyAdd(v0, t3, a30);
+                    a31 = TLanes.MultiplyAdd(v1, t3, a31);
+                    a32 = TLanes.MultiplyAdd(v2, t3, a32);
+                }
+            }
+        }
+        TLanes.Store(a00, n0);
+        TLanes.Store(a01, n1);
+        TLanes.Store(a02, n2);
+        TLanes.Store(a10, n0 + numStride);
+        TLanes.Store(a11, n1 + numStride);
+        TLanes.Store(a12, n2 + numStride);
+        TLanes.Store(a20, n0 + 2 * numStride);
+        TLanes.Store(a21, n1 + 2 * numStride);
+        TLanes.Store(a22, n2 + 2 * numStride);
+        TLanes.Store(a30, n0 + 3 * numStride);
+        TLanes.Store(a31, n1 + 3 * numStride);
+        TLanes.Store(a32, n2 + 3 * numStride);
     }
 
     /// <summary>
