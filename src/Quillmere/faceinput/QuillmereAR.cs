@@ -91,6 +91,7 @@ public sealed class QuillmereAR : Component
     public event Action<Mat>? FrameArrived;
 
     private bool hasFrame;
+    private TextStamp? resetHint;
     private Texture2D? texture;
     private FacePipeline? pipeline;
 
@@ -199,6 +200,7 @@ public sealed class QuillmereAR : Component
 
         texture?.Dispose();
         texture = new Texture2D(w, h);
+        resetHint = new TextStamp(ResetHint, White, w, h);
         var renderer = GetComponent<Renderer>();
         if (renderer is not null) renderer.Material.MainTexture = texture;
         Transform.LocalScale = new Vector3(w, h, 1);
@@ -381,7 +383,7 @@ public sealed class QuillmereAR : Component
         FaceStepped?.Invoke(step);
         if (step.Tracked)
         {
-            Cv2.PutText(frame, ResetHint, new Point(5, frame.Rows - 5), HersheyFonts.HersheySimplex, 0.8, White, 2, LineTypes.AntiAlias, false);
+            resetHint?.Draw(frame);
             var points = faces.Tracker.getPoints();
             if (points.Count > 0 && points[0].Length > 0) HeadPose(frame, points[0]);
         }

@@ -8,9 +8,10 @@ namespace Quillmere.Platform.Camera.Demo;
 /// noise, a scripted brow raise every few seconds and an occasional blink, all driven by the frame clock
 /// (deterministic for a seed). The warped expressions are made once at start; a frame is one affine
 /// resampling plus the noise. As a webcam's frames are made on its capture thread, each frame is made on a
-/// pool thread while the one before is in use, for the next slot and the expression then expected; the main
-/// thread only copies it out, and makes the frame itself only when that guess was wrong (a raise asked for
-/// meanwhile, a slot skipped). Either way a frame's pixels are the same.
+/// pool thread between camera frames (from the first frame that asks for none after the one before), for
+/// the next slot and the expression then expected; the main thread only copies it out, and makes the frame
+/// itself when there was no such frame or the guess was wrong (a raise asked for meanwhile, a slot
+/// skipped). Either way a frame's pixels are the same.
 /// </summary>
 public sealed class DemoFaceFrameProducer : IFrameProducer
 {
@@ -43,6 +44,7 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     private double aheadSeconds;
     private Mat? aheadSource;
     private NoiseWindow aheadNoise;
+    private bool aheadPending;
     private Point2d[] aheadLabels = [];
     private Point2d faceCentre;
     private double magnification;
@@ -106,13 +108,19 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     /// <inheritdoc />
     public bool TryTakeFrame(Mat destination, double elapsedSeconds)
     {
-        if (State != FrameProducerState.Running || !pacer.IsDue(elapsedSeconds)) return false;
+        if (State != FrameProducerState.Running) return false;
+        if (!pacer.IsDue(elapsedSeconds))
+        {
+            // Asked between camera frames, once the frame step that used the latest is over: the next is made meanwhile.
+            if (!aheadPending) RenderAhead();
+            return false;
+        }
         var t = pacer.SlotSeconds;
         var (source, labels) = Expression(t);
         // The frame made ahead took the next noise draw, so the frames draw in the same order either way.
-        var drawn = ahead is null ? noise!.Draw(FrameSize) : aheadNoise;
+        var drawn = aheadPending ? aheadNoise : noise!.Draw(FrameSize);
         ahead?.GetAwaiter().GetResult();
-        if (ahead is not null && aheadSeconds == t && ReferenceEquals(aheadSource, source))
+        if (aheadPending && aheadSeconds == t && ReferenceEquals(aheadSource, source))
         {
             aheadFrame.CopyTo(destination);
             CurrentLabels = aheadLabels;
@@ -121,8 +129,8 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
         {
             CurrentLabels = Render(source, labels, t, drawn, destination);
         }
+        aheadPending = false;
         LastFrameSeconds = t;
-        RenderAhead();
         return true;
     }
 
@@ -175,7 +183,7 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
         var next = pacer.NextSlotSeconds;
         var (source, labels) = Variant(requests?.ExpectedAt(next) ?? 0, next);
         var drawn = noise!.Draw(FrameSize);
-        (aheadSeconds, aheadSource, aheadNoise) = (next, source, drawn);
+        (aheadSeconds, aheadSource, aheadNoise, aheadPending) = (next, source, drawn, true);
         ahead = Task.Run(() => aheadLabels = Render(source, labels, next, drawn, aheadFrame));
     }
 

@@ -79,12 +79,17 @@ public class DemoFaceFrameProducerTests
         asked.Start();
         never.Start();
         using Mat a = new(), b = new(), diff = new();
-        for (var k = 0; k <= 30; k++)
+        // At 60 frames a second, as a game asks: every other call brings a camera frame, the one between makes the next ahead.
+        for (var step = 0; step <= 60; step++)
         {
-            Assert.True(asked.TryTakeFrame(a, k / 30.0) && never.TryTakeFrame(b, k / 30.0));
+            bool taken = asked.TryTakeFrame(a, step / 60.0);
+            Assert.Equal(taken, never.TryTakeFrame(b, step / 60.0));
+            Assert.Equal(step % 2 == 0, taken);
+            if (!taken) continue;
+            int k = step / 2;
             Cv2.Absdiff(a, b, diff);
             int differing = Cv2.CountNonZero(diff.Reshape(1));
-            // The next frame was made ahead before the raise was asked for: it must be made again, with the raise.
+            // The frame made ahead knew nothing of the raise asked for: it must be made again, with the raise.
             if (k == 11)
             {
                 Assert.True(BrowToEyeHeight(asked.CurrentLabels) > BrowToEyeHeight(never.CurrentLabels) + 1);
