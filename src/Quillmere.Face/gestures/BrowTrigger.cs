@@ -143,7 +143,8 @@ public sealed class BrowTrigger
         if (Phase == BrowTriggerPhase.Armed)
         {
             double way = Settings.Direction == TriggerDirection.RaiseOnly || Deviation >= 0 ? 1 : -1;
-            if (signal > level && Math.Min(way * left, way * right) > Settings.BothBrowsShare * level)
+            double weaker = Math.Min(way * left, way * right), stronger = Math.Max(way * left, way * right);
+            if (signal > level && weaker > Math.Max(Settings.BothBrowsShare * level, Settings.WeakerBrowShare * stronger))
             {
                 fired = true;
                 Gestures++;

@@ -29,6 +29,9 @@ public sealed record BrowTriggerSettings
     /// </summary>
     public double BothBrowsShare { get; init; } = 0.3;
 
+    /// <summary>And the brow that moves less must move at least this share of the other: one strip that hops to another edge is no raise.</summary>
+    public double WeakerBrowShare { get; init; } = 0.25;
+
     /// <summary>The trigger re-arms once the deviation is back below this share of the level that fired.</summary>
     public double RearmShare { get; init; } = 0.5;
 

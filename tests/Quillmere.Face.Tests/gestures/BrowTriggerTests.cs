@@ -75,6 +75,7 @@ public sealed class BrowTriggerTests
 
     [Theory]
     [InlineData(TriggerDirection.RaiseOnly, 0.9, 0.0, 0)]   // a shadow misleads one brow's reading
+    [InlineData(TriggerDirection.RaiseOnly, 0.9, 0.12, 0)]  // one strip hops to another edge; the other brow barely moves
     [InlineData(TriggerDirection.RaiseOnly, 0.6, 0.2, 1)]   // an uneven raise still lifts both
     [InlineData(TriggerDirection.EitherWay, -0.9, 0.0, 0)]
     [InlineData(TriggerDirection.EitherWay, -0.6, -0.3, 1)]
