@@ -31,7 +31,17 @@ public sealed class BrowShiftMeter : IDisposable
     // A strip found again worse than this is not the brow (a hand, the frame's edge): it reads as at rest.
     private const double LeastScore = 0.5;
 
-    // Reads in a row with neither strip found before the resting look counts as gone (glasses put on, new light).
+    // The nose and cheeks between the eye line and the mouth: a raise, a blink or speech leave them as they were, a
+    // new light or glasses put on do not. Found worse than LeastLookScore, the face has a new look and reads as at rest.
+    private const int LowerFaceHalfWidth = 30, LowerFaceAbove = 12, LowerFaceBelow = 12, LowerFaceSearch = 4;
+    private const double LowerFaceRow = EyeRow + 22;
+    private const double LeastLookScore = 0.7;
+
+    // A face with little texture there finds even its resting look worse through the sensor's noise: its new look is
+    // this far below the score it usually gets, followed over about a second of reads.
+    private const double LookDrop = 0.2, LookFollow = 0.05;
+
+    // Reads in a row with neither strip found, or with a new look, before the resting look counts as gone.
     private const int LookLostReads = 30;
 
     // Eye corners and the nose: the points that keep their places while the brows, lids and lips move.
@@ -43,6 +53,7 @@ public sealed class BrowShiftMeter : IDisposable
     private Point2d leftStrip, rightStrip;
     private double leftRest, rightRest;
     private int poorReads;
+    private double usualLook = double.NaN;
 
     /// <summary>True once a resting look has been taken.</summary>
     public bool HasRest => restLook is not null;
@@ -50,7 +61,13 @@ public sealed class BrowShiftMeter : IDisposable
     /// <summary>The latest correlation scores of the image-left and image-right strips (1: found exactly).</summary>
     public (double Left, double Right) Scores { get; private set; }
 
-    /// <summary>True once neither brow has been found in the resting look for a second's worth of frames: the look should be taken again.</summary>
+    /// <summary>The latest correlation score of the nose and cheeks against the resting look.</summary>
+    public double LookScore { get; private set; }
+
+    /// <summary>
+    /// True once neither brow has been found in the resting look, or the face has had a new look, for a second's worth
+    /// of frames: the look should be taken again.
+    /// </summary>
     public bool LookLost => poorReads >= LookLostReads;
 
     /// <summary>
@@ -68,8 +85,12 @@ public sealed class BrowShiftMeter : IDisposable
         double left = Lift(upright, leftStrip, leftRest, out double leftScore);
         double right = Lift(upright, rightStrip, rightRest, out double rightScore);
         Scores = (leftScore, rightScore);
-        poorReads = leftScore < LeastScore && rightScore < LeastScore ? poorReads + 1 : 0;
-        return measures with { LeftLift = left, RightLift = right };
+        LookScore = Find(upright, new Point2d(FrameWidth / 2.0, LowerFaceRow), LowerFaceHalfWidth, LowerFaceAbove, LowerFaceBelow, LowerFaceSearch, LowerFaceSearch).Score;
+        if (double.IsNaN(usualLook)) usualLook = LookScore;
+        bool newLook = LookScore < Math.Min(LeastLookScore, usualLook - LookDrop);
+        if (!newLook) usualLook += LookFollow * (LookScore - usualLook);
+        poorReads = (leftScore < LeastScore && rightScore < LeastScore) || newLook ? poorReads + 1 : 0;
+        return newLook ? measures with { LeftLift = leftRest, RightLift = rightRest } : measures with { LeftLift = left, RightLift = right };
     }
 
     // One brow's height: its strip's shift over that of the band across its eye and the nose's bridge, which
@@ -90,6 +111,7 @@ public sealed class BrowShiftMeter : IDisposable
         restLook = null;
         restPoints = [];
         poorReads = 0;
+        usualLook = double.NaN;
     }
 
     /// <inheritdoc />

@@ -56,6 +56,34 @@ public sealed class BrowShiftMeterTests
     }
 
     [Fact]
+    public void AFaceUnderANewLightIsANewLookNotARaise()
+    {
+        var labels = SchematicFace.Labels();
+        var slots = LandmarkLayout.FromLabels(labels);
+        using var rest = SchematicFace.Image();
+        using var meter = new BrowShiftMeter();
+        var atRest = meter.Read(rest, slots, takeRest: true);
+
+        // Raised brows, and a lamp from one side: the cheek and half the nose in shadow below the eyes.
+        var raisedLabels = FaceWarps.RaisedBrowLabels(labels, Raise);
+        using var raised = FaceWarps.WarpLabels(rest, labels, raisedLabels);
+        var raisedSlots = LandmarkLayout.FromLabels(raisedLabels);
+        var nose = slots[LandmarkLayout.NoseTip];
+        int eyeRow = (int)((slots[LandmarkLayout.LeftEyeCentre].Y + slots[LandmarkLayout.RightEyeCentre].Y) / 2) + 4;
+        using var lit = raised.Clone();
+        using (var shadow = new Mat(lit, new Rect((int)nose.X - 4, eyeRow, lit.Cols - (int)nose.X + 4, lit.Rows - eyeRow)))
+            shadow.ConvertTo(shadow, -1, 0.3);
+
+        Assert.True(meter.Read(raised, raisedSlots, takeRest: false).LeftLift > 1.3 * atRest.LeftLift);
+        var now = meter.Read(lit, raisedSlots, takeRest: false);
+        Assert.Equal(atRest.LeftLift, now.LeftLift, 3);
+        Assert.Equal(atRest.RightLift, now.RightLift, 3);
+        // Held for a second, the new look is one to learn afresh.
+        for (int k = 0; k < 30; k++) meter.Read(lit, raisedSlots, takeRest: false);
+        Assert.True(meter.LookLost);
+    }
+
+    [Fact]
     public void APictureWithoutTheFaceReadsAsAtRestAndThenAsALostLookAndBeforeARestThePointsAreRead()
     {
         var slots = LandmarkLayout.FromLabels(SchematicFace.Labels());

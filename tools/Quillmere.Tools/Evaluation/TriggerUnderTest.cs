@@ -30,7 +30,7 @@ public sealed class TriggerUnderTest : IDisposable
 
     /// <summary>The game trigger's state in a few words, for traces.</summary>
     public string Describe() => FormattableString.Invariant(
-        $"{game.Phase} dev {game.Sides.Left:+0.00;-0.00}/{game.Sides.Right:+0.00;-0.00} level {game.EffectiveLevel:F2} match {meter.Scores.Left:F2}/{meter.Scores.Right:F2}{(game.IsBlinking ? " blink" : "")}{(game.IsTalking ? " talk" : "")}");
+        $"{game.Phase} dev {game.Sides.Left:+0.00;-0.00}/{game.Sides.Right:+0.00;-0.00} level {game.EffectiveLevel:F2} match {meter.Scores.Left:F2}/{meter.Scores.Right:F2} look {meter.LookScore:F2}{(game.IsBlinking ? " blink" : "")}{(game.IsTalking ? " talk" : "")}");
 
     /// <summary>The pipeline started to follow a face.</summary>
     public void Seeded() => game.Restart();
