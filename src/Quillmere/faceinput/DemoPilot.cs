@@ -41,6 +41,7 @@ public sealed class DemoPilot : Component
     public BrowControl? trigger;
 
     private RigidBody2D body = null!;
+    private float radius;
     private GroundManager? course;
     private float askedAt = -1f;
     private float waitWhenAsked;
@@ -78,6 +79,7 @@ public sealed class DemoPilot : Component
     protected override void Start()
     {
         body = player.GetComponent<RigidBody2D>()!;
+        radius = player.GetComponent<CircleCollider2D>()?.Radius ?? 0f;
         course = SceneObject.FindObjectOfType<GroundManager>();
         if (jumpInput is not null) jumpInput.PlayerActed += TakeOver;
         if (HandedOver) LetGoOfTheBody();
@@ -149,7 +151,7 @@ public sealed class DemoPilot : Component
         var rise = Config.PlayerJumpForce * Config.PlayerJumpForce / (-2f * gravity);
         // The gap the body's back will be in when the jump arrives: a jump that lands past a pipe is for the next one.
         var courseSpeed = -Config.GroundMoveSpeed.X / Time.FixedDeltaTime;
-        var back = body.Transform.Position.X + courseSpeed * latency - (player.GetComponent<CircleCollider2D>()?.Radius ?? 0f);
+        var back = body.Transform.Position.X + courseSpeed * latency - radius;
         var target = (course?.NextGapCentre(back) ?? StartHeight) - rise / 2f;
         if (v + gravity * latency > 0f) return false;
         // Asking now or a frame later: whichever lands nearer the aim (the fall covers a good step in one frame).
