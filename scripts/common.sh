@@ -8,7 +8,8 @@ ensure_packages() {
   local missing=()
   local installed
   # One query for all of them: a launch should not wait on ten.
-  installed=$(dpkg-query -W -f='${Package} ${Status}\n' "$@" 2>/dev/null | awk '/ ok installed$/ { print $1 }')
+  # dpkg-query exits non-zero when any of them is missing; the list it prints is what counts.
+  installed=$(dpkg-query -W -f='${Package} ${Status}\n' "$@" 2>/dev/null | awk '/ ok installed$/ { print $1 }' || true)
   for p in "$@"; do
     [[ $'\n'"$installed"$'\n' == *$'\n'"$p"$'\n'* ]] || missing+=("$p")
   done
