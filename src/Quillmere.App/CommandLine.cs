@@ -1,5 +1,5 @@
+using Quillmere.Cameras.Choice;
 using Quillmere.FaceInput;
-using Quillmere.Platform.Camera.Choice;
 
 namespace Quillmere.App;
 

@@ -1,7 +1,7 @@
+using Quillmere.Cameras.Choice;
+using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.Face.Pipeline;
-using Quillmere.Platform.Camera.Choice;
-using Quillmere.Platform.Camera.Demo;
 
 namespace Quillmere.App;
 

@@ -1,5 +1,5 @@
+using Quillmere.Cameras;
 using Quillmere.Engine;
-using Quillmere.Platform.Camera;
 using Quillmere.Scenes;
 
 namespace Quillmere.App;

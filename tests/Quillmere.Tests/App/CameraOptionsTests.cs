@@ -1,5 +1,5 @@
 using Quillmere.App;
-using Quillmere.Platform.Camera.Choice;
+using Quillmere.Cameras.Choice;
 
 namespace Quillmere.Tests.App;
 

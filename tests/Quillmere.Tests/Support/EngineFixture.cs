@@ -1,7 +1,7 @@
+using Quillmere.Adverts;
 using Quillmere.Engine;
 using Quillmere.Game.Events;
 using Quillmere.Game.Services;
-using Quillmere.Platform.Adverts;
 
 namespace Quillmere.Tests.Support;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Adverts;
 using Quillmere.Engine;
 using Quillmere.Game.Events;
 using Quillmere.Game.Player;

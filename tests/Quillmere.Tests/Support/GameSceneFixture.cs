@@ -1,8 +1,8 @@
 using Quillmere.Engine;
 using Quillmere.Game.Events;
 using Quillmere.Game.Player;
-using Quillmere.Game.Screens;
 using Quillmere.Scenes;
+using Quillmere.Screens;
 
 namespace Quillmere.Tests.Support;
 

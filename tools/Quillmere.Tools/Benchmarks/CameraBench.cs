@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using OpenCvSharp;
-using Quillmere.Platform.Camera;
-using Quillmere.Platform.Camera.Demo;
+using Quillmere.Cameras;
+using Quillmere.DemoFace;
 
 namespace Quillmere.Tools.Benchmarks;
 

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Quillmere.Cameras;
+using Quillmere.Cameras.Choice;
+using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
 using Quillmere.Game.Events;
 using Quillmere.Game.Player;
 using Quillmere.Game.Services;
-using Quillmere.Platform.Camera;
-using Quillmere.Platform.Camera.Choice;
 using Quillmere.Scenes;
 
 namespace Quillmere.Tools.Benchmarks;

@@ -1,7 +1,7 @@
+using Quillmere.Cameras;
+using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
-using Quillmere.Platform.Camera;
-using Quillmere.Platform.Camera.Demo;
 
 namespace Quillmere.Tools.Benchmarks;
 

@@ -1,12 +1,12 @@
 using System.Globalization;
+using Quillmere.Cameras;
+using Quillmere.Cameras.Choice;
+using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
 using Quillmere.Game.Player;
-using Quillmere.Game.Screens;
-using Quillmere.Platform.Camera;
-using Quillmere.Platform.Camera.Choice;
-using Quillmere.Platform.Camera.Demo;
 using Quillmere.Scenes;
+using Quillmere.Screens;
 
 namespace Quillmere.Tools.Benchmarks;
 

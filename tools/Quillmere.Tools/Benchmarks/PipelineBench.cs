@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quillmere.Cameras;
+using Quillmere.DemoFace;
 using Quillmere.Face.Pipeline;
-using Quillmere.Platform.Camera;
-using Quillmere.Platform.Camera.Demo;
 
 namespace Quillmere.Tools.Benchmarks;
 

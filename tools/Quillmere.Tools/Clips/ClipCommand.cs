@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using Quillmere.Platform.Camera.Recording;
+using Quillmere.Cameras.Recording;
 
 namespace Quillmere.Tools.Clips;
 

@@ -1,8 +1,8 @@
+using Quillmere.Cameras;
+using Quillmere.Cameras.Choice;
+using Quillmere.Cameras.Recording;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
-using Quillmere.Platform.Camera;
-using Quillmere.Platform.Camera.Choice;
-using Quillmere.Platform.Camera.Recording;
 
 namespace Quillmere.Tools.Clips;
 
@@ -25,7 +25,7 @@ public static class ClipReplay
             mainCamera.AddComponent(new Camera { Orthographic = true });
             var ar = FaceCameraRig.Build();
             var source = ar.GetComponent<CameraFrameSource>()!;
-            source.ProducerFactory = new CameraProducerFactory(new CameraChoice.File(Path.GetFullPath(path)), new DemoFaceSettings(null, null, new Platform.Camera.Demo.DemoFaceSchedule()));
+            source.ProducerFactory = new CameraProducerFactory(new CameraChoice.File(Path.GetFullPath(path)), new DemoFaceSettings(null, null, new DemoFace.DemoFaceSchedule()));
             var control = ar.GetComponent<BrowControl>()!;
             control.Fired += () =>
             {

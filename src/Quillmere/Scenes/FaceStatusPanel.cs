@@ -1,0 +1,91 @@
+using System.Numerics;
+using Quillmere.Art;
+using Quillmere.Cameras;
+using Quillmere.DemoFace;
+using Quillmere.Engine;
+using Quillmere.FaceInput;
+using static Quillmere.Scenes.UiKit;
+
+namespace Quillmere.Scenes;
+
+/// <summary>
+/// The face camera's status for the player. The brow gauge sits low on the left, on the ground strip, which the pipes
+/// never cross; the camera notice (or the demo face's banner) and the calibration count are one-line pills at the
+/// bottom centre, over the chin rather than the brows, shown only while they have something to say.
+/// </summary>
+public static class FaceStatusPanel
+{
+    /// <summary>The gauge panel's object name.</summary>
+    public const string Name = "FaceStatus";
+
+    /// <summary>Object names of the notice's and the calibration's lines.</summary>
+    public const string NoticeLineName = "NoticeLine", CalibrationLineName = "CalibrationLine";
+
+    /// <summary>Width of the notice's pill, reference pixels: room for one line of about 70 characters.</summary>
+    public const float NoticeWidth = 640f;
+
+    private static readonly Vector2 GaugeSize = new(330f, 50f);
+    private const float LineHeight = 34f;
+    private const float BarWidth = 130f;
+    private const float BarHeight = 10f;
+
+    /// <summary>Adds the status to <paramref name="canvas"/>, reading <paramref name="pipeline"/>'s frame source, the trigger and the demo face's pilot.</summary>
+    public static SceneObject Add(SceneObject canvas, QuillmereAR pipeline, DemoPilot? pilot = null)
+    {
+        var status = Fill(Name, canvas);
+        var gauge = Node("Gauge", status, BottomLeft, new Vector2(GameScreens.Margin, 2f), GaugeSize);
+        gauge.AddComponent(new Image { Texture = Backdrop(GaugeSize, 190), RaycastTarget = false });
+        Label(gauge, "GaugeTitle", "Brows", 16, TopLeft, new Vector2(12f, 0f), new Vector2(60f, 50f), TextAnchor.MiddleLeft, bold: true);
+        var gaugeText = Label(gauge, "GaugeTxt", "", 14, TopLeft, new Vector2(228f, 0f), new Vector2(96f, 50f), TextAnchor.MiddleLeft, colour: Palette.WingCream);
+        var (calibrationLine, calibrationText) = Line(status, CalibrationLineName, 60f + LineHeight + 6f, 380f, 20, Palette.BodyYellow);
+        var (noticeLine, noticeText) = Line(status, NoticeLineName, 60f, NoticeWidth, 18, Palette.WingCream);
+        status.AddComponent(new FaceCameraStatus
+        {
+            source = pipeline.GetComponent<CameraFrameSource>(),
+            faceCamera = pipeline,
+            pilot = pilot,
+            control = pipeline.GetComponent<BrowControl>(),
+            noticeText = noticeText,
+            noticeLine = noticeLine,
+            calibrationText = calibrationText,
+            calibrationLine = calibrationLine,
+            gaugeText = gaugeText,
+            gauge = gauge,
+        });
+        gauge.AddComponent(new BrowGauge
+        {
+            control = pipeline.GetComponent<BrowControl>(),
+            leftBar = AddBar(gauge, "Left", "L", 28f),
+            rightBar = AddBar(gauge, "Right", "R", 10f),
+            fullWidth = BarWidth,
+        });
+        return status;
+    }
+
+    private static (SceneObject Line, Text Text) Line(SceneObject parent, string name, float bottom, float width, float fontSize, Rgba colour)
+    {
+        var size = new Vector2(width, LineHeight);
+        var line = Node(name, parent, BottomCenter, new Vector2(0f, bottom), size);
+        line.AddComponent(new Image { Texture = Backdrop(size, 200), RaycastTarget = false });
+        var text = Label(line, "Text", "", fontSize, TopLeft, new Vector2(12f, 0f), new Vector2(width - 24f, LineHeight), TextAnchor.MiddleCenter,
+            bold: true, colour: colour);
+        line.SetActive(false);
+        return (line, text);
+    }
+
+    private static Image AddBar(SceneObject gauge, string side, string letter, float fromBottom)
+    {
+        Label(gauge, side + "Label", letter, 14, BottomLeft, new Vector2(72f, fromBottom - 4f), new Vector2(14f, 18f), TextAnchor.MiddleLeft, bold: true);
+        var track = Node(side + "Track", gauge, BottomLeft, new Vector2(88f, fromBottom), new Vector2(BarWidth, BarHeight));
+        track.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.18f), RaycastTarget = false });
+        var bar = Node(side + "Bar", track, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, BarHeight))
+            .AddComponent(new Image { RaycastTarget = false });
+        // The firing mark: half way, since a bar is full at twice the firing level.
+        Node(side + "Threshold", track, Center, Vector2.Zero, new Vector2(2f, BarHeight + 6f))
+            .AddComponent(new Image { Color = Palette.White.ToColor(), RaycastTarget = false });
+        return bar;
+    }
+
+    private static Texture2D Backdrop(Vector2 size, byte opacity) =>
+        GameAssets.Drawn($"status backdrop {size} {opacity}", () => SpriteArt.Panel((int)size.X, (int)size.Y, opacity: opacity));
+}

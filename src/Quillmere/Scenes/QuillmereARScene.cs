@@ -1,0 +1,105 @@
+using System.Globalization;
+using Quillmere.Adverts;
+using Quillmere.Cameras;
+using Quillmere.DemoFace;
+using Quillmere.Engine;
+using Quillmere.Face.Gestures;
+using Quillmere.FaceInput;
+using Quillmere.Game.Player;
+using Quillmere.Game.Services;
+using Quillmere.Game.Sound;
+using Quillmere.Game.Startup;
+using Quillmere.Screens;
+
+namespace Quillmere.Scenes;
+
+/// <summary>The game scene, build index 0: services, the world with the course, and the screens.</summary>
+public static class QuillmereARScene
+{
+    /// <summary>The scene's name, which the demonstration menu loads it by.</summary>
+    public const string Name = "QuillmereAR";
+
+    /// <summary>Builds the scene's objects, steered by the face camera.</summary>
+    public static void Build(Scene scene) => Build(scene, faceCamera: true);
+
+    /// <summary>
+    /// Builds the scene's objects; without the face camera only a call of Jump starts a flight. The face turns into
+    /// jumps by the rule of <paramref name="trigger"/>.
+    /// </summary>
+    public static void Build(Scene scene, bool faceCamera, TriggerMode trigger = TriggerMode.Game, TriggerDirection direction = TriggerDirection.RaiseOnly)
+    {
+        var assets = GameAssets.Shared;
+        new SceneObject("DataManager").AddComponent<DataManager>();
+        new SceneObject("admobdemo").AddComponent(new admobdemo
+        {
+            appID = "quillmere-simulated-app",
+            interstitialID = "quillmere-simulated-interstitial",
+            videoID = "quillmere-simulated-rewarded",
+            nativeBannerID = "quillmere-simulated-native",
+        });
+        AddGameManager(assets);
+
+        var camera = GameWorld.AddCamera();
+        GameWorld.AddSky(assets);
+        GameWorld.AddScenery(assets);
+        var pipeline = faceCamera ? AddFaceCamera(camera, assets, trigger, direction) : null;
+        GameWorld.AddGround(assets);
+        var player = GameWorld.AddPlayer(assets);
+        GameWorld.ScrollWith(player);
+        var source = pipeline?.GetComponent<CameraFrameSource>();
+        var jumpInput = player.SceneObject.AddComponent(new PlayerJumpInput
+        {
+            player = player,
+            faceFilmsThePlayer = source is null ? null : () => source.IsPlaying() && !source.PlaysDemoFace,
+        });
+        DemoPilot? pilot = null;
+        if (pipeline?.GetComponent<BrowControl>() is { } control)
+        {
+            control.player = player;
+            control.classic!.player = player;
+            pilot = AddDemoPilot(source!, player, jumpInput, control);
+        }
+        GameWorld.AddCourse(scene, assets);
+        GameScreens.Add(assets, pipeline, pilot, () => ControlModeOf(source, pilot));
+    }
+
+    /// <summary>What flies the body now, for the screens' texts about the controls.</summary>
+    public static ControlMode ControlModeOf(CameraFrameSource? source, DemoPilot? pilot)
+    {
+        if (source is null) return ControlMode.MouseAndKeys;
+        if (source.IsPlaying()) return !source.PlaysDemoFace ? ControlMode.FaceCamera : pilot is { IsFlying: true } ? ControlMode.DemoFace : ControlMode.MouseAndKeys;
+        // A camera still opening is taken to be the player's; one that stopped or failed leaves the mouse and the keys.
+        return !source.IsInitialized() && source.LastErrorMessage.Length == 0 ? ControlMode.FaceCamera : ControlMode.MouseAndKeys;
+    }
+
+    // The camera picture, dimmed and framed behind the course, with the demo face standing in for a failed camera.
+    // It tracks without re-detecting every frame: a fresh detection re-seeds the points, which jolts the brow
+    // ratios, and the cascade costs most of a 60 fps frame. The 3D overlays start off, so the course reads first.
+    private static QuillmereAR AddFaceCamera(Camera camera, GameAssets assets, TriggerMode trigger, TriggerDirection direction)
+    {
+        var pipeline = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame,
+            mode: trigger, direction: direction);
+        pipeline.isShowingAxes = false;
+        pipeline.isShowingHead = false;
+        pipeline.isShowingEffects = false;
+        pipeline.SceneObject.AddComponent(new CameraFallback { source = pipeline.GetComponent<CameraFrameSource>()! });
+        return pipeline;
+    }
+
+    private static DemoPilot AddDemoPilot(CameraFrameSource source, PlayerController player, PlayerJumpInput jumpInput, BrowControl trigger)
+    {
+        var requests = new RaiseRequests();
+        source.ProducerFactory = CameraStartup.NewFactory(requests);
+        var pilot = new SceneObject("DemoPilot").AddComponent(new DemoPilot { requests = requests, player = player, jumpInput = jumpInput, trigger = trigger });
+        EngineContext.Current.Summary.Set("raises", () => pilot.IsAlive ? pilot.Raises.ToString(CultureInfo.InvariantCulture) : "none");
+        return pilot;
+    }
+
+    private static void AddGameManager(GameAssets assets)
+    {
+        var manager = new SceneObject("GameManager");
+        manager.AddComponent<GameManager>();
+        var music = manager.AddComponent(new AudioSource { Clip = assets.Music, Loop = true, Volume = 0.6f });
+        manager.AddComponent(new AudioManager { bgPlayer = music });
+    }
+}

@@ -1,4 +1,0 @@
-namespace Quillmere.Platform.Adverts;
-
-/// <summary>A banner's size in device-independent pixels.</summary>
-public readonly record struct AdvertSize(int Width, int Height);

@@ -1,0 +1,269 @@
+using Quillmere.Cameras;
+using Quillmere.Cameras.Choice;
+using Quillmere.DemoFace;
+using Quillmere.Engine;
+using Quillmere.FaceInput;
+using Quillmere.Scenes;
+using Quillmere.Screens;
+using Quillmere.Tests.Fixtures;
+using Quillmere.Tests.Support;
+
+namespace Quillmere.Tests.Scenes;
+
+/// <summary>The game scene with its face camera on the demo face, as a machine without a webcam plays it.</summary>
+public sealed class GameFaceCameraTests : EngineFixture
+{
+    private static DemoFaceSettings WithoutWebcamsDemo => new(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
+        new DemoFaceSchedule(withRaises: false));
+
+    private static CameraProducerFactory WithoutWebcams => new(new CameraChoice.Auto(), WithoutWebcamsDemo, () => [], (_, _) => false);
+
+    // Auto on a machine without webcams unless told otherwise: the demo face stands in.
+    private void Load(CameraProducerFactory? factory = null)
+    {
+        SceneManager.AddToBuild(QuillmereARScene.Name, scene =>
+        {
+            QuillmereARScene.Build(scene);
+            SceneObject.FindObjectOfType<CameraFrameSource>()!.ProducerFactory = factory ?? WithoutWebcams;
+        });
+        SceneManager.LoadScene(0);
+        Frames(2);
+    }
+
+    private static QuillmereAR Pipeline => SceneObject.FindObjectOfType<QuillmereAR>()!;
+
+    private static CameraFrameSource Source => Pipeline.GetComponent<CameraFrameSource>()!;
+
+    private static FaceCameraStatus Status => SceneObject.FindObjectOfType<FaceCameraStatus>()!;
+
+    private static void OpenOptions()
+    {
+        UiManager.Instance!.optionBtn.Press();
+        Assert.True(UiManager.Instance.OptionBox.ActiveSelf);
+    }
+
+    private static T Control<T>(string name) where T : Component => SceneObject.Find(name)!.GetComponent<T>()!;
+
+    [Fact]
+    public void TheStatusSaysTheDemoFaceStandsInCountsTheCalibrationAndThenShowsTheGauge()
+    {
+        Load();
+        Assert.Equal("No camera found — playing the built-in demo face", Status.noticeText!.Value);
+        Assert.True(Status.noticeLine!.ActiveSelf);
+        var control = SceneObject.FindObjectOfType<BrowControl>()!;
+        Assert.True(control.IsLearning);
+        Assert.Equal("Hold still — learning your face", Status.calibrationText!.Value);
+        Assert.True(Status.calibrationLine!.ActiveSelf);
+
+        Frames(90);
+
+        Assert.False(control.IsLearning);
+        // The demo face plays: its raise for the range is its own business, not asked of the player.
+        Assert.False(Status.calibrationLine.ActiveSelf);
+        Assert.EndsWith($"jump at {MathF.Round(control.FiringLevel * 100)} %", Status.gaugeText!.Value);
+        var gauge = SceneObject.FindObjectOfType<BrowGauge>()!;
+        var width = gauge.leftBar!.GetComponent<RectTransform>()!.Size.X;
+        Assert.Equal(BrowGauge.BarWidth(control.Deviations.Left, control.FiringLevel, gauge.fullWidth), width, 3);
+    }
+
+    [Theory]
+    [InlineData("FacePointsToggle")]
+    [InlineData("AxesToggle")]
+    [InlineData("HeadToggle")]
+    [InlineData("EffectsToggle")]
+    [InlineData("AutoResetModeToggle")]
+    public void EachSwitchInTheOptionBoxShowsItsSettingAndFlipsIt(string name)
+    {
+        Load();
+        OpenOptions();
+        var toggle = Control<Toggle>(name);
+        bool Setting() => name switch
+        {
+            "FacePointsToggle" => Pipeline.isShowingFacePoints,
+            "AxesToggle" => Pipeline.isShowingAxes,
+            "HeadToggle" => Pipeline.isShowingHead,
+            "EffectsToggle" => Pipeline.isShowingEffects,
+            _ => Pipeline.isAutoResetMode,
+        };
+        var before = Setting();
+        Assert.Equal(before, toggle.IsOn);
+
+        toggle.Press();
+
+        Assert.Equal(!before, Setting());
+        Assert.Equal(!before, toggle.IsOn);
+    }
+
+    [Fact]
+    public void TheHeadSwitchHidesTheWireHeadAtOnce()
+    {
+        Load();
+        Frames(30);
+        // The game starts with the wire head off, so the course reads first.
+        Assert.False(Pipeline.head!.ActiveSelf);
+        OpenOptions();
+        Control<Toggle>("HeadToggle").Press();
+        Frames(10);
+        Assert.True(Pipeline.head.ActiveSelf);
+
+        Control<Toggle>("HeadToggle").Press();
+
+        Assert.False(Pipeline.head.ActiveSelf);
+        Frames(10);
+        Assert.False(Pipeline.head.ActiveSelf);
+    }
+
+    [Fact]
+    public void PauseStopAndPlayDriveTheCameraAndTheGameGoesOn()
+    {
+        Load();
+        OpenOptions();
+        Assert.True(Source.IsPlaying());
+
+        Control<Button>(CameraControls.PauseButtonName).Press();
+        Frames(2);
+        Assert.False(Source.IsPlaying());
+
+        Control<Button>(CameraControls.PlayButtonName).Press();
+        Frames(2);
+        Assert.True(Source.IsPlaying());
+
+        Control<Button>(CameraControls.StopButtonName).Press();
+        Frames(2);
+        Assert.False(Source.IsPlaying());
+        UiManager.Instance!.startBtn.Press();
+        Frames(2);
+        Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
+    }
+
+    private void WaitForTheCameraToFail()
+    {
+        for (var k = 0; k < 300 && Source.LastErrorMessage.Length == 0; k++)
+        {
+            Frames(1);
+            Thread.Sleep(5);
+        }
+        Frames(3);
+    }
+
+    private static CameraProducerFactory MissingDevice(DemoFaceSettings demo) => new(new CameraChoice.Device(63), demo);
+
+    [Fact]
+    public void AMissingDeviceGivesWayToTheDemoFace_WithAOneLineNoticeNamingIt()
+    {
+        Load(MissingDevice(WithoutWebcamsDemo));
+        WaitForTheCameraToFail();
+
+        Assert.True(Source.IsPlaying() && Source.PlaysDemoFace);
+        Assert.Equal("Camera 63 failed — playing the built-in demo face", Status.noticeText!.Value);
+        Assert.True(Status.noticeText.Value.Length <= 70);
+        Assert.True(Status.noticeLine!.ActiveSelf);
+        Assert.Contains(LogLines, l => l.StartsWith("Error: Camera error", StringComparison.Ordinal) && l.Contains("/dev/video63"));
+        Assert.Contains("Warning: Camera 63 failed; the built-in demo face plays instead.", LogLines);
+    }
+
+    [Fact]
+    public void WhenNoFaceCanBeHadNothingStaleStays_AndClicksFlyTheGame()
+    {
+        Load(MissingDevice(new DemoFaceSettings(null, null, new DemoFaceSchedule())));
+        WaitForTheCameraToFail();
+
+        Assert.False(Source.IsPlaying());
+        Assert.Equal(FaceCameraStatus.NoFaceNotice, Status.noticeText!.Value);
+        Assert.False(Status.calibrationLine!.ActiveSelf);
+        Assert.False(Status.gauge!.ActiveSelf);
+        Assert.False(Pipeline.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.All(new[] { Pipeline.head, Pipeline.axes, Pipeline.mouth }, part => Assert.False(part!.ActiveSelf));
+        Assert.Equal(ControlMode.MouseAndKeys, QuillmereARScene.ControlModeOf(Source, null));
+
+        UiManager.Instance!.startBtn.Press();
+        Engine.Input.QueueClick(new System.Numerics.Vector2(640f, 360f));
+        Frames(2);
+        Assert.Equal(Quillmere.Game.Player.PlayerState.Game, SceneObject.FindObjectOfType<Quillmere.Game.Player.PlayerController>()!.GetPlayerState);
+    }
+
+    [Fact]
+    public void StopClearsThePictureTheFaceAndTheStatus_PlayBringsThemBack()
+    {
+        Load();
+        Frames(40);
+        OpenOptions();
+        Control<Button>(CameraControls.StopButtonName).Press();
+        Frames(2);
+
+        Assert.False(Pipeline.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Empty(Pipeline.FaceTracker!.getPoints());
+        Assert.False(Status.gauge!.ActiveSelf);
+        Assert.False(Status.calibrationLine!.ActiveSelf);
+
+        Control<Button>(CameraControls.PlayButtonName).Press();
+        Frames(10);
+        Assert.True(Pipeline.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.True(Status.gauge.ActiveSelf);
+    }
+
+    // A fault inside the frame step on every frame: what a model that loads but cannot be fitted would do.
+    private sealed class FailingReceiver : Quillmere.Face.Tracker.IPointSetReceiver
+    {
+        public void Calculate(OpenCvSharp.Point2d[] points) => throw new InvalidOperationException("the fit needs point 67, the model has 10");
+    }
+
+    [Fact]
+    public void AFrameStepThatFailsStopsTrackingWithOneErrorAndANoticeAndTheGameGoesOn()
+    {
+        Load();
+        Frames(5);
+        Pipeline.FaceTracker!.receiver = new FailingReceiver();
+        var texture = Pipeline.DisplayTexture!;
+        var versionBefore = texture.Version;
+
+        Frames(60);
+
+        var error = Assert.Single(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
+        Assert.Contains("Face tracking stopped: the fit needs point 67, the model has 10", error);
+        Assert.Contains("at ", error); // the cause's stack, once
+        Assert.Equal("Face tracking stopped: the fit needs point 67, the model has 10", Status.noticeText!.Value);
+        Assert.True(Status.noticeLine!.ActiveSelf);
+        Assert.Empty(Pipeline.FaceTracker.getPoints());
+        Assert.True(texture.Version > versionBefore + 10, "the camera picture keeps moving");
+        UiManager.Instance!.startBtn.Press();
+        Frames(2);
+        Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
+        Assert.Single(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ChangeCameraReopensTheSourceAndTheFaceIsTrackedAgain()
+    {
+        Load();
+        Frames(30);
+        OpenOptions();
+
+        Control<Button>(CameraControls.ChangeCameraButtonName).Press();
+        Frames(30);
+
+        Assert.True(Source.IsPlaying());
+        Assert.Single(Pipeline.FaceTracker!.getPoints());
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutTheMenuInTheBuildListTheBackButtonIsOutOfUse()
+    {
+        Load();
+        OpenOptions();
+        var back = Control<Button>(GameScreens.OptionsTitleButtonName);
+
+        Assert.False(back.Interactable);
+        back.Press();
+        Frames(2);
+        Assert.Equal(QuillmereARScene.Name, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void TheOverlayCameraTakesTheFramesVerticalAngleSinceThePictureFillsTheViewsHeight()
+    {
+        Load();
+        Assert.Equal(FaceCameraRig.FieldOfViewFillingHeight(640, 480), Pipeline.ARCamera!.FieldOfView, 4);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quillmere.Cameras;
+using Quillmere.Cameras.Choice;
+using Quillmere.Cameras.Recording;
+using Quillmere.DemoFace;
+using Quillmere.Engine;
+using Quillmere.FaceInput;
+using Quillmere.Tests.Fixtures;
+using Quillmere.Tests.Support;
+using Quillmere.Tools.Clips;
+
+namespace Quillmere.Tests.Tools.Clips;
+
+/// <summary>A session recorded on the demo face, replayed through the game's road.</summary>
+public sealed class ClipReplayTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quillmere-clips-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    // Six seconds of the demo face raising its brows every 1.5 s, recorded as the game records with --record.
+    private string Record()
+    {
+        var path = Path.Combine(folder, "session.mkv");
+        using var engine = new HeadlessEngine();
+        var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        main.Transform.Position = new Vector3(0, 0, -10);
+        main.AddComponent(new Camera { Orthographic = true });
+        var ar = FaceCameraRig.Build();
+        ar.GetComponent<CameraFrameSource>()!.ProducerFactory = new CameraProducerFactory(new CameraChoice.Demo(),
+            new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
+                new DemoFaceSchedule(firstRaiseSeconds: 1.5, raisePeriodSeconds: 1.5)));
+        ar.SceneObject.AddComponent(new SessionRecorder { path = path, faceCamera = ar, control = ar.GetComponent<BrowControl>() });
+        engine.Context.RunFrames(6 * 60);
+        engine.Context.EndSession();
+        return path;
+    }
+
+    [Fact]
+    public void ARecordedSessionReplaysTheSameGesturesOnTheSameFrames()
+    {
+        var path = Record();
+        var record = ClipRecord.Load(path)!;
+        Assert.True(record.Frames.Count > 150, $"{record.Frames.Count} frames");
+        Assert.True(record.Gestures.Count >= 2, $"{record.Gestures.Count} gestures");
+        Assert.Null(record.Trigger.Level);
+
+        var replay = ClipReplay.Run(path, record);
+
+        Assert.Equal(record.Gestures, replay);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "not a clip record")]
+    [InlineData("{\"version\": 9, \"trigger\": {\"mode\": \"game\", \"direction\": \"raise-only\"}}", "version 9")]
+    [InlineData("{\"version\": 1, \"trigger\": {\"mode\": \"game\", \"direction\": \"raise-only\"}, \"frames\": [0.1, 0.05]}", "frame 1 comes before frame 0")]
+    public void ABrokenRecordIsRefusedNamingItsFault(string text, string fault)
+    {
+        var path = Path.Combine(folder, "broken.mkv");
+        File.WriteAllText(ClipRecord.SidePath(path), text);
+        var error = Assert.Throws<InvalidDataException>(() => ClipRecord.Load(path));
+        Assert.Contains("broken.mkv.json", error.Message);
+        Assert.Contains(fault, error.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1.0, 3.0 }, new[] { 1.1, 3.3 }, 2, 0, 0, 0)]
+    [InlineData(new[] { 1.0, 3.0 }, new[] { 1.1 }, 1, 1, 0, 0)]
+    [InlineData(new[] { 1.0 }, new[] { 0.9, 1.5, 5.0 }, 1, 0, 1, 1)]
+    public void MarkedRaisesAreHitMissedOrDoubledAndOtherGesturesAreFalse(double[] marks, double[] gestures, int hits, int misses, int doubled, int falses)
+    {
+        Assert.Equal(new MarkScore(hits, misses, doubled, falses), MarkScore.Of(marks, gestures, ClipCommand.EarlySeconds, ClipCommand.LateSeconds));
+    }
+}
