@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Quillmere.Engine;
 
-/// <summary>What a collision hook is told: the other object and collider, and the relative velocity.</summary>
-public sealed class Collision2D
+/// <summary>
+/// What a collision hook is told: the other object and collider, and the relative velocity. A value, so that
+/// reporting a contact makes no garbage and a hook may keep it.
+/// </summary>
+public readonly struct Collision2D
 {
     internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -9,7 +11,9 @@ namespace Quillmere.Engine;
 /// The engine's 2D physics over Aether.Physics2D. Before each step the scene's transforms are pushed into
 /// the bodies (an object moved by code is moved in the world too); after it the bodies' motion is written back,
 /// and contact begins are collected for delivery once the step is over. Gravity is applied per body so that
-/// each can scale it.
+/// each can scale it. Collision is discrete, and a trigger is a contact that is found but never solved: Aether's
+/// time-of-impact pass and its sensor test each make two vertex arrays per contact and step, about 1.3 KB a
+/// frame of garbage with 200 objects, where the discrete manifolds allocate nothing.
 /// </summary>
 public sealed class PhysicsWorld2D : IDisposable
 {
@@ -20,9 +24,14 @@ public sealed class PhysicsWorld2D : IDisposable
     private readonly List<(Fixture A, Fixture B)> begun = [];
     private readonly List<(Fixture A, Fixture B)> delivering = [];
 
+    // Discrete, as a 2D engine's bodies are by default: at a fixed step of 0.02 s they move far less than their
+    // own size. The setting is the library's, one for the process, and the same for every world.
+    static PhysicsWorld2D() => Settings.ContinuousPhysics = false;
+
     internal PhysicsWorld2D()
     {
         world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.PreSolve = OnPreSolve;
     }
 
     /// <summary>World gravity in units per second squared.</summary>
@@ -92,6 +101,14 @@ public sealed class PhysicsWorld2D : IDisposable
         begun.Add((contact.FixtureA, contact.FixtureB));
         return true;
     }
+
+    // Called on every touching contact before the solver; a disabled one pushes nothing this step.
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
+    private static bool IsTrigger(Fixture fixture) => fixture.Tag is Collider2D { IsTrigger: true };
 
     private static void SendTrigger(SceneObject receiver, Collider2D other)
     {
@@ -191,7 +208,6 @@ public sealed class PhysicsWorld2D : IDisposable
         if (c.Fixture is not null && c.FixtureBody == target && c.BuiltVersion == c.ShapeVersion && c.BuiltScale == scale) return;
         DropFixture(c);
         var fixture = c.CreateFixture(target, scale);
-        fixture.IsSensor = c.IsTrigger;
         fixture.Friction = 0.4f;
         fixture.Restitution = 0f;
         fixture.Tag = c;

@@ -69,7 +69,7 @@ public sealed class ContactTests : IDisposable
         trigger.IsTrigger = true;
         trigger.Size = new Vector2(1, 0.5f);
         var gapLog = gap.AddComponent<ContactLog>();
-        var (_, log, _) = Faller(new Vector3(0, 0, 0));
+        var (body, log, _) = Faller(new Vector3(0, 0, 0));
 
         engine.Context.RunFrames(120);
 
@@ -77,6 +77,9 @@ public sealed class ContactTests : IDisposable
         Assert.Equal("PipeGroup", other.Tag);
         Assert.Empty(log.Collisions);
         Assert.Single(gapLog.Triggers);
+        // It fell straight through: a trigger never pushes.
+        Assert.True(body.Transform.Position.Y < -10, $"stopped at {body.Transform.Position.Y}");
+        Assert.Equal(0f, body.Transform.Position.X, 4);
     }
 
     [Fact]
