@@ -45,6 +45,9 @@ public sealed class AppOptions
     /// <summary>Print the usage and stop.</summary>
     public bool ShowHelp { get; set; }
 
+    /// <summary>Print the version and stop.</summary>
+    public bool ShowVersion { get; set; }
+
     /// <summary>The camera to open.</summary>
     public CameraChoice Camera { get; set; } = new CameraChoice.Auto();
 

@@ -18,13 +18,17 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"quillmere: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage());
+            Console.Error.WriteLine($"error: {e.Message} (see ./{CommandLine.Program} --help)");
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage());
+            Console.Write(CommandLine.Help());
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{SessionSetup.AppName} {SessionSetup.Version}");
             return 0;
         }
         if (options.ListCameras)

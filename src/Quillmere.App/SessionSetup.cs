@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quillmere.Cameras;
 using Quillmere.Engine;
 using Quillmere.Scenes;
@@ -10,6 +11,10 @@ public static class SessionSetup
     /// <summary>The app's name: the window title and, in lower case, its settings folder and log file.</summary>
     public const string AppName = "Quillmere";
 
+    /// <summary>The app's version, as the build was given it (a release's own), without the source revision.</summary>
+    public static string Version { get; } =
+        (typeof(SessionSetup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0").Split('+')[0];
+
     /// <summary>The environment variable that names the settings folder.</summary>
     public const string DataDirVariable = "QUILLMERE_DATA_DIR";
 
@@ -17,6 +22,7 @@ public static class SessionSetup
     public static EngineOptions EngineOptionsFor(AppOptions options) => new()
     {
         AppName = AppName,
+        Version = Version,
         DataDirVariable = DataDirVariable,
         LogFileName = "quillmere.log",
         DataDir = options.DataDir,
@@ -48,7 +54,7 @@ public static class SessionSetup
         if (options.Scene is { } name && !context.Scenes.Contains(name))
         {
             var known = string.Join(", ", context.Scenes.BuildList.Select(e => e.Name));
-            Console.Error.WriteLine($"quillmere: there is no scene named '{name}' (scenes: {known})");
+            Console.Error.WriteLine($"error: there is no scene named '{name}' (scenes: {known})");
             return false;
         }
         context.Scenes.Load(FirstScene(options));

@@ -5,6 +5,9 @@ namespace Quillmere.App;
 /// <summary>Runs the scenes in the desktop window.</summary>
 public static class WindowRun
 {
+    /// <summary>What the no-display message offers instead: a headless flight that ends by itself, needing nothing more.</summary>
+    public const string NoDisplayTry = "./quillmere --headless --frames 600 --press-start --auto-jump";
+
     // A frame whose own work takes this long shows as a stutter at 60 frames a second.
     private const double LateFrameMs = 25;
 
@@ -13,7 +16,7 @@ public static class WindowRun
     {
         if (!RaylibHost.DisplayAvailable)
         {
-            Console.Error.WriteLine("quillmere: no display found ($DISPLAY and $WAYLAND_DISPLAY are empty). Start it from a desktop session, or run with --headless.");
+            Console.Error.WriteLine($"quillmere: no display found ($DISPLAY and $WAYLAND_DISPLAY are empty): start it from a desktop session, or fly 10 s without a window, which ends with its summary line: {NoDisplayTry}");
             return 1;
         }
         using var host = RaylibHost.Open(SessionSetup.EngineOptionsFor(options));

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
-using System.CommandLine.Parsing;
 using System.Globalization;
 using OpenCvSharp;
+using Quillmere.CommandLines;
 using Quillmere.Face.Tracker.Model;
 using Quillmere.Tools.Benchmarks;
 using Quillmere.Tools.Clips;
@@ -18,6 +18,8 @@ namespace Quillmere.Tools;
 /// </summary>
 public static class Program
 {
+    private const string Name = "quillmere-tools";
+
     /// <summary>Runs the verb the arguments name.</summary>
     public static int Main(string[] args)
     {
@@ -41,9 +43,9 @@ public static class Program
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var parsed = Verbs().Parse(args);
-        if (parsed.Action is not HelpAction && ParseError(parsed) is { } message)
+        if (parsed.Action is not HelpAction && ParseFaults.First(parsed, Name) is { } message)
         {
-            error.WriteLine($"error: {message} (see {PathOf(parsed.CommandResult)} --help)");
+            error.WriteLine($"error: {message} (see {ParseFaults.PathOf(parsed.CommandResult, Name)} --help)");
             return 2;
         }
         try
@@ -66,35 +68,4 @@ public static class Program
             or UnauthorizedAccessException or ModelFormatException or OpenCVException => e,
         _ => null,
     };
-
-    // The first fault, naming what was typed: an unknown word before the errors it causes, then a verb
-    // left out, then a value missing, then the rest as the parser says them.
-    private static string? ParseError(ParseResult parsed)
-    {
-        var command = parsed.CommandResult.Command;
-        string path = PathOf(parsed.CommandResult);
-        var verbs = string.Join(", ", command.Subcommands.Select(c => c.Name));
-        if (parsed.UnmatchedTokens is [var token, ..])
-            return token.StartsWith('-') ? $"unknown option '{token}' for {path}"
-                : command.Subcommands.Count > 0 ? $"unknown verb '{token}' for {path}; its verbs are {verbs}"
-                : $"unexpected argument '{token}' for {path}";
-        if (command.Subcommands.Count > 0 && command.Action is null)
-            return $"{path} needs a verb: {verbs}";
-        if (parsed.Errors.Count == 0) return null;
-        var first = parsed.Errors[0].SymbolResult;
-        if ((first as OptionResult ?? first?.Parent as OptionResult) is { IdentifierTokenCount: > 0 } option
-            && option.Tokens.Count < option.Option.Arity.MinimumNumberOfValues)
-        {
-            int needed = option.Option.Arity.MinimumNumberOfValues;
-            return $"{option.Option.Name} needs {(needed == 1 ? "a value" : $"{needed} values")} ({option.Option.HelpName})";
-        }
-        return parsed.Errors[0].Message;
-    }
-
-    private static string PathOf(CommandResult command)
-    {
-        var names = new List<string>();
-        for (SymbolResult? r = command; r is CommandResult c; r = c.Parent) names.Insert(0, c.Command is RootCommand ? "quillmere-tools" : c.Command.Name);
-        return string.Join(' ', names);
-    }
 }

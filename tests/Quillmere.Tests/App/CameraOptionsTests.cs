@@ -19,7 +19,9 @@ public sealed class CameraOptionsTests
 
         Assert.IsType<CameraChoice.Auto>(CommandLine.Parse([]).Camera);
         Assert.Equal(3.0, CommandLine.Parse([]).DemoRaisePeriod);
-        Assert.Equal(1.2, CommandLine.Parse(["--demo-period", "1.2"]).DemoRaisePeriod);
+        var period = CommandLine.Parse(["--demo-period", "1.2"]);
+        Assert.Equal(1.2, period.DemoRaisePeriod);
+        Assert.True(period.DemoRaisePeriodGiven);
     }
 
     [Fact]
@@ -57,14 +59,15 @@ public sealed class CameraOptionsTests
     public void AnUnusableCameraIsRefusedWithWhatWasExpected()
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--camera", "/no/such/clip.mp4"]));
-        Assert.Contains("auto, demo, a device number or an existing video file or image folder", e.Message);
+        Assert.Equal("--camera needs auto, demo, a device number or an existing video file or image folder, got '/no/such/clip.mp4'", e.Message);
     }
 
     [Fact]
     public void UsageShowsTheCameraOptions()
     {
-        var usage = CommandLine.Usage();
-        Assert.Contains("--camera auto|demo|N|FILE", usage);
+        var usage = CommandLine.Help();
+        Assert.Contains("--camera <auto|demo|N|FILE>", usage);
+        Assert.Contains("[default: auto]", usage);
         Assert.Contains("--list-cameras", usage);
     }
 }

@@ -1,12 +1,13 @@
 using System.CommandLine;
 using System.Globalization;
+using Quillmere.CommandLines;
 
 namespace Quillmere.Tools.Benchmarks;
 
 /// <summary><c>bench pipeline [--threads N]</c>.</summary>
 public sealed class PipelineBenchCommand : Command
 {
-    private readonly Option<int?> threads = ToolOptions.Parsed<int?>("--threads", "OpenCV's thread count, to compare (default: OpenCV's own)", null, "N", text =>
+    private readonly Option<int?> threads = TypedOptions.Parsed<int?>("--threads", "OpenCV's thread count, to compare (default: OpenCV's own)", null, "N", text =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException("needs a positive whole number"));
 
     /// <summary>The bench with its option.</summary>

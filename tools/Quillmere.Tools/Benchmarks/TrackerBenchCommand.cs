@@ -1,16 +1,17 @@
 using System.CommandLine;
+using Quillmere.CommandLines;
 
 namespace Quillmere.Tools.Benchmarks;
 
 /// <summary><c>bench tracker [--robust] [--memory] [--image FILE] [--anchor PROGRAM] [--rounds N]</c>.</summary>
 public sealed class TrackerBenchCommand : Command
 {
-    private readonly Option<bool> robust = ToolOptions.Switch("--robust", "time the robust fit instead of the plain one");
-    private readonly Option<bool> memory = ToolOptions.Switch("--memory", "watch resident memory over 10,000 calls instead of timing");
-    private readonly Option<string?> image = ToolOptions.Optional("--image", "track the face of this picture (default: a smooth random texture, or the anchor's frame)", "FILE");
-    private readonly Option<string?> anchor = ToolOptions.Optional("--anchor",
+    private readonly Option<bool> robust = TypedOptions.Switch("--robust", "time the robust fit instead of the plain one");
+    private readonly Option<bool> memory = TypedOptions.Switch("--memory", "watch resident memory over 10,000 calls instead of timing");
+    private readonly Option<string?> image = TypedOptions.Optional("--image", "track the face of this picture (default: a smooth random texture, or the anchor's frame)", "FILE");
+    private readonly Option<string?> anchor = TypedOptions.Optional("--anchor",
         "dlib's predictor timer built from ../shared/anchors/dlib-timer: run it interleaved with ours on the same frame and compare", "PROGRAM");
-    private readonly Option<int> rounds = ToolOptions.Whole("--rounds", "rounds of the interleaved comparison", 5, least: 1);
+    private readonly Option<int> rounds = TypedOptions.Whole("--rounds", "rounds of the interleaved comparison", 5, least: 1);
 
     /// <summary>The bench with its options.</summary>
     public TrackerBenchCommand() : base("tracker", "the landmark tracker's time per face on a 640 x 480 frame, on one thread and on the pool")

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Quillmere.Cameras.Recording;
+using Quillmere.CommandLines;
 
 namespace Quillmere.Tools.Clips;
 
@@ -15,7 +16,7 @@ public sealed class ClipCommand : Command
     public const double EarlySeconds = 0.2, LateSeconds = 1.0;
 
     private readonly Argument<string> clip = new("FILE") { Description = "the recorded clip (a video with its .json record beside it)" };
-    private readonly Option<string?> marks = ToolOptions.Optional("--marks", "a file of the times (seconds, one a line) the person really raised their brows", "MARKS");
+    private readonly Option<string?> marks = TypedOptions.Optional("--marks", "a file of the times (seconds, one a line) the person really raised their brows", "MARKS");
 
     /// <summary>The verb with its options.</summary>
     public ClipCommand() : base("clip", "replay a recorded clip through the game's face road and print the gestures it fires")

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using OpenCvSharp;
+using Quillmere.CommandLines;
 using Quillmere.Face;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
@@ -15,13 +16,13 @@ namespace Quillmere.Tools.Data;
 /// </summary>
 public sealed class LabelCommand : Command
 {
-    private readonly Option<string> image = ToolOptions.Required("--image", "the face photograph", "IMAGE");
-    private readonly Option<string?> output = ToolOptions.Optional("--out", "the .pts file to write (default: IMAGE with .pts)", "FILE");
+    private readonly Option<string> image = TypedOptions.Required("--image", "the face photograph", "IMAGE");
+    private readonly Option<string?> output = TypedOptions.Optional("--out", "the .pts file to write (default: IMAGE with .pts)", "FILE");
     // One robust fit from the detector's start: the closest to the truth on the validation faces
     // (repeated calls on a still image drift), and on the portrait the labels whose warped raises
     // the tracker reads as one gesture each.
-    private readonly Option<string?> fit = ToolOptions.Choice("--fit", "the tracker's fit", "robust", "robust", "default");
-    private readonly Option<int> calls = ToolOptions.Whole("--calls", "tracker calls on the photograph (the first finds the face, later ones track on)", 1, least: 1);
+    private readonly Option<string?> fit = TypedOptions.Choice("--fit", "the tracker's fit", "robust", "robust", "default");
+    private readonly Option<int> calls = TypedOptions.Whole("--calls", "tracker calls on the photograph (the first finds the face, later ones track on)", 1, least: 1);
     private readonly Option<string> model = ToolOptions.Model();
     private readonly Option<string> cascade = ToolOptions.Cascade();
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
+using Quillmere.CommandLines;
 using Quillmere.Face;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
@@ -15,14 +16,14 @@ namespace Quillmere.Tools.Evaluation;
 /// </summary>
 public sealed class EvalCommand : Command
 {
-    private readonly Option<string> images = ToolOptions.Required("--images", "the folder of images with their iBUG .pts files", "DIR");
+    private readonly Option<string> images = TypedOptions.Required("--images", "the folder of images with their iBUG .pts files", "DIR");
     private readonly Option<string> model = ToolOptions.Model();
     private readonly Option<string> cascade = ToolOptions.Cascade();
-    private readonly Option<int> limit = ToolOptions.Whole("--limit", "measure this many images spread over the folder (0: all)", 0, least: 0);
-    private readonly Option<int> motionFaces = ToolOptions.Whole("--motion-faces", "faces that also get the live-tracking runs", 60, least: 0);
-    private readonly Option<string?> fit = ToolOptions.Choice("--fit", "the fits to measure", "both", "both", "default", "robust");
-    private readonly Option<bool> noGestures = ToolOptions.Switch("--no-gestures", "leave out the gesture clips (the trigger as players meet it; several minutes)");
-    private readonly Option<SearchWindows> trackWindows = ToolOptions.Parsed("--track-windows",
+    private readonly Option<int> limit = TypedOptions.Whole("--limit", "measure this many images spread over the folder (0: all)", 0, least: 0);
+    private readonly Option<int> motionFaces = TypedOptions.Whole("--motion-faces", "faces that also get the live-tracking runs", 60, least: 0);
+    private readonly Option<string?> fit = TypedOptions.Choice("--fit", "the fits to measure", "both", "both", "default", "robust");
+    private readonly Option<bool> noGestures = TypedOptions.Switch("--no-gestures", "leave out the gesture clips (the trigger as players meet it; several minutes)");
+    private readonly Option<SearchWindows> trackWindows = TypedOptions.Parsed("--track-windows",
         "search windows of the calls that track on from the previous shape (the first call after a detection keeps the game's)",
         SearchWindows.Parse("21,11,5"), "SIDES", SearchWindows.Parse);
 

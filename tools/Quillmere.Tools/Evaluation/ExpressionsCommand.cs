@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Quillmere.CommandLines;
 using Quillmere.Face;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
@@ -13,10 +14,10 @@ namespace Quillmere.Tools.Evaluation;
 /// </summary>
 public sealed class ExpressionsCommand : Command
 {
-    private readonly Option<string> faces = ToolOptions.Text("--faces", "people photographed with several expressions, a folder each", Path.Combine("..", "shared", "datasets", "faces", "yale"), "DIR");
+    private readonly Option<string> faces = TypedOptions.Text("--faces", "people photographed with several expressions, a folder each", Path.Combine("..", "shared", "datasets", "faces", "yale"), "DIR");
     private readonly Option<string> model = ToolOptions.Model();
     private readonly Option<string> cascade = ToolOptions.Cascade();
-    private readonly Option<string?> trace = ToolOptions.Optional("--trace", "print every frame of this person's sequence (the game's trigger)", "PERSON");
+    private readonly Option<string?> trace = TypedOptions.Optional("--trace", "print every frame of this person's sequence (the game's trigger)", "PERSON");
 
     /// <summary>The verb with its options.</summary>
     public ExpressionsCommand() : base("expressions", "real posed raises: people photographed neutral, surprised and with other expressions, played as a camera")

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
+using Quillmere.CommandLines;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
@@ -23,44 +24,44 @@ public sealed class TrainCommand : Command
 
     private const string BrowSlots = "15-26";
 
-    private readonly Option<string> facesDir = ToolOptions.Required("--faces", "the folder of labelled face images (iBUG .pts beside each)", "DIR");
-    private readonly Option<string?> shapesDir = ToolOptions.Optional("--shapes", "a folder of .pts shapes without images, for the shape model only", "DIR");
-    private readonly Option<string> output = ToolOptions.Text("--out", "the model file to write", Path.Combine("data", "tracker_model.json"), "FILE");
-    private readonly Option<string> split = ToolOptions.Text("--split", "where the split by person is written", Path.Combine("out", "split"), "DIR");
-    private readonly Option<int> limit = ToolOptions.Whole("--limit", "train on this many faces spread over the training set (0: all)", 0, least: 0);
+    private readonly Option<string> facesDir = TypedOptions.Required("--faces", "the folder of labelled face images (iBUG .pts beside each)", "DIR");
+    private readonly Option<string?> shapesDir = TypedOptions.Optional("--shapes", "a folder of .pts shapes without images, for the shape model only", "DIR");
+    private readonly Option<string> output = TypedOptions.Text("--out", "the model file to write", Path.Combine("data", "tracker_model.json"), "FILE");
+    private readonly Option<string> split = TypedOptions.Text("--split", "where the split by person is written", Path.Combine("out", "split"), "DIR");
+    private readonly Option<int> limit = TypedOptions.Whole("--limit", "train on this many faces spread over the training set (0: all)", 0, least: 0);
     // Measured: a reference eye distance of 46 makes the fixed search windows reach less far around
     // each point, so the fit wanders less on a still face, and the whole-unit peaks finer, so the
     // points jitter less; at 48 a sudden brow raise leaves the first window. 94 % of the variance left
     // beside the named modes (eight principal modes) holds the shape firmer than 95 % and still lets
     // a raised face be fitted; 93 % lets still faces fire more often.
-    private readonly Option<double> eyeDistance = ToolOptions.Real("--eye-distance", "units between the eye centres of the reference face", 46);
-    private readonly Option<double> variance = ToolOptions.Real("--variance", "share of the variance the principal modes keep beside the named ones", 0.94);
+    private readonly Option<double> eyeDistance = TypedOptions.Real("--eye-distance", "units between the eye centres of the reference face", 46);
+    private readonly Option<double> variance = TypedOptions.Real("--variance", "share of the variance the principal modes keep beside the named ones", 0.94);
     // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard
     // negatives teaches them that the lid and the lashes are no brow, and a strong ridge keeps them close
     // to the brows' mean look. Measured to follow a raise best. Templates of 21 (brows 27 x 13) average
     // more sensor noise away than 19 (25 x 11).
     private readonly Option<TemplateSize> template = Size("--template", "template size of the experts (a side, or WxH)", TemplateSize.Square(21));
-    private readonly Option<TemplateSize?> jawTemplate = ToolOptions.Parsed<TemplateSize?>("--jaw-template",
+    private readonly Option<TemplateSize?> jawTemplate = TypedOptions.Parsed<TemplateSize?>("--jaw-template",
         "template size of the jaw experts (default: the --template size)", null, "SIZE", text => TemplateSize.Parse(text));
     private readonly Option<TemplateSize> browTemplate = Size("--brow-template", "template size of the brow experts", new TemplateSize(27, 13));
-    private readonly Option<int> radius = ToolOptions.Whole("--radius", "search radius of the training samples around each point", 12);
-    private readonly Option<int> browRadius = ToolOptions.Whole("--brow-radius", "the same for the brow experts", 19);
-    private readonly Option<int> variants = ToolOptions.Whole("--variants", "augmented copies of every face", 4);
-    private readonly Option<double> sigma = ToolOptions.Real("--sigma", "width of the experts' target response", 0.8);
-    private readonly Option<double> ridge = ToolOptions.Real("--ridge", "ridge weight of the experts", 1e-3);
-    private readonly Option<double> browRidge = ToolOptions.Real("--brow-ridge", "ridge weight of the brow experts", 30);
-    private readonly Option<double> raiseShare = ToolOptions.Real("--raise-share", "share of copies with raised brows", 0.5);
-    private readonly Option<double> rotation = ToolOptions.Real("--rotation", "largest rotation of a copy, in degrees", 15);
-    private readonly Option<double> scale = ToolOptions.Real("--scale", "largest scale change of a copy", 0.1);
-    private readonly Option<double> noise = ToolOptions.Real("--noise", "largest sensor noise of a copy", 3);
-    private readonly Option<double> farWeight = ToolOptions.Real("--far-weight", "weight of the samples far from the point", 4);
+    private readonly Option<int> radius = TypedOptions.Whole("--radius", "search radius of the training samples around each point", 12);
+    private readonly Option<int> browRadius = TypedOptions.Whole("--brow-radius", "the same for the brow experts", 19);
+    private readonly Option<int> variants = TypedOptions.Whole("--variants", "augmented copies of every face", 4);
+    private readonly Option<double> sigma = TypedOptions.Real("--sigma", "width of the experts' target response", 0.8);
+    private readonly Option<double> ridge = TypedOptions.Real("--ridge", "ridge weight of the experts", 1e-3);
+    private readonly Option<double> browRidge = TypedOptions.Real("--brow-ridge", "ridge weight of the brow experts", 30);
+    private readonly Option<double> raiseShare = TypedOptions.Real("--raise-share", "share of copies with raised brows", 0.5);
+    private readonly Option<double> rotation = TypedOptions.Real("--rotation", "largest rotation of a copy, in degrees", 15);
+    private readonly Option<double> scale = TypedOptions.Real("--scale", "largest scale change of a copy", 0.1);
+    private readonly Option<double> noise = TypedOptions.Real("--noise", "largest sensor noise of a copy", 3);
+    private readonly Option<double> farWeight = TypedOptions.Real("--far-weight", "weight of the samples far from the point", 4);
     private readonly Option<string> cascade = ToolOptions.Cascade();
-    private readonly Option<double> hardWeight = ToolOptions.Real("--hard-weight", "weight of the second round on hard negatives (0: none)", 4);
-    private readonly Option<double> hardMargin = ToolOptions.Real("--hard-margin", "response margin that makes a negative hard", 0.2);
+    private readonly Option<double> hardWeight = TypedOptions.Real("--hard-weight", "weight of the second round on hard negatives (0: none)", 4);
+    private readonly Option<double> hardMargin = TypedOptions.Real("--hard-margin", "response margin that makes a negative hard", 0.2);
     private readonly Option<string> hardSlots = Slots("--hard-slots", "the experts that get the round on hard negatives");
-    private readonly Option<double> fadeShare = ToolOptions.Real("--fade-share", "share of copies with faded brows", 0);
-    private readonly Option<double> blinkShare = ToolOptions.Real("--blink-share", "share of copies with closed eyelids", 0.5);
-    private readonly Option<string?> reusePatches = ToolOptions.Optional("--reuse-patches", "train only the experts of --train-slots and take the others from the model MODEL", "MODEL");
+    private readonly Option<double> fadeShare = TypedOptions.Real("--fade-share", "share of copies with faded brows", 0);
+    private readonly Option<double> blinkShare = TypedOptions.Real("--blink-share", "share of copies with closed eyelids", 0.5);
+    private readonly Option<string?> reusePatches = TypedOptions.Optional("--reuse-patches", "train only the experts of --train-slots and take the others from the model MODEL", "MODEL");
     private readonly Option<string> trainSlots = Slots("--train-slots", "with --reuse-patches: the experts to train");
 
     /// <summary>The verb with its options.</summary>
@@ -77,11 +78,11 @@ public sealed class TrainCommand : Command
     }
 
     private static Option<TemplateSize> Size(string name, string description, TemplateSize fallback) =>
-        ToolOptions.Parsed(name, description, fallback, "SIZE", TemplateSize.Parse);
+        TypedOptions.Parsed(name, description, fallback, "SIZE", TemplateSize.Parse);
 
     // Kept as written, so the help shows the default as it is typed; checked as it is parsed.
     private static Option<string> Slots(string name, string description) =>
-        ToolOptions.Parsed(name, description + " (all, none or ranges such as 0-14,46,47)", BrowSlots, "SLOTS", text =>
+        TypedOptions.Parsed(name, description + " (all, none or ranges such as 0-14,46,47)", BrowSlots, "SLOTS", text =>
         {
             SlotList.Parse(text, LandmarkLayout.SlotCount);
             return text;

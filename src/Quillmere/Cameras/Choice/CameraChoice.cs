@@ -1,6 +1,6 @@
 namespace Quillmere.Cameras.Choice;
 
-/// <summary>Which camera the game opens, as chosen with <c>--camera auto|demo|N|FILE</c>.</summary>
+/// <summary>Which camera the game opens, as chosen with <c>--camera auto|demo|N|FILE</c> (and written as it is typed).</summary>
 public abstract record CameraChoice
 {
     /// <summary>The option's text as the help shows it.</summary>
@@ -9,16 +9,32 @@ public abstract record CameraChoice
     private CameraChoice() { }
 
     /// <summary>The first webcam that opens, else the demo face.</summary>
-    public sealed record Auto : CameraChoice;
+    public sealed record Auto : CameraChoice
+    {
+        /// <inheritdoc />
+        public override string ToString() => "auto";
+    }
 
     /// <summary>The built-in demo face.</summary>
-    public sealed record Demo : CameraChoice;
+    public sealed record Demo : CameraChoice
+    {
+        /// <inheritdoc />
+        public override string ToString() => "demo";
+    }
 
     /// <summary>Webcam /dev/video<paramref name="Index"/>.</summary>
-    public sealed record Device(int Index) : CameraChoice;
+    public sealed record Device(int Index) : CameraChoice
+    {
+        /// <inheritdoc />
+        public override string ToString() => Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>A video file, or a folder of images, played in a loop.</summary>
-    public sealed record File(string Path) : CameraChoice;
+    public sealed record File(string Path) : CameraChoice
+    {
+        /// <inheritdoc />
+        public override string ToString() => Path;
+    }
 
     /// <summary>Reads the option's value; false with a message saying what was expected.</summary>
     public static bool TryParse(string text, out CameraChoice choice, out string error)
