@@ -6,6 +6,7 @@ using Quillmere.CommandLines;
 using Quillmere.Face.Tracker.Model;
 using Quillmere.Tools.Benchmarks;
 using Quillmere.Tools.Clips;
+using Quillmere.Tools.Conditions;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Evaluation;
 using Quillmere.Tools.Training;
@@ -37,6 +38,7 @@ public static class Program
         new LabelCommand(),
         new ClipCommand(),
         new ExpressionsCommand(),
+        new ConditionsCommand(),
     };
 
     /// <summary>Parses and runs; help goes to <paramref name="output"/>, the one error line to <paramref name="error"/>.</summary>
