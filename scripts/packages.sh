@@ -3,10 +3,11 @@
 # and by a release's own launcher, which carries a copy. Expects say() and fail() from its caller.
 
 # Each Debian package with a library the game loads from it, by which a machine without dpkg is checked
-# (empty: nothing to look for): OpenCV's GTK, raylib's GL, its software GL driver, its X libraries.
+# (empty: nothing to look for): OpenCV's GTK and atomics, raylib's GL, its software GL driver, its X libraries.
 # The cascade and the fonts are not among them: they are shipped in data/.
 runtime_packages=(
   libgtk-3-0:libgtk-3.so.0
+  libatomic1:libatomic.so.1
   libgl1:libGL.so.1
   libglx-mesa0:libGLX_mesa.so.0
   libgl1-mesa-dri:

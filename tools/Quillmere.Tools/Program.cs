@@ -9,6 +9,7 @@ using Quillmere.Tools.Clips;
 using Quillmere.Tools.Conditions;
 using Quillmere.Tools.Data;
 using Quillmere.Tools.Evaluation;
+using Quillmere.Tools.Release;
 using Quillmere.Tools.Training;
 
 namespace Quillmere.Tools;
@@ -39,6 +40,7 @@ public static class Program
         new ClipCommand(),
         new ExpressionsCommand(),
         new ConditionsCommand(),
+        new IconCommand(),
     };
 
     /// <summary>Parses and runs; help goes to <paramref name="output"/>, the one error line to <paramref name="error"/>.</summary>

@@ -52,6 +52,14 @@ public sealed class PixelCanvas
     /// <summary>Paints the whole canvas with a colour chosen per pixel.</summary>
     public void FillAll(Func<float, float, Rgba> colour) => Fill((_, _) => -1f, colour);
 
+    /// <summary>Paints <paramref name="picture"/> over this canvas with its top-left corner at (left, top), clipped to the canvas.</summary>
+    public void Draw(PixelCanvas picture, int left, int top)
+    {
+        for (var y = Math.Max(0, -top); y < picture.Height && y + top < Height; y++)
+            for (var x = Math.Max(0, -left); x < picture.Width && x + left < Width; x++)
+                Blend(x + left, y + top, picture[x, y], 1f);
+    }
+
     private void Blend(int x, int y, Rgba source, float coverage)
     {
         var i = (y * Width + x) * 4;

@@ -56,6 +56,10 @@ public static class Shapes
     public static Func<float, float, float> Union(params Func<float, float, float>[] shapes) =>
         (x, y) => shapes.Min(s => s(x, y));
 
+    /// <summary>The part of a shape inside another.</summary>
+    public static Func<float, float, float> Within(Func<float, float, float> shape, Func<float, float, float> bounds) =>
+        (x, y) => MathF.Max(shape(x, y), bounds(x, y));
+
     /// <summary>A shape grown outwards by a margin, for outlines.</summary>
     public static Func<float, float, float> Grow(Func<float, float, float> shape, float margin) =>
         (x, y) => shape(x, y) - margin;

@@ -11,6 +11,8 @@ public sealed class ArtTests
         { "heart", SpriteArt.Heart() },
         { "guide", SpriteArt.RaiseBrowsGuide() },
         { "button", SpriteArt.Button(200, 60, Palette.Accent, Palette.AccentDark) },
+        { "icon", IconArt.Icon() },
+        { "smallest icon", IconArt.Icon(16) },
     };
 
     [Theory]
@@ -34,8 +36,25 @@ public sealed class ArtTests
     }
 
     [Fact]
-    public void ACanvasNeedsAPositiveSize() =>
+    public void ACanvasNeedsAPositiveSize_AndAnIconSixteenPixels()
+    {
         Assert.Throws<ArgumentOutOfRangeException>(() => new PixelCanvas(0, 4));
+        Assert.Contains("at least 16 pixels", Assert.Throws<ArgumentOutOfRangeException>(() => IconArt.Icon(15)).Message);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1, 1, 4)]
+    [InlineData(3, 3, 3, 3, 1)]
+    [InlineData(-1, -1, 0, 0, 1)]
+    public void APictureIsDrawnAtItsPlace_ClippedToTheCanvas(int left, int top, int x, int y, int painted)
+    {
+        var canvas = new PixelCanvas(4, 4);
+        var dot = new PixelCanvas(2, 2);
+        dot.FillAll((_, _) => Palette.Beak);
+        canvas.Draw(dot, left, top);
+        Assert.Equal(Palette.Beak, canvas[x, y]);
+        Assert.Equal(painted, Enumerable.Range(0, 16).Count(i => canvas[i % 4, i / 4].A > 0));
+    }
 
     public static TheoryData<string, PcmSound> Effects() => new()
     {

@@ -16,5 +16,6 @@ public sealed class BenchCommand : Command
         Add(new GameFaceBenchCommand());
         Add(new DemoPilotBenchCommand());
         Add(new GameBenchCommand());
+        Add(new StartupBenchCommand());
     }
 }
