@@ -12,6 +12,9 @@ public interface IAudioBackend : IDisposable
     /// <summary>Whether <paramref name="source"/> is playing.</summary>
     bool IsPlaying(AudioSource source);
 
+    /// <summary>Whether a sound device plays what is asked (without one everything runs, silently).</summary>
+    bool HasDevice { get; }
+
     /// <summary>Called once per frame (loops restart here).</summary>
     void Update();
 }

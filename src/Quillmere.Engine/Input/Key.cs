@@ -16,4 +16,8 @@ public enum Key
     W,
     F11,
     F12,
+    /// <summary>Either shift key.</summary>
+    Shift,
+    PageUp,
+    PageDown,
 }

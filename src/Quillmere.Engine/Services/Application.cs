@@ -19,6 +19,9 @@ public static class Application
         set => EngineContext.Current.Application.TargetFrameRate = value;
     }
 
+    /// <summary>Whether a sound device plays the game's sounds (without one it runs silent).</summary>
+    public static bool HasSoundDevice => EngineContext.Current.Audio.HasDevice;
+
     /// <summary>Asks the app to end after the current frame.</summary>
     public static void Quit() => EngineContext.Current.Application.Quit();
 }

@@ -36,6 +36,9 @@ public sealed class ScrollView : Selectable
     /// <inheritdoc />
     protected override void OnPressed() { }
 
+    /// <summary>Moves the content as <paramref name="notches"/> turns of the wheel would (positive shows lower content), for the keys.</summary>
+    public void Scroll(float notches) => ScrollBy(notches * ScrollSensitivity);
+
     /// <summary>Moves the content by <paramref name="pixels"/> window pixels (positive shows lower content).</summary>
     internal void ScrollBy(float pixels)
     {

@@ -41,8 +41,18 @@ public sealed class Slider : Selectable
         Value = (x - area.X - knob / 2) / Math.Max(1f, area.Width - knob);
     }
 
+    /// <summary>How far one press of Left or Right moves the value while the slider has the keys' focus.</summary>
+    public float KeyStep { get; set; } = 0.05f;
+
     /// <inheritdoc />
     protected override void OnPressed() { }
+
+    internal override bool Step(int direction)
+    {
+        if (!Interactable) return false;
+        Value += direction * KeyStep;
+        return true;
+    }
 
     internal override void Draw(IRenderBackend backend, ScreenRect area, float scale)
     {

@@ -5,14 +5,18 @@ namespace Quillmere.Engine;
 /// <summary>
 /// Lays out and draws every canvas after the cameras, and turns pointer input into presses, clicks and scrolls.
 /// Hit tests use the layout of the last rendered frame; the topmost element under the pointer wins and the
-/// press goes to the nearest selectable on it or above it in the hierarchy.
+/// press goes to the nearest selectable on it or above it in the hierarchy. It also keeps the keyboard's focus:
+/// one selectable at a time, moved in reading order or towards a side, and pressed as a click would.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly record struct Hit(SceneObject Owner, ScreenRect Rect, ScreenRect Clip);
 
     private const float DragThreshold = 8f;
+    private static readonly Color FocusRing = new(1f, 0.93f, 0.55f);
     private readonly List<Canvas> canvases = [];
+    private readonly List<FocusScope> scopes = [];
+    private readonly List<(Selectable Selectable, ScreenRect Rect)> candidates = [];
     private readonly List<Hit> hits = [];
     private readonly List<UIElement> elementScratch = [];
     private readonly FadedBackend faded = new();
@@ -23,6 +27,8 @@ public sealed class UiSystem
     private Vector2 lastPoint;
     private bool dragged;
     private int previousTouches;
+    private Selectable? hovered;
+    private Selectable? focused;
 
     /// <summary>True in a frame whose press landed on a UI element (a button, a card), not on the game behind it.</summary>
     public bool PressWentToUi { get; private set; }
@@ -30,6 +36,141 @@ public sealed class UiSystem
     internal void Register(Canvas canvas) => canvases.Add(canvas);
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(FocusScope scope) => scopes.Add(scope);
+
+    internal void Unregister(FocusScope scope) => scopes.Remove(scope);
+
+    /// <summary>
+    /// The selectable the keys have focused, while it still shows, takes presses and lies in the focus scope on top
+    /// (a box opened over it takes the keys); else null.
+    /// </summary>
+    public Selectable? Focused =>
+        focused is { IsAlive: true, IsActiveAndEnabled: true, Interactable: true } && focused.SceneObject.ActiveInHierarchy
+        && (TopScope() is not { } scope || IsUnder(focused.SceneObject, scope.SceneObject)) ? focused : null;
+
+    /// <summary>Focuses <paramref name="target"/> (none: no focus), showing it as focused.</summary>
+    public void Focus(Selectable? target)
+    {
+        if (focused is not null) focused.ShowsFocus = false;
+        focused = target;
+        if (target is not null) target.ShowsFocus = true;
+    }
+
+    /// <summary>
+    /// Moves the focus <paramref name="step"/> places along the reading order (rows from the top, each from the
+    /// left) of the selectables on screen, round at the ends; false when there is none.
+    /// </summary>
+    public bool MoveFocus(int step)
+    {
+        var order = Navigable();
+        if (order.Count == 0) return false;
+        var at = order.FindIndex(c => c.Selectable == Focused);
+        var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
+        Focus(order[next].Selectable);
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest selectable towards <paramref name="direction"/> (screen axes, y down); a
+    /// focused slider moves its value instead along its own axis. Without a focus the first (down, right) or the
+    /// last (up, left) in reading order takes it. False when nothing lies that way.
+    /// </summary>
+    public bool MoveFocus(System.Numerics.Vector2 direction)
+    {
+        var order = Navigable();
+        var current = Focused;
+        var from = order.FindIndex(c => c.Selectable == current);
+        if (from < 0)
+        {
+            if (order.Count == 0) return false;
+            Focus(order[direction.X + direction.Y > 0 ? 0 : order.Count - 1].Selectable);
+            return true;
+        }
+        if (direction.Y == 0 && current!.Step(MathF.Sign(direction.X))) return true;
+        var here = order[from].Rect;
+        Selectable? best = null;
+        (bool OffLine, float Score) bestScore = (true, float.MaxValue);
+        foreach (var (selectable, rect) in order)
+        {
+            var v = rect.Center - here.Center;
+            var along = Vector2.Dot(v, direction);
+            if (selectable == current || along <= 0) continue;
+            // What shares the row (or the column) comes first; then straight ahead beats a nearer one off to the side.
+            var inLine = direction.Y == 0 ? rect.Y < here.Bottom && here.Y < rect.Bottom : rect.X < here.Right && here.X < rect.Right;
+            var score = (!inLine, along + 2f * MathF.Abs(v.X * direction.Y - v.Y * direction.X));
+            if (best is null || score.CompareTo(bestScore) < 0) (best, bestScore) = (selectable, score);
+        }
+        if (best is null) return false;
+        Focus(best);
+        return true;
+    }
+
+    /// <summary>Presses the focused selectable as a click would; false when nothing has the focus (or a group holds it back).</summary>
+    public bool PressFocused()
+    {
+        if (Focused is not { } target || HeldBack(target)) return false;
+        target.Press();
+        return true;
+    }
+
+    // The selectables that showed in the last frame, inside the focus scope drawn last, in reading order.
+    private List<(Selectable Selectable, ScreenRect Rect)> Navigable()
+    {
+        candidates.Clear();
+        var scope = TopScope();
+        foreach (var hit in hits)
+        {
+            if (!hit.Owner.ActiveInHierarchy || hit.Owner.GetComponent<Selectable>() is not { IsActiveAndEnabled: true, Interactable: true } s || s is ScrollView || HeldBack(s)) continue;
+            if (hit.Rect.Intersect(hit.Clip) is { Width: <= 0 } or { Height: <= 0 }) continue;
+            if (scope is not null && !IsUnder(hit.Owner, scope.SceneObject)) continue;
+            if (candidates.Exists(c => c.Selectable == s)) continue;
+            candidates.Add((s, hit.Rect));
+        }
+        candidates.Sort(static (a, b) => a.Rect.Y.CompareTo(b.Rect.Y));
+        // Rows: what starts within half a height of a row's first joins it; each row reads from the left.
+        for (var start = 0; start < candidates.Count;)
+        {
+            var end = start + 1;
+            var first = candidates[start].Rect;
+            while (end < candidates.Count && candidates[end].Rect.Y < first.Y + first.Height / 2) end++;
+            candidates.Sort(start, end - start, Comparer<(Selectable Selectable, ScreenRect Rect)>.Create(static (a, b) => a.Rect.X.CompareTo(b.Rect.X)));
+            start = end;
+        }
+        return candidates;
+    }
+
+    private FocusScope? TopScope()
+    {
+        FocusScope? top = null;
+        var topIndex = -1;
+        foreach (var scope in scopes)
+        {
+            if (!scope.IsActiveAndEnabled || !scope.SceneObject.ActiveInHierarchy) continue;
+            for (var i = hits.Count - 1; i > topIndex; i--)
+            {
+                if (!IsUnder(hits[i].Owner, scope.SceneObject)) continue;
+                (top, topIndex) = (scope, i);
+                break;
+            }
+        }
+        return top;
+    }
+
+    // A group above that holds presses back for now.
+    private static bool HeldBack(Selectable s)
+    {
+        for (var o = s.SceneObject; o is not null; o = o.Parent)
+            if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Interactable: false }) return true;
+        return false;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
 
     /// <summary>Presses, drags and wheel turns of this frame's input.</summary>
     internal void DispatchPointer(InputState input, int screenHeight)
@@ -46,10 +187,25 @@ public sealed class UiSystem
             wheelTarget.ScrollBy(-input.ScrollDelta * wheelTarget.ScrollSensitivity);
 
         PressWentToUi = down && IsOverUi(point);
-        if (down) BeginPress(point);
+        // A touch has no hover; a mouse hovers where it stands.
+        Hover(touching ? null : FindHandler<Selectable>(point));
+        if (down)
+        {
+            // The pointer took over from the keys: their focus no longer shows.
+            Focus(null);
+            BeginPress(point);
+        }
         else if ((dragging is not null || sliding is not null) && (input.GetMouseButton(0) || touching)) Drag(point);
         if (up) EndPress(point);
         lastPoint = point;
+    }
+
+    private void Hover(Selectable? target)
+    {
+        if (target == hovered) return;
+        if (hovered is not null) hovered.Hovered = false;
+        hovered = target;
+        if (target is not null) target.Hovered = true;
     }
 
     private void BeginPress(Vector2 point)
@@ -112,7 +268,7 @@ public sealed class UiSystem
             var hit = hits[i];
             if (!hit.Rect.Contains(point) || !hit.Clip.Contains(point) || !hit.Owner.ActiveInHierarchy) continue;
             for (var o = hit.Owner; o is not null; o = o.Parent)
-                if (o.GetComponent<T>() is { IsActiveAndEnabled: true } handler) return handler;
+                if (o.GetComponent<T>() is { IsActiveAndEnabled: true } handler) return handler is Selectable s && HeldBack(s) ? null : handler;
             return null;
         }
         return null;
@@ -146,6 +302,9 @@ public sealed class UiSystem
             rt.ScreenRect = rect;
         }
         DrawElements(o, rect, MathF.Abs(scale.Y), clip, backend, opacity);
+        var childArea = rect;
+        if (o.GetComponent<Selectable>() is { State: SelectionState.Pressed, PressedOffset: var sink } && sink != Vector2.Zero)
+            childArea = rect with { X = rect.X + sink.X * scale.X, Y = rect.Y - sink.Y * scale.Y };
 
         var scroll = o.GetComponent<ScrollView>();
         var childClip = scroll is null ? clip : clip.Intersect(rect);
@@ -158,7 +317,7 @@ public sealed class UiSystem
                 VisitContent(scroll, child, rect, scale, childClip, backend, opacity);
                 continue;
             }
-            Visit(child, rect, scale, childClip, backend, opacity);
+            Visit(child, childArea, scale, childClip, backend, opacity);
         }
         if (scroll is not null && !backend.IsHeadless) backend.EndClip();
     }
@@ -191,6 +350,11 @@ public sealed class UiSystem
             if (!backend.IsHeadless) element.Draw(backend, rect, scale);
         }
         if (hittable) hits.Add(new Hit(o, rect, clip));
+        if (!backend.IsHeadless && o.GetComponent<Selectable>() is { ShowsFocus: true, FocusedTexture: null, State: SelectionState.Focused })
+        {
+            var gap = MathF.Max(2, 3 * scale);
+            backend.DrawRectOutline(new ScreenRect(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap), MathF.Max(2, 3 * scale), FocusRing);
+        }
     }
 
     private void SortCanvases()

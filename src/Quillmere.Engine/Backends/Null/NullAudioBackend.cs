@@ -5,6 +5,12 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly Dictionary<AudioSource, double> playingUntil = [];
 
+    /// <summary>
+    /// True unless set otherwise: a headless run stands in for a player with speakers, so the sound switch works as
+    /// theirs does; a test sets it false to be a machine without a sound device.
+    /// </summary>
+    public bool HasDevice { get; set; } = true;
+
     /// <inheritdoc />
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume) =>
         playingUntil[source] = loop ? double.PositiveInfinity : Now + clip.Length;

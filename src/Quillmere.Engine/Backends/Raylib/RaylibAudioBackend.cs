@@ -28,7 +28,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    /// <summary>Whether sound really plays.</summary>
+    /// <inheritdoc />
     public bool HasDevice => ready;
 
     /// <inheritdoc />
