@@ -28,7 +28,7 @@ public sealed class AppCommand : Command
         "the demo face raises its brows every S seconds (1 to 600) on its own clock (in the game the demo face otherwise raises them when its pilot asks)",
         3.0, "S", DemoPeriod);
     private readonly Option<string?> dataDir = NonEmpty("--data-dir", "DIR", "keep settings and the log in DIR (default: $QUILLMERE_DATA_DIR, else $XDG_DATA_HOME/quillmere)");
-    private readonly Option<bool> pressStart = TypedOptions.Switch("--press-start", "press the game's start button on the first frame");
+    private readonly Option<bool> pressStart = TypedOptions.Switch("--press-start", "press the game's start button on the first frame (no face: also a jump)");
     private readonly Option<bool> autoJump = TypedOptions.Switch("--auto-jump", "jump whenever the body falls below the next gap's centre (headless flights)");
     private readonly Option<bool> noFaceCamera = TypedOptions.Switch("--no-face-camera", "leave the face camera out of the game, for autopilot checks of the game alone");
     private readonly Option<int?> crashAfter = TypedOptions.OptionalWhole("--crash-after", "with --auto-jump: stop jumping once the score reaches N, so the flight ends", least: 1);

@@ -28,4 +28,5 @@ public static class Palette
     public static readonly Rgba PanelFill = new(24, 34, 46);
     public static readonly Rgba PopupFill = Rgba.Hex(0x1B2631);
     public static readonly Rgba PopupRim = Rgba.Hex(0x5B6672);
+    public static readonly Rgba FocusRing = Rgba.Hex(0xFFEE8C);
 }

@@ -87,14 +87,36 @@ public static class SpriteArt
         return canvas;
     }
 
-    /// <summary>A button face with a darker rim and a soft lower shade, drawn at its final pixel size.</summary>
-    public static PixelCanvas Button(int width, int height, Rgba fill, Rgba rim)
+    /// <summary>
+    /// A button face with a darker rim and a soft lower shade, drawn at its final pixel size, in one of its looks: the
+    /// pointer over it lightens it, a press darkens it and sinks its face onto the ledge below, the keys' focus rings it.
+    /// </summary>
+    public static PixelCanvas Button(int width, int height, Rgba fill, Rgba rim, ButtonLook look = ButtonLook.Normal)
     {
         var canvas = new PixelCanvas(width, height);
         var radius = Math.Min(height / 2f, 18f);
-        canvas.Fill(Shapes.RoundedRect(0, 0, width, height, radius), rim);
-        canvas.Fill(Shapes.RoundedRect(3, 3, width - 6, height - 9, radius - 3),
-            (_, y) => fill.Lerp(rim, 0.25f * y / height));
+        var face = look switch
+        {
+            ButtonLook.Hovered or ButtonLook.Focused => fill.Lerp(Palette.White, 0.22f),
+            ButtonLook.Pressed => fill.Lerp(rim, 0.35f),
+            _ => fill,
+        };
+        var ring = look == ButtonLook.Focused ? 3 : 0;
+        if (ring > 0) canvas.Fill(Shapes.RoundedRect(0, 0, width, height, radius), Palette.FocusRing);
+        canvas.Fill(Shapes.RoundedRect(ring, ring, width - 2 * ring, height - 2 * ring, radius - ring), rim);
+        var inset = 3 + ring;
+        // The ledge under the face is 6 pixels; a pressed face sits 4 lower, on it.
+        var sunk = look == ButtonLook.Pressed ? 4 : 0;
+        canvas.Fill(Shapes.RoundedRect(inset, inset + sunk, width - 2 * inset, height - 2 * inset - 3, radius - inset),
+            (_, y) => face.Lerp(rim, 0.25f * y / height));
+        return canvas;
+    }
+
+    /// <summary>A faint light rounded band behind a whole-row switch under the pointer (transparent at opacity 0).</summary>
+    public static PixelCanvas RowHighlight(int width, int height, byte opacity = 30)
+    {
+        var canvas = new PixelCanvas(width, height);
+        if (opacity > 0) canvas.Fill(Shapes.RoundedRect(0, 0, width, height, 10), Palette.White.WithAlpha(opacity));
         return canvas;
     }
 
@@ -164,6 +186,21 @@ public static class SpriteArt
         if (!ticked) return canvas;
         canvas.Fill(Shapes.Segment(8 * s, 16.5f * s, 13.5f * s, 22.5f * s, 4.5f * s), Palette.White);
         canvas.Fill(Shapes.Segment(13.5f * s, 22.5f * s, 24.5f * s, 9.5f * s, 4.5f * s), Palette.White);
+        return canvas;
+    }
+
+    /// <summary>A media control's sign in white on clear: play (a triangle), pause (two bars) or stop (a square).</summary>
+    public static PixelCanvas MediaSign(MediaSign sign, int size = 48)
+    {
+        var canvas = new PixelCanvas(size, size);
+        var s = size / 48f;
+        var shape = sign switch
+        {
+            Art.MediaSign.Play => Shapes.ConvexPolygon((15 * s, 10 * s), (37 * s, 24 * s), (15 * s, 38 * s)),
+            Art.MediaSign.Pause => Shapes.Union(Shapes.RoundedRect(13 * s, 11 * s, 8 * s, 26 * s, 2 * s), Shapes.RoundedRect(27 * s, 11 * s, 8 * s, 26 * s, 2 * s)),
+            _ => Shapes.RoundedRect(13 * s, 13 * s, 22 * s, 22 * s, 3 * s),
+        };
+        canvas.Fill(shape, Palette.White);
         return canvas;
     }
 

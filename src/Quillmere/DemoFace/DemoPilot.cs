@@ -11,7 +11,7 @@ namespace Quillmere.DemoFace;
 /// next gap it decides when the face should raise its brows and asks the face for the raise; the jump then comes
 /// the whole real way: the warped camera frame, the tracker, the gesture trigger, <see cref="PlayerController.Jump"/>.
 /// A click on the game or a jump key hands control to the player for the rest of the session; from then on the
-/// demo face's gestures no longer jump.
+/// demo face's gestures no longer jump, and the score counts from 0: the gaps the face flew are not the player's.
 /// </summary>
 public sealed class DemoPilot : Component
 {
@@ -43,6 +43,7 @@ public sealed class DemoPilot : Component
     private RigidBody2D body = null!;
     private float radius;
     private GroundManager? course;
+    private CoursePace? pace;
     private float askedAt = -1f;
     private float waitWhenAsked;
     private int jumpsWhenAsked;
@@ -81,6 +82,7 @@ public sealed class DemoPilot : Component
         body = player.GetComponent<RigidBody2D>()!;
         radius = player.GetComponent<CircleCollider2D>()?.Radius ?? 0f;
         course = SceneObject.FindObjectOfType<GroundManager>();
+        pace = SceneObject.FindObjectOfType<CoursePace>();
         if (jumpInput is not null) jumpInput.PlayerActed += TakeOver;
         if (HandedOver) LetGoOfTheBody();
     }
@@ -130,6 +132,7 @@ public sealed class DemoPilot : Component
         if (!IsFlying) return;
         HandedOver = true;
         LetGoOfTheBody();
+        player.ResetScore();
     }
 
     private void LetGoOfTheBody()
@@ -150,7 +153,7 @@ public sealed class DemoPilot : Component
         float HeightAfter(float t) => body.Transform.Position.Y + v * t + 0.5f * gravity * t * t;
         var rise = Config.PlayerJumpForce * Config.PlayerJumpForce / (-2f * gravity);
         // The gap the body's back will be in when the jump arrives: a jump that lands past a pipe is for the next one.
-        var courseSpeed = -Config.GroundMoveSpeed.X / Time.FixedDeltaTime;
+        var courseSpeed = -Config.GroundMoveSpeed.X * CoursePace.SpeedIn(pace) / Time.FixedDeltaTime;
         var back = body.Transform.Position.X + courseSpeed * latency - radius;
         var target = (course?.NextGapCentre(back) ?? StartHeight) - rise / 2f;
         if (v + gravity * latency > 0f) return false;

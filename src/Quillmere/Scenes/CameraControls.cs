@@ -7,39 +7,40 @@ using static Quillmere.Scenes.UiKit;
 namespace Quillmere.Scenes;
 
 /// <summary>
-/// The face camera's controls as the option box's "Camera" section: play, pause, stop, change camera, the five
-/// switches of the pipeline in two columns, each bound to its handler on <see cref="QuillmereAR"/>, and room below
-/// them for the gesture trigger's own controls.
+/// The face camera's controls as the option box's "Camera" section: play, pause and stop as media signs (no player
+/// takes them for the game's Resume), change camera, the five switches of the pipeline in two columns, each bound to
+/// its handler on <see cref="QuillmereAR"/>, and room below them for the gesture trigger's own controls.
 /// </summary>
 public static class CameraControls
 {
     /// <summary>Height the section adds to the option box, reference pixels.</summary>
-    public const float Height = 348f;
+    public const float Height = 302f;
 
     /// <summary>Object names of the buttons, in their order on the row.</summary>
     public const string PlayButtonName = "PlayBtn", PauseButtonName = "PauseBtn", StopButtonName = "StopBtn",
         ChangeCameraButtonName = "ChangeCameraBtn";
 
-    /// <summary>Object name of the empty room, 290 × 92 reference pixels, for the trigger's controls (recalibrating, sensitivity).</summary>
+    /// <summary>Object name of the empty room, the box's width × 92 reference pixels, for the trigger's controls (recalibrating, sensitivity).</summary>
     public const string TriggerControlsName = "TriggerControls";
 
-    private const float Margin = 20f;
-    private const float Width = 290f;
+    private const float Margin = GameScreens.BoxMargin;
+    private const float Width = GameScreens.BoxContentWidth;
+    private const float SignWidth = 48f;
 
     /// <summary>Adds the section to <paramref name="box"/>, starting <paramref name="top"/> pixels below its top edge.</summary>
     public static void Add(SceneObject box, float top, QuillmereAR pipeline)
     {
         Label(box, "CameraHeading", "Camera", 24, TopLeft, new Vector2(Margin + 4f, top), new Vector2(Width, 32f), TextAnchor.MiddleLeft, bold: true);
         var row = top - 38f;
-        SmallButton(box, PlayButtonName, "Play", 0, row, pipeline.OnPlayButton);
-        SmallButton(box, PauseButtonName, "Pause", 1, row, pipeline.OnPauseButton);
-        SmallButton(box, StopButtonName, "Stop", 2, row, pipeline.OnStopButton);
-        Button(box, ChangeCameraButtonName, "Change camera", 19, Palette.Calm, Palette.CalmDark, TopLeft, new Vector2(Margin, row - 46f), new Vector2(Width, 40f))
+        SignButton(box, PlayButtonName, Art.MediaSign.Play, 0, row, pipeline.OnPlayButton);
+        SignButton(box, PauseButtonName, Art.MediaSign.Pause, 1, row, pipeline.OnPauseButton);
+        SignButton(box, StopButtonName, Art.MediaSign.Stop, 2, row, pipeline.OnStopButton);
+        const float change = 3 * (SignWidth + 6f) + 4f;
+        Button(box, ChangeCameraButtonName, "Change camera", 19, Palette.Calm, Palette.CalmDark, TopLeft, new Vector2(Margin + change, row), new Vector2(Width - change, 40f))
             .OnClick += pipeline.OnChangeCameraButton;
 
-        var first = row - 96f;
-        // The left column is wider: its longest label is "Face points".
-        const float column = 160f;
+        var first = row - 50f;
+        const float column = Width / 2f;
         pipeline.isShowingFacePointsToggle = Switch(box, "FacePointsToggle", "Face points", 0, first, pipeline.OnIsShowingFacePointsToggle);
         pipeline.isShowingAxesToggle = Switch(box, "AxesToggle", "Axes", column, first, pipeline.OnIsShowingAxesToggle);
         pipeline.isShowingHeadToggle = Switch(box, "HeadToggle", "Head", 0, first - 36f, pipeline.OnIsShowingHeadToggle);
@@ -49,20 +50,19 @@ public static class CameraControls
         if (pipeline.GetComponent<BrowControl>() is { } control) TriggerControls.Add(room, control);
     }
 
-    private static Button SmallButton(SceneObject box, string name, string label, int column, float top, Action onClick)
+    private static Button SignButton(SceneObject box, string name, Art.MediaSign sign, int column, float top, Action onClick)
     {
-        const float gap = 6f;
-        const float width = (Width - 2 * gap) / 3;
-        var button = Button(box, name, label, 18, Palette.Muted, Palette.MutedDark, TopLeft, new Vector2(Margin + column * (width + gap), top), new Vector2(width, 40f));
+        var picture = GameAssets.Drawn($"sign {sign}", () => SpriteArt.MediaSign(sign));
+        var button = UiKit.SignButton(box, name, picture, Palette.Muted, Palette.MutedDark, TopLeft, new Vector2(Margin + column * (SignWidth + 6f), top), new Vector2(SignWidth, 40f));
         button.OnClick += onClick;
         return button;
     }
 
     private static Toggle Switch(SceneObject box, string name, string label, float left, float top, Action onChanged)
     {
-        var width = left == 0 ? 156f : Width - left;
+        var width = left == 0 ? Width / 2f - 4f : Width - left;
         var node = Node(name, box, TopLeft, new Vector2(Margin + left, top), new Vector2(width, 32f));
-        var toggle = node.AddComponent(new Toggle { CheckColor = Palette.PipeDark.ToColor() });
+        var toggle = node.AddComponent(new Toggle { CheckColor = Palette.PipeDark.ToColor(), HighlightedColor = Palette.FocusRing.ToColor() });
         toggle.OnValueChanged += _ => onChanged();
         Label(node, "Label", label, 19, TopLeft, new Vector2(38f, 0f), new Vector2(width - 40f, 32f), TextAnchor.MiddleLeft, bold: true);
         return toggle;

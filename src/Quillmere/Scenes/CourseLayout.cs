@@ -40,11 +40,22 @@ public static class CourseLayout
     /// <summary>The game camera, centred near the player; at 16:9 the view ends at x = 9, short of a spawned pipe's lip.</summary>
     public static readonly Vector3 CameraPosition = new(-2.7f, 3.0f, -10f);
 
+    /// <summary>
+    /// Underside of the invisible ceiling the body bumps against: the view's top edge less the drawn body's reach
+    /// beyond its collider and less one fixed step's climb at a jump's speed, which the physics lets a body sink in
+    /// before it pushes it out (declared after the camera, whose height it reads); so the whole body stays in sight.
+    /// The pipes reach higher than the view, so the ceiling also closes the way over them.
+    /// </summary>
+    public static readonly float CeilingBottom = CameraPosition.Y + OrthographicSize - (DrawnBodyRadius - PlayerRadius) - Game.Config.PlayerJumpForce * Engine.FrameClock.FixedStep;
+
     /// <summary>Where the body waits for the first jump.</summary>
     public static readonly Vector3 PlayerStart = new(-2.5f, 2f, 0f);
 
     /// <summary>Radius of the body's collider.</summary>
     public const float PlayerRadius = 0.42f;
+
+    /// <summary>Radius of the body as drawn (its picture is larger, the bird inside it about this).</summary>
+    public const float DrawnBodyRadius = 0.52f;
 
     /// <summary>
     /// Size of the body's picture: larger than its collider (the drawn body's radius is about 0.52), so it is easy

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Actions;
 using Quillmere.Art;
 using Quillmere.Engine;
 using static Quillmere.Scenes.UiKit;
@@ -30,12 +31,17 @@ public static class DemoUi
             colour: Palette.WingCream);
     }
 
-    /// <summary>The "Back to menu" button in the bottom-left corner.</summary>
-    public static Button BackButton(SceneObject canvas, Action onClick)
+    /// <summary>
+    /// The "Back to menu" button in the bottom-left corner, and the scene's keys: Esc goes back too, Enter presses
+    /// the focused button (else this one when <paramref name="enterGoesBack"/>), Tab and the arrows move the focus
+    /// (or scroll <paramref name="scrollView"/>), F11 switches the full screen.
+    /// </summary>
+    public static Button BackButton(SceneObject canvas, Action onClick, bool enterGoesBack = true, ScrollView? scrollView = null)
     {
         var button = Button(canvas, BackButtonName, "Back to menu", 24, Palette.Muted, Palette.MutedDark, BottomLeft,
             new Vector2(24f, 24f), new Vector2(220f, 60f));
         button.OnClick += onClick;
+        canvas.AddComponent(new MenuActions { back = button.Press, mainButton = enterGoesBack ? () => button : null, scrollView = scrollView });
         return button;
     }
 }

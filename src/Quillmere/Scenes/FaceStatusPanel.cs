@@ -9,9 +9,10 @@ using static Quillmere.Scenes.UiKit;
 namespace Quillmere.Scenes;
 
 /// <summary>
-/// The face camera's status for the player. The brow gauge sits low on the left, on the ground strip, which the pipes
-/// never cross; the camera notice (or the demo face's banner) and the calibration count are one-line pills at the
-/// bottom centre, over the chin rather than the brows, shown only while they have something to say.
+/// The face camera's status for the player, shown only while it has something to say. The brow gauge and the
+/// camera notice (or the demo face's banner) sit on the ground strip, which the pipes never cross, the gauge on the
+/// left and the notice beside it, below where a crashed body comes to rest; what the eyebrow control asks of the
+/// player is a pill at the bottom centre above that, over the chin rather than the brows.
 /// </summary>
 public static class FaceStatusPanel
 {
@@ -21,11 +22,18 @@ public static class FaceStatusPanel
     /// <summary>Object names of the notice's and the calibration's lines.</summary>
     public const string NoticeLineName = "NoticeLine", CalibrationLineName = "CalibrationLine";
 
-    /// <summary>Width of the notice's pill, reference pixels: room for one line of about 70 characters.</summary>
-    public const float NoticeWidth = 640f;
+    /// <summary>
+    /// Width of the notice's pill, reference pixels: it starts right of the gauge and ends inside the narrowest
+    /// canvas (960 wide); two lines of about 55 characters.
+    /// </summary>
+    public const float NoticeWidth = 560f;
+
+    /// <summary>Bottom edge of the calibration's line, reference pixels: above a body resting on the ground (its top at 105).</summary>
+    public const float CalibrationBottom = 112f;
 
     private static readonly Vector2 GaugeSize = new(330f, 50f);
     private const float LineHeight = 34f;
+    private const float NoticeHeight = 44f;
     private const float BarWidth = 130f;
     private const float BarHeight = 10f;
 
@@ -37,8 +45,10 @@ public static class FaceStatusPanel
         gauge.AddComponent(new Image { Texture = Backdrop(GaugeSize, 190), RaycastTarget = false });
         Label(gauge, "GaugeTitle", "Brows", 16, TopLeft, new Vector2(12f, 0f), new Vector2(60f, 50f), TextAnchor.MiddleLeft, bold: true);
         var gaugeText = Label(gauge, "GaugeTxt", "", 14, TopLeft, new Vector2(228f, 0f), new Vector2(96f, 50f), TextAnchor.MiddleLeft, colour: Palette.WingCream);
-        var (calibrationLine, calibrationText) = Line(status, CalibrationLineName, 60f + LineHeight + 6f, 380f, 20, Palette.BodyYellow);
-        var (noticeLine, noticeText) = Line(status, NoticeLineName, 60f, NoticeWidth, 18, Palette.WingCream);
+        var (calibrationLine, calibrationText) = Line(status, CalibrationLineName, BottomCenter, new Vector2(0f, CalibrationBottom), new Vector2(380f, LineHeight), 20,
+            Palette.BodyYellow);
+        var (noticeLine, noticeText) = Line(status, NoticeLineName, BottomLeft, new Vector2(GameScreens.Margin + GaugeSize.X + 16f, 5f),
+            new Vector2(NoticeWidth, NoticeHeight), 16, Palette.WingCream);
         status.AddComponent(new FaceCameraStatus
         {
             source = pipeline.GetComponent<CameraFrameSource>(),
@@ -62,12 +72,11 @@ public static class FaceStatusPanel
         return status;
     }
 
-    private static (SceneObject Line, Text Text) Line(SceneObject parent, string name, float bottom, float width, float fontSize, Rgba colour)
+    private static (SceneObject Line, Text Text) Line(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Rgba colour)
     {
-        var size = new Vector2(width, LineHeight);
-        var line = Node(name, parent, BottomCenter, new Vector2(0f, bottom), size);
+        var line = Node(name, parent, anchor, offset, size);
         line.AddComponent(new Image { Texture = Backdrop(size, 200), RaycastTarget = false });
-        var text = Label(line, "Text", "", fontSize, TopLeft, new Vector2(12f, 0f), new Vector2(width - 24f, LineHeight), TextAnchor.MiddleCenter,
+        var text = Label(line, "Text", "", fontSize, TopLeft, new Vector2(12f, 0f), new Vector2(size.X - 24f, size.Y), TextAnchor.MiddleCenter,
             bold: true, colour: colour);
         line.SetActive(false);
         return (line, text);

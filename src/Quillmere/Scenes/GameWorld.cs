@@ -74,6 +74,16 @@ public static class GameWorld
         return ground;
     }
 
+    /// <summary>The ceiling over the course: an untagged body the player bumps against, neither ground nor pipe, so it does not end the flight.</summary>
+    public static SceneObject AddCeiling()
+    {
+        const float thickness = 2f;
+        var ceiling = new SceneObject("Ceiling");
+        ceiling.Transform.Position = new Vector3(CourseLayout.CameraPosition.X, CourseLayout.CeilingBottom + thickness / 2f, 0f);
+        ceiling.AddComponent(new BoxCollider2D { Size = new Vector2(CourseLayout.WorldWidth, thickness) });
+        return ceiling;
+    }
+
     /// <summary>Lets the scrolling scenery follow <paramref name="player"/>'s flight.</summary>
     public static void ScrollWith(PlayerController player)
     {

@@ -14,10 +14,12 @@ public static class LiveCameraDemoScene
     /// <summary>The scene's name.</summary>
     public const string Name = nameof(LiveCameraDemo);
 
+    private const float HelpWidth = 330f;
+
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        DemoUi.MainCamera();
+        var camera = DemoUi.MainCamera();
         var display = new SceneObject(Name);
         display.AddComponent(new SpriteRenderer { SortingOrder = -100 });
         var source = display.AddComponent<CameraFrameSource>();
@@ -28,7 +30,18 @@ public static class LiveCameraDemoScene
 
         var canvas = DemoUi.Canvas();
         DemoUi.Heading(canvas, "Live camera",
-            "The tracker follows every face on each camera frame: red points, green connections.\n\nSpace or a tap: forget the faces and find them again.", 330f);
+            "The tracker follows every face on each camera frame: red points, green connections.\n\nSpace or a tap: forget the faces and find them again.", HelpWidth);
+        // The picture right of the help and above the camera's rows.
+        display.AddComponent(new PictureInFreeArea
+        {
+            camera = camera,
+            canvas = canvas.GetComponent<Canvas>()!,
+            sceneSize = LiveCameraDemo.OrthographicSize,
+            left = 24f + HelpWidth + 16f,
+            right = 16f,
+            top = 16f,
+            bottom = 164f + 36f + 8f,
+        });
         var notice = Node("NoticeLine", canvas, BottomCenter, new Vector2(0f, 164f), new Vector2(640f, 36f));
         notice.AddComponent(new Image { Texture = GameAssets.Drawn("live notice", () => SpriteArt.Panel(640, 36, opacity: 210)), RaycastTarget = false });
         canvas.AddComponent(new FaceCameraStatus
@@ -43,7 +56,8 @@ public static class LiveCameraDemoScene
         CameraButton(buttons, "PauseBtn", "Pause", 1, demo.OnPauseButton);
         CameraButton(buttons, "StopBtn", "Stop", 2, demo.OnStopButton);
         CameraButton(buttons, "ChangeCameraBtn", "Other camera", 3, demo.OnChangeCameraButton);
-        DemoUi.BackButton(canvas, demo.OnBackButton);
+        // Enter would only leave: the camera's buttons come first, by Tab or the arrows.
+        DemoUi.BackButton(canvas, demo.OnBackButton, enterGoesBack: false);
         OpeningFade(canvas);
     }
 

@@ -5,6 +5,7 @@ using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.Face.Gestures;
 using Quillmere.FaceInput;
+using Quillmere.Game.Course;
 using Quillmere.Game.Player;
 using Quillmere.Game.Services;
 using Quillmere.Game.Sound;
@@ -29,7 +30,7 @@ public static class QuillmereARScene
     public static void Build(Scene scene, bool faceCamera, TriggerMode trigger = TriggerMode.Game, TriggerDirection direction = TriggerDirection.RaiseOnly)
     {
         var assets = GameAssets.Shared;
-        new SceneObject("DataManager").AddComponent<DataManager>();
+        var data = new SceneObject("DataManager").AddComponent<DataManager>();
         new SceneObject("admobdemo").AddComponent(new admobdemo
         {
             appID = "quillmere-simulated-app",
@@ -44,6 +45,7 @@ public static class QuillmereARScene
         GameWorld.AddScenery(assets);
         var pipeline = faceCamera ? AddFaceCamera(camera, assets, trigger, direction) : null;
         GameWorld.AddGround(assets);
+        GameWorld.AddCeiling();
         var player = GameWorld.AddPlayer(assets);
         GameWorld.ScrollWith(player);
         var source = pipeline?.GetComponent<CameraFrameSource>();
@@ -59,8 +61,9 @@ public static class QuillmereARScene
             control.classic!.player = player;
             pilot = AddDemoPilot(source!, player, jumpInput, control);
         }
-        GameWorld.AddCourse(scene, assets);
-        GameScreens.Add(assets, pipeline, pilot, () => ControlModeOf(source, pilot));
+        var course = GameWorld.AddCourse(scene, assets);
+        course.SceneObject.AddComponent(new CoursePace { player = player, rising = data.RisingPace });
+        GameScreens.Add(assets, player, jumpInput, pipeline, pilot, () => ControlModeOf(source, pilot), () => FaceStartsTheFlight(source));
     }
 
     /// <summary>What flies the body now, for the screens' texts about the controls.</summary>
@@ -70,6 +73,17 @@ public static class QuillmereARScene
         if (source.IsPlaying()) return !source.PlaysDemoFace ? ControlMode.FaceCamera : pilot is { IsFlying: true } ? ControlMode.DemoFace : ControlMode.MouseAndKeys;
         // A camera still opening is taken to be the player's; one that stopped or failed leaves the mouse and the keys.
         return !source.IsInitialized() && source.LastErrorMessage.Length == 0 ? ControlMode.FaceCamera : ControlMode.MouseAndKeys;
+    }
+
+    /// <summary>
+    /// Whether a face can begin the flight with its first raise: a camera plays (or is still opening) and its gestures
+    /// still jump the body (the built-in face's stop once the player took over). Otherwise Start begins it at once.
+    /// </summary>
+    public static bool FaceStartsTheFlight(CameraFrameSource? source)
+    {
+        if (source is null) return false;
+        if (source.IsPlaying()) return !(source.PlaysDemoFace && DemoPilot.HandedOver);
+        return !source.IsInitialized() && source.LastErrorMessage.Length == 0;
     }
 
     // The camera picture, dimmed and framed behind the course, with the demo face standing in for a failed camera.

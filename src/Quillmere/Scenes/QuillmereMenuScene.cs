@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Actions;
 using Quillmere.Art;
 using Quillmere.Engine;
 using static Quillmere.Scenes.UiKit;
@@ -55,16 +56,20 @@ public static class QuillmereMenuScene
 
         var menu = new SceneObject(Name).AddComponent(new Screens.Quillmere { titleText = title, versionText = version, scrollView = scroll });
         scroll.OnValueChanged += menu.OnScrollViewValueChanged;
-        for (var i = 0; i < Entries.Length; i++) AddEntry(content, Entries[i], i, menu);
+        var play = AddEntry(content, Entries[0], 0, menu);
+        for (var i = 1; i < Entries.Length; i++) AddEntry(content, Entries[i], i, menu);
+        // Enter plays; there is nothing to go back to.
+        canvas.AddComponent(new MenuActions { mainButton = () => play });
         OpeningFade(canvas);
     }
 
-    private static void AddEntry(SceneObject content, Entry entry, int index, Screens.Quillmere menu)
+    private static Button AddEntry(SceneObject content, Entry entry, int index, Screens.Quillmere menu)
     {
         var height = index == 0 ? EntryHeight - 4f : EntryHeight - 14f;
         var button = Button(content, entry.ButtonName, entry.Label, entry.FontSize, entry.Fill, entry.Rim, TopCenter,
             new Vector2(0f, -index * EntryHeight - (EntryHeight - height) / 2f), new Vector2(index == 0 ? ListWidth : ListWidth - 40f, height));
         button.OnClick += () => entry.Open(menu);
+        return button;
     }
 
     // The game's own sky, skyline, clouds and ground, with the bird, standing still behind the title.

@@ -26,7 +26,7 @@ public static class ShowLicenseScene
         DemoUi.MainCamera();
         var canvas = DemoUi.Canvas();
         var license = new SceneObject(Name).AddComponent<ShowLicense>();
-        DemoUi.Heading(canvas, "Licences and notices", "Quillmere's own licence, then what it ships or links. Scroll with the mouse wheel or drag the text.");
+        DemoUi.Heading(canvas, "Licences and notices", "Quillmere's own licence, then what it ships or links. Scroll with the mouse wheel, the arrow keys or by dragging the text.");
 
         var view = Node("ScrollView", canvas, TopCenter, new Vector2(0f, -130f), new Vector2(920f, 500f));
         view.AddComponent(new Panel { Color = Palette.PanelFill.ToColor() });
@@ -37,7 +37,7 @@ public static class ShowLicenseScene
         scroll.Content = content;
         Label(content, "Notice", text, FontSize, TopCenter, new Vector2(0f, -20f), new Vector2(870f, lines * LineHeight), TextAnchor.UpperLeft);
 
-        DemoUi.BackButton(canvas, license.OnBackButton);
+        DemoUi.BackButton(canvas, license.OnBackButton, scrollView: scroll);
         UiKit.OpeningFade(canvas);
     }
 

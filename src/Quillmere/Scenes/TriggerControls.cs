@@ -15,13 +15,14 @@ public static class TriggerControls
     /// <summary>Object names of the button and the slider.</summary>
     public const string RecalibrateButtonName = "RecalibrateBtn", SensitivityName = "SensitivitySlider";
 
-    /// <summary>Fills <paramref name="room"/> (290 × 92 reference pixels) with the controls of <paramref name="control"/>.</summary>
+    /// <summary>Fills <paramref name="room"/> (the option box's width × 92 reference pixels) with the controls of <paramref name="control"/>.</summary>
     public static void Add(SceneObject room, BrowControl control)
     {
-        Button(room, RecalibrateButtonName, "Recalibrate", 19, Palette.Calm, Palette.CalmDark, TopLeft, Vector2.Zero, new Vector2(290f, 40f))
+        var width = room.GetComponent<RectTransform>()!.Size.X;
+        Button(room, RecalibrateButtonName, "Recalibrate", 19, Palette.Calm, Palette.CalmDark, TopLeft, Vector2.Zero, new Vector2(width, 40f))
             .OnClick += control.Recalibrate;
         Label(room, "SensitivityLabel", "Sensitivity", 17, TopLeft, new Vector2(4f, -50f), new Vector2(110f, 34f), TextAnchor.MiddleLeft, bold: true);
-        var node = Node(SensitivityName, room, TopLeft, new Vector2(118f, -54f), new Vector2(170f, 34f));
+        var node = Node(SensitivityName, room, TopLeft, new Vector2(118f, -54f), new Vector2(width - 120f, 34f));
         var slider = node.AddComponent(new Slider { FillColor = Palette.BodyYellow.ToColor() });
         node.AddComponent(new SensitivitySync { control = control, slider = slider });
     }

@@ -62,10 +62,33 @@ public static class UiKit
     public static Button Button(SceneObject parent, string name, string label, float fontSize, Rgba fill, Rgba rim,
         Vector2 anchor, Vector2 offset, Vector2 size)
     {
+        var button = Face(parent, name, fill, rim, anchor, offset, size);
+        FillLabel(button.SceneObject, label, fontSize);
+        return button;
+    }
+
+    /// <summary>A rounded button with a sign in its middle instead of a word.</summary>
+    public static Button SignButton(SceneObject parent, string name, Texture2D sign, Rgba fill, Rgba rim, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var button = Face(parent, name, fill, rim, anchor, offset, size);
+        var side = MathF.Min(size.X, size.Y);
+        Picture(button.SceneObject, "Sign", sign, Center, new Vector2(0f, 2f), new Vector2(side, side));
+        return button;
+    }
+
+    private static Button Face(SceneObject parent, string name, Rgba fill, Rgba rim, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
         var node = Node(name, parent, anchor, offset, size);
         node.AddComponent(new Image { Texture = ButtonFace(size, fill, rim) });
-        var button = node.AddComponent<Button>();
-        FillLabel(node, label, fontSize);
+        var button = node.AddComponent(new Button
+        {
+            HighlightedTexture = ButtonFace(size, fill, rim, ButtonLook.Hovered),
+            PressedTexture = ButtonFace(size, fill, rim, ButtonLook.Pressed),
+            FocusedTexture = ButtonFace(size, fill, rim, ButtonLook.Focused),
+            // The pressed face is drawn darker already, and sunk by as much as its label.
+            PressedColor = Color.White,
+            PressedOffset = new Vector2(0f, -4f),
+        });
         return button;
     }
 
@@ -104,6 +127,6 @@ public static class UiKit
         return card;
     }
 
-    private static Texture2D ButtonFace(Vector2 size, Rgba fill, Rgba rim) =>
-        GameAssets.Drawn($"button {size} {fill} {rim}", () => SpriteArt.Button((int)size.X, (int)size.Y, fill, rim));
+    private static Texture2D ButtonFace(Vector2 size, Rgba fill, Rgba rim, ButtonLook look = ButtonLook.Normal) =>
+        GameAssets.Drawn($"button {size} {fill} {rim} {look}", () => SpriteArt.Button((int)size.X, (int)size.Y, fill, rim, look));
 }

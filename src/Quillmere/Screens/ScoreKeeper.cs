@@ -7,7 +7,8 @@ namespace Quillmere.Screens;
 
 /// <summary>
 /// Puts every lost flight on the local leaderboard and tells the game-over card the best score, and "New best!"
-/// when the flight beat it. A flight continued with a life keeps one entry: its score at its last crash.
+/// when the flight beat it. A flight continued with a life keeps one entry: its score at its last crash. A flight
+/// the built-in face flew to its end is its own, not the player's: it never reaches the board.
 /// </summary>
 public sealed class ScoreKeeper : Component
 {
@@ -20,8 +21,14 @@ public sealed class ScoreKeeper : Component
     /// <summary>The board the scores go to; the settings folder's unless a test gives its own.</summary>
     public Leaderboard? board;
 
+    /// <summary>True while the built-in face flies the body (null: never).</summary>
+    public Func<bool>? demoFlying;
+
     /// <summary>What the card says while no flight has passed a pipe yet.</summary>
     public const string NoBestYet = "Fly through a gap to score";
+
+    /// <summary>What the card says after a flight of the built-in face.</summary>
+    public const string DemoFlight = "Demo flight: not scored";
 
     private LeaderboardEntry? thisFlight;
     private bool subscribed;
@@ -46,6 +53,12 @@ public sealed class ScoreKeeper : Component
     /// <summary>Records a crash at <paramref name="score"/> and fills in the card's best score.</summary>
     public void Record(int score)
     {
+        if (demoFlying?.Invoke() == true)
+        {
+            newBestBadge.SetActive(false);
+            bestText.Value = DemoFlight;
+            return;
+        }
         if (thisFlight is { } earlier) Board.Remove(earlier);
         var previousBest = Board.Best;
         thisFlight = new LeaderboardEntry(score, DateTimeOffset.Now);

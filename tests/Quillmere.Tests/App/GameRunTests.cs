@@ -87,15 +87,16 @@ public sealed class GameRunTests : IDisposable
     public void PressStartWithTheAutopilotFliesThroughGaps() =>
         AssertLine(@" scene=QuillmereAR state=Game score=[1-9]\d* jumps=[1-9]\d*$", SummaryOf("--frames", "900", "--press-start", "--auto-jump", "--no-face-camera"));
 
-    // A seeded course is the same course every run, so the flight ends the same way.
+    // A seeded course is the same course every run, so the flight ends the same way. Without a face, the start
+    // button's press is the flight's first jump.
     [Fact]
     public void TheAutopilotCanBeToldToCrash() =>
-        AssertLine(@" state=Death score=2 jumps=6$", SummaryOf("--frames", "1500", "--press-start", "--auto-jump", "--crash-after", "2", "--no-face-camera", "--seed", "1"));
+        AssertLine(@" state=Death score=2 jumps=7$", SummaryOf("--frames", "1500", "--press-start", "--auto-jump", "--crash-after", "2", "--no-face-camera", "--seed", "1"));
 
     // Two seeds whose courses need a different number of jumps over the same 50 s.
     [Theory]
-    [InlineData("1", 39)]
-    [InlineData("6", 38)]
+    [InlineData("1", 40)]
+    [InlineData("6", 39)]
     public void TheSeedChoosesTheCourse(string seed, int jumps) =>
         AssertLine($@" state=Game score=20 jumps={jumps}$", SummaryOf("--frames", "3000", "--press-start", "--auto-jump", "--no-face-camera", "--seed", seed));
 

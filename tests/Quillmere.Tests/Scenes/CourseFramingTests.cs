@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmere.Engine;
 using Quillmere.Game.Course;
+using Quillmere.Game.Player;
 using Quillmere.Scenes;
 using Quillmere.Tests.Support;
 
@@ -31,5 +32,26 @@ public sealed class CourseFramingTests : GameSceneFixture
     {
         Assert.True(OnScreen(10f - CourseLayout.CapWidth / 2f, 0f).X > Screen.Width);
         Assert.InRange(OnScreen(CourseLayout.PlayerStart.X, CourseLayout.PlayerStart.Y).X, 0f, Screen.Width);
+    }
+
+    // Seven quick jumps once took the body off the top of the screen, where nothing showed where it was.
+    [Fact]
+    public void QuickJumpsBumpTheBodyAgainstACeilingThatKeepsItWholeInView_AndTheFlightGoesOn()
+    {
+        Ui.startBtn.Press();
+        var highest = float.MinValue;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (frame % 4 == 0) Player.Jump();
+            Frames(1);
+            highest = MathF.Max(highest, Player.Transform.Position.Y);
+        }
+
+        Assert.Equal(PlayerState.Game, Player.GetPlayerState);
+        Assert.InRange(highest + CourseLayout.PlayerRadius, CourseLayout.CeilingBottom - 0.05f, CourseLayout.CeilingBottom + 0.2f);
+        Assert.True(highest + CourseLayout.DrawnBodyRadius <= CourseLayout.CameraPosition.Y + CourseLayout.OrthographicSize, $"the drawn body reaches {highest + CourseLayout.DrawnBodyRadius}");
+        Assert.True(OnScreen(CourseLayout.PlayerStart.X, highest + CourseLayout.DrawnBodyRadius).Y <= Screen.Height);
+        Frames(30);
+        Assert.True(Player.Transform.Position.Y < highest - 1f, "it falls from the ceiling as from any height");
     }
 }

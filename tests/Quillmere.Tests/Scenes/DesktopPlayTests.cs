@@ -46,22 +46,18 @@ public sealed class DesktopPlayTests : GameSceneFixture
     }
 
     [Fact]
-    public void ClicksPlayTheGame_StartButtonThenTheFirstClickThenEveryJump_AndACardIsNotTheGame()
+    public void ClicksPlayTheGame_AClickOnTheGameStartsAndEveryClickJumps_AndACardIsNotTheGame()
     {
         var hint = SceneObject.FindObjectOfType<ControlsHint>()!;
         Assert.StartsWith("Click or press Space to fly\n", hint.controlsText.Value);
         Assert.Contains("Pause: Esc", hint.controlsText.Value);
-        ClickAt(Ui.startBtn.SceneObject);
-        Assert.False(Ui.startPanel.ActiveSelf);
-        Assert.True(Ui.gaide.ActiveSelf);
-        Assert.Equal(PlayerState.Start, Player.GetPlayerState);
-        Assert.Equal("Click or press Space\nto fly", hint.guideText.Value);
-
-        ClickAt(Ui.gaide);
+        ClickAt(Ui.startPanel.FindChild("Card")!.FindChild("ControlsTxt")!);
+        Assert.True(Ui.startPanel.ActiveSelf);
         Assert.Equal(PlayerState.Start, Player.GetPlayerState);
 
         Engine.Input.QueueClick(Middle);
         Frames(1);
+        Assert.False(Ui.startPanel.ActiveSelf);
         Assert.Equal(PlayerState.Game, Player.GetPlayerState);
         Assert.Equal(1, Player.Jumps);
         Frames(1);
@@ -75,10 +71,7 @@ public sealed class DesktopPlayTests : GameSceneFixture
     {
         Engine.Input.QueueKeyDown(Key.Enter);
         Frames(1);
-        Assert.True(Ui.gaide.ActiveSelf);
-        Engine.Input.QueueKeyDown(Key.Space);
-        Frames(1);
-        Assert.Equal(PlayerState.Game, Player.GetPlayerState);
+        Assert.Equal((PlayerState.Game, 1), (Player.GetPlayerState, Player.Jumps));
 
         var spaceNext = false;
         FlyThroughThreePipes(() =>

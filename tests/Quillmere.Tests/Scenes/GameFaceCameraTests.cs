@@ -66,6 +66,24 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.Equal(BrowGauge.BarWidth(control.Deviations.Left, control.FiringLevel, gauge.fullWidth), width, 3);
     }
 
+    // The jump gate as the design has it while a face can begin the flight: Start (Enter here) opens it and shows the
+    // guide; the face's first raise, or a jump key, then starts the flight.
+    [Fact]
+    public void WithAFaceEnterOnTheStartCardOpensTheGateOnly_AndAJumpKeyThenStartsTheFlight()
+    {
+        Load();
+        Frames(10);
+        var player = SceneObject.FindObjectOfType<Quillmere.Game.Player.PlayerController>()!;
+        Engine.Input.QueueKeyDown(Key.Enter);
+        Frames(3);
+        Assert.True(UiManager.Instance!.gaide.ActiveSelf);
+        Assert.Equal((Quillmere.Game.Player.PlayerState.Start, 0), (player.GetPlayerState, player.Jumps));
+
+        Engine.Input.QueueKeyDown(Key.Up);
+        Frames(2);
+        Assert.Equal((Quillmere.Game.Player.PlayerState.Game, 1), (player.GetPlayerState, player.Jumps));
+    }
+
     [Theory]
     [InlineData("FacePointsToggle")]
     [InlineData("AxesToggle")]

@@ -80,4 +80,28 @@ public sealed class ScreenLayoutTests : EngineFixture
         Frames(2);
         AssertClearOfTheCentre("leaderboard", width, height);
     }
+
+    // A crashed body rests on the ground wherever it fell; the status lines must not hide it.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void ABodyRestingOnTheGroundShowsBetweenTheNoticeAndTheCalibrationLine(int width, int height)
+    {
+        var backend = (NullRenderBackend)Engine.Renderer;
+        (backend.ScreenWidth, backend.ScreenHeight) = (width, height);
+        Frames(2);
+        var resting = CourseLayout.GroundTop + CourseLayout.PlayerRadius;
+        // Screen rows run down from the top.
+        float Row(float y) => height - Camera.Main!.WorldToScreenPoint(new Vector3(CourseLayout.PlayerStart.X, y, 0f)).Y;
+        var (bodyTop, bodyBottom) = (Row(resting + CourseLayout.DrawnBodyRadius), Row(resting - CourseLayout.DrawnBodyRadius));
+
+        var notice = SceneObject.Find(FaceStatusPanel.NoticeLineName)!.GetComponent<RectTransform>()!.ScreenRect;
+        var calibration = SceneObject.Find(FaceStatusPanel.CalibrationLineName)!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(notice.Height > 0 && calibration.Height > 0, "both lines showed (the demo face's notice, its learning)");
+        Assert.True(notice.Y >= bodyBottom - 1f, $"the notice ({notice}) reaches above the body's bottom at row {bodyBottom}");
+        Assert.True(calibration.Bottom <= bodyTop, $"the calibration line ({calibration}) reaches below the body's top at row {bodyTop}");
+        var gauge = SceneObject.Find("Gauge")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(notice.X >= gauge.Right && notice.Right <= width, $"the notice ({notice}) meets the gauge ({gauge}) or leaves the window");
+    }
 }

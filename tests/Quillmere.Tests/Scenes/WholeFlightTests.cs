@@ -17,14 +17,12 @@ public sealed class WholeFlightTests : GameSceneFixture
     [Fact]
     public void StartJumpSpawnScoreCrashContinueReviveAndStartOver()
     {
+        // Without a face, Start is the first jump.
         Ui.startBtn.Press();
         Frames(1);
-        Assert.True(Ui.gaide.ActiveInHierarchy);
-        Assert.Empty(Course.Pool);
-
-        Player.Jump();
-        Assert.Equal(PlayerState.Game, Player.GetPlayerState);
+        Assert.Equal((PlayerState.Game, 1), (Player.GetPlayerState, Player.Jumps));
         Assert.False(Ui.gaide.ActiveSelf);
+        Assert.Empty(Course.Pool);
 
         // Fly on the autopilot through the first gap, noting the fixed step of every spawn.
         var autopilot = Player.SceneObject.AddComponent<AutoJump>();
@@ -64,8 +62,8 @@ public sealed class WholeFlightTests : GameSceneFixture
 
         Ui.nextBtn.Press();
         Frames(2);
-        Assert.Equal(PlayerState.Start, Player.GetPlayerState);
-        Assert.True(Ui.startPanel.ActiveSelf);
+        Assert.Equal((PlayerState.Game, 0, 1), (Player.GetPlayerState, Player.Score, Player.Jumps));
+        Assert.False(Ui.startPanel.ActiveSelf);
         Assert.Equal("0", Ui.hpTxt.Value);
         Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
     }

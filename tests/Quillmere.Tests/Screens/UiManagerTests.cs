@@ -150,8 +150,10 @@ public sealed class UiManagerTests : GameSceneFixture
         Assert.False(Ui.addHpBtn.SceneObject.ActiveSelf);
     }
 
+    // The reload builds the scene afresh (a new body, score 0, the same textures); the new scene then presses its own
+    // Start, which without a face is the first jump: one press flies again.
     [Fact]
-    public void TheNextButtonReloadsTheSceneFromTheStart()
+    public void TheNextButtonReloadsTheSceneAndFliesAgainAtOnce()
     {
         FlyIntoTheGround();
         var old = Player;
@@ -162,9 +164,9 @@ public sealed class UiManagerTests : GameSceneFixture
 
         Assert.Subset(textures, TexturesInUse());
         Assert.False(old.IsAlive);
-        Assert.Equal(PlayerState.Start, Player.GetPlayerState);
-        Assert.Equal(0, Player.Score);
-        Assert.True(Ui.startPanel.ActiveSelf);
+        Assert.Equal(PlayerState.Game, Player.GetPlayerState);
+        Assert.Equal((0, 1), (Player.Score, Player.Jumps));
+        Assert.False(Ui.startPanel.ActiveSelf);
         Assert.Single(SceneObject.FindObjectsOfType<UiManager>());
     }
 }

@@ -5,7 +5,10 @@ using Quillmere.Game.Player;
 
 namespace Quillmere.Game.Course;
 
-/// <summary>Spawns a pipe pair from a growing pool every <see cref="Config.MaxPipeWaitTime"/> seconds of flight.</summary>
+/// <summary>
+/// Spawns a pipe pair from a growing pool every <see cref="Config.MaxPipeWaitTime"/> seconds of flight (sooner as a
+/// rising <see cref="CoursePace"/> speeds up).
+/// </summary>
 public sealed class GroundManager : Component
 {
     private List<SceneObject> pipes = new();
@@ -17,6 +20,7 @@ public sealed class GroundManager : Component
     // Half a pipe's width: a body past a pair's centre by more than this has left the pair behind.
     private const float PipeHalfWidth = 0.75f;
     private PlayerController player = null!;
+    private CoursePace? pace;
     private bool subscribed;
 
     /// <summary>The pool, in order of creation.</summary>
@@ -36,6 +40,7 @@ public sealed class GroundManager : Component
         waitTime = Config.MaxPipeWaitTime;
         pipeTemplate = "PipeGroup";
         player = SceneObject.FindObjectOfType<PlayerController>()!;
+        pace = SceneObject.FindObjectOfType<CoursePace>();
         EventCenter.AddListener(EventType.PlayerRevie, PlayerRevive);
         subscribed = true;
     }
@@ -70,7 +75,7 @@ public sealed class GroundManager : Component
     {
         if (player.GetPlayerState != PlayerState.Game) return;
         waitTimer += Time.FixedDeltaTime;
-        if (waitTimer <= waitTime) return;
+        if (waitTimer <= (pace == null ? waitTime : waitTime * pace.Interval)) return;
         GetPipeGrop();
         waitTimer = 0f;
     }

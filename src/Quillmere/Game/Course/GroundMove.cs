@@ -3,10 +3,11 @@ using Quillmere.Game.Events;
 
 namespace Quillmere.Game.Course;
 
-/// <summary>Moves a course object left by a constant step on every fixed step while the flight is on.</summary>
+/// <summary>Moves a course object left by a constant step on every fixed step while the flight is on (a rising <see cref="CoursePace"/> lengthens it).</summary>
 public sealed class GroundMove : Component
 {
     private bool subscribed;
+    private CoursePace? pace;
 
     /// <summary>Whether the object moves.</summary>
     public bool canMove = true;
@@ -17,6 +18,7 @@ public sealed class GroundMove : Component
         EventCenter.AddListener<int>(EventType.PlayerDie, StopMove);
         EventCenter.AddListener(EventType.StartGame, StartMove);
         subscribed = true;
+        pace = SceneObject.FindObjectOfType<CoursePace>();
     }
 
     /// <inheritdoc />
@@ -36,6 +38,7 @@ public sealed class GroundMove : Component
     /// <inheritdoc />
     protected override void FixedUpdate()
     {
-        if (canMove) Transform.Translate(Config.GroundMoveSpeed);
+        if (!canMove) return;
+        Transform.Translate(pace == null ? Config.GroundMoveSpeed : Config.GroundMoveSpeed * pace.Speed);
     }
 }

@@ -24,6 +24,7 @@ public sealed class ScrollingStrip : Component
     public PlayerController? player;
 
     private float offset;
+    private CoursePace? pace;
 
     /// <summary>How far the strip has moved left, world units.</summary>
     public float Offset => offset;
@@ -33,13 +34,17 @@ public sealed class ScrollingStrip : Component
     {
         var flying = player != null && player.GetPlayerState == PlayerState.Game;
         // The pipes' speed: their step each fixed step.
-        var step = flying ? -Config.GroundMoveSpeed.X * speedFactor : 0f;
+        var step = flying ? -Config.GroundMoveSpeed.X * CoursePace.SpeedIn(pace) * speedFactor : 0f;
         offset += step + drift * Time.FixedDeltaTime;
         Place();
     }
 
     /// <inheritdoc />
-    protected override void Start() => Place();
+    protected override void Start()
+    {
+        pace = SceneObject.FindObjectOfType<CoursePace>();
+        Place();
+    }
 
     private void Place()
     {

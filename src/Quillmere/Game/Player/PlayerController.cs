@@ -66,6 +66,17 @@ public sealed class PlayerController : Component
         Lift();
     }
 
+    /// <summary>
+    /// Counts the score from 0 again and says so on the bus: a player who takes the body over from the built-in face
+    /// scores only the gaps they fly.
+    /// </summary>
+    public void ResetScore()
+    {
+        if (score == 0) return;
+        score = 0;
+        EventCenter.Broadcast(EventType.UpdateGameScore, score);
+    }
+
     /// <summary>Frees the body for the flight.</summary>
     public void SetGameState()
     {

@@ -1,3 +1,4 @@
+using Quillmere.Actions;
 using Quillmere.Engine;
 
 namespace Quillmere.Game.Player;
@@ -27,13 +28,19 @@ public sealed class PlayerJumpInput : Component
     protected override void LateUpdate()
     {
         if (Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone || Time.IsPaused) return;
-        var click = Input.GetMouseButtonDown(0) && !Input.PressWentToUi;
-        var key = Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || (SpaceJumps && Input.GetKeyDown(Key.Space));
-        if (!click && !key) return;
+        if (!ActionMap.JumpWentDown(SpaceJumps)) return;
         var state = player.GetPlayerState;
         if (state == PlayerState.Death || !player.touchStart) return;
         PlayerActed?.Invoke();
         // In flight the controller lifts the body on the click itself.
-        if (state == PlayerState.Start || key) player.Jump();
+        if (state == PlayerState.Start || !ActionMap.ClickedTheGame) player.Jump();
+    }
+
+    /// <summary>The player acts as by a jump key: takes the body over and jumps (a flight begun by a key on the game-over card).</summary>
+    public void ActAsPlayer()
+    {
+        if (player.GetPlayerState == PlayerState.Death || !player.touchStart) return;
+        PlayerActed?.Invoke();
+        player.Jump();
     }
 }

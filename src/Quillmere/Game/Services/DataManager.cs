@@ -2,7 +2,10 @@ using Quillmere.Engine;
 
 namespace Quillmere.Game.Services;
 
-/// <summary>The three persisted values, read from and written to the key-value store without a cache.</summary>
+/// <summary>
+/// The persisted values, read from and written to the key-value store without a cache: the three of the game's
+/// design, and two switches beyond it that start off (a rising pace, the best score in sight).
+/// </summary>
 public sealed class DataManager : Singleton<DataManager>
 {
     /// <summary>The sound switch; on unless "SoundOn" holds something other than 1.</summary>
@@ -17,6 +20,20 @@ public sealed class DataManager : Singleton<DataManager>
     {
         get => KeyValueStore.GetInt("ShakeOn", 1) == 1;
         set => KeyValueStore.SetInt("ShakeOn", value ? 1 : 0);
+    }
+
+    /// <summary>The rising pace: the pipes a little faster and closer every ten points; off unless "RisingPace" holds 1.</summary>
+    public bool RisingPace
+    {
+        get => KeyValueStore.GetInt("RisingPace", 0) == 1;
+        set => KeyValueStore.SetInt("RisingPace", value ? 1 : 0);
+    }
+
+    /// <summary>The best score on the start card and in a corner in flight; off unless "ShowBest" holds 1.</summary>
+    public bool ShowBest
+    {
+        get => KeyValueStore.GetInt("ShowBest", 0) == 1;
+        set => KeyValueStore.SetInt("ShowBest", value ? 1 : 0);
     }
 
     /// <summary>Most lives a player keeps: far more than adverts give in practice, and few enough to show.</summary>
