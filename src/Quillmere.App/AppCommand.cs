@@ -15,7 +15,7 @@ public sealed class AppCommand : Command
 
     private readonly Option<string?> scene = NonEmpty("--scene", "NAME", "start in the scene NAME instead of the first one");
     private readonly Option<bool> headless = TypedOptions.Switch("--headless", "run without a window or sound; ends with a one-line summary");
-    private readonly Option<int?> frames = TypedOptions.OptionalWhole("--frames", "stop after N frames (default: run until the window closes)", least: 1);
+    private readonly Option<int?> frames = TypedOptions.OptionalWhole("--frames", "stop after N frames (default: run until the window closes or the run is stopped)", least: 1);
     private readonly Option<string?> screenshot = NonEmpty("--screenshot", "FILE", "after the last frame, save what the window shows as a PNG (needs --frames)");
     private readonly Option<CameraChoice> camera = TypedOptions.Parsed<CameraChoice>("--camera",
         "the first webcam that works (else the demo face), the built-in demo face, /dev/videoN, or a video file or image folder played in a loop",
