@@ -3,7 +3,7 @@ using System.CommandLine.Help;
 using System.Globalization;
 using Quillmere.Cameras.Choice;
 using Quillmere.CommandLines;
-using Quillmere.FaceInput;
+using Quillmere.Face.Gestures;
 
 namespace Quillmere.App;
 

@@ -1,5 +1,5 @@
 using Quillmere.Cameras.Choice;
-using Quillmere.FaceInput;
+using Quillmere.Face.Gestures;
 
 namespace Quillmere.App;
 

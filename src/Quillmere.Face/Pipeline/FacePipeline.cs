@@ -7,8 +7,10 @@ namespace Quillmere.Face.Pipeline;
 /// <summary>
 /// One road from a camera frame to tracked faces, shared by the game, the demonstrations and the tools:
 /// the frame to grey, a cascade search while no face is followed (or on every frame in auto-reset mode),
-/// the tracker's fit, then the hand-over of every tracked set to the tracker's receiver. Owns the tracker,
-/// the cascade and its grey frame; main thread only.
+/// the tracker's fit, then the hand-over of every tracked set to the tracker's receiver (the classic rule);
+/// the step's result carries the sets and the grey picture to whoever reads it next (the gesture reader), and
+/// nothing it hands over may reset the pipeline within the step. Owns the tracker, the cascade and its grey
+/// frame; main thread only.
 /// </summary>
 /// <remarks>
 /// With <see cref="DetectInBackground"/> the search runs on a <see cref="FaceDetectionWorker"/>: a frame that
@@ -140,9 +142,15 @@ public sealed class FacePipeline : IDisposable
 
     /// <summary>
     /// One frame (RGBA, or grey): detection when needed, then the fit, then the hand-over; the frame is
-    /// annotated in place as the drawing switches ask.
+    /// annotated in place as the drawing switches ask. The result holds the tracked sets and <see cref="Gray"/>.
     /// </summary>
     public FaceStep Process(Mat frame)
+    {
+        FaceStep step = Step(frame);
+        return step with { Sets = step.Tracked ? Tracker.getPoints().ToArray() : [], Gray = grayMat };
+    }
+
+    private FaceStep Step(Mat frame)
     {
         ToGray(frame);
         bool detected = false, cleared = false;

@@ -163,8 +163,9 @@ public sealed class FaceTracker : IDisposable
     {
         if (receiver is null)
             return;
-        foreach (Point2d[] set in points)
+        for (int i = 0; i < points.Count; i++)
         {
+            Point2d[] set = points[i];
             if (set.Length == 0)
                 return;
             receiver.Calculate(set);

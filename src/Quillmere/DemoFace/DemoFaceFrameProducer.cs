@@ -20,9 +20,6 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
     /// <summary>How far a full raise lifts the brows, as a fraction of the eye-to-brow distance.</summary>
     public const double RaiseFraction = 0.6;
 
-    /// <summary>Standard deviation of the sensor noise, in grey levels.</summary>
-    public const double NoiseSigma = 2.0;
-
     /// <summary>Size of the frames.</summary>
     public static readonly Size FrameSize = new(640, 480);
 
@@ -167,7 +164,7 @@ public sealed class DemoFaceFrameProducer : IFrameProducer
                 blinkedLabels[k] = FaceWarps.ClosedEyelidLabels(labels, (double)k / BlinkSteps);
                 blinked[k] = k == 0 ? portrait.Rgba.Clone() : FaceWarps.WarpLabels(portrait.Rgba, labels, blinkedLabels[k]);
             }
-            noise = new SensorNoise(FrameSize, NoiseSigma, seed);
+            noise = new SensorNoise(FrameSize, SensorNoise.Sigma, seed);
             prepared = true;
             return true;
         }

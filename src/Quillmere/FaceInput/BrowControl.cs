@@ -10,11 +10,10 @@ using Quillmere.Game.Player;
 namespace Quillmere.FaceInput;
 
 /// <summary>
-/// The game's eyebrow control, built around the classic <see cref="EyeColor"/>: in the game's mode it follows the
-/// player's face only (the first tracked set of each camera frame, the face followed longest) through a
-/// <see cref="BrowTrigger"/>, with the brows' heights read from the tracked picture (<see cref="BrowShiftMeter"/>),
-/// learns its rest afresh for every face found, asks for one raise to learn the
-/// player's range and keeps the firing level the player set; in the classic mode every set goes to
+/// The game's eyebrow control. In the game's mode the face camera hands it every stepped frame, which its
+/// <see cref="GestureReader"/> reads (the player's face only, the brows read from the tracked picture, a new rest for
+/// every face found); it asks for one raise to learn the player's range, keeps the firing level the player set and
+/// turns each gesture into a jump. In the classic mode it passes every set the tracker hands over to
 /// <see cref="EyeColor"/> as it stands. Sits on the camera display beside the pipeline.
 /// </summary>
 public sealed class BrowControl : Component, IPointSetReceiver
@@ -31,62 +30,51 @@ public sealed class BrowControl : Component, IPointSetReceiver
     /// <summary>The classic rule, on the same object.</summary>
     public EyeColor? classic;
 
-    /// <summary>The face camera whose steps (a face found or lost) this control hears.</summary>
-    public QuillmereAR? faceCamera;
+    /// <summary>The camera whose frames are read: their times, and whether it plays the demo face or a recorded clip.</summary>
+    public CameraFrameSource? source;
 
     /// <summary>The jump target, wired by the scene; without one a gesture is only counted.</summary>
     public PlayerController? player;
 
-    private BrowTrigger trigger = new();
-    private readonly BrowShiftMeter meter = new();
-    private int lastFrame = -1;
-    private CameraFrameSource? source;
+    private GestureReader reader = new();
     private bool replaying;
 
     /// <summary>Raised when a gesture fires (in either mode), after the jump.</summary>
     public event Action? Fired;
 
     /// <summary>The game's trigger.</summary>
-    public BrowTrigger Trigger => trigger;
+    public BrowTrigger Trigger => reader.Brows;
 
     /// <summary>Gestures fired so far, in either mode.</summary>
-    public int Gestures => mode == TriggerMode.Classic ? classic?.Gestures ?? 0 : trigger.Gestures;
+    public int Gestures => mode == TriggerMode.Classic ? classic?.Gestures ?? 0 : reader.Gestures;
 
     /// <summary>True while the resting face is being learnt (nothing can fire yet).</summary>
     public bool IsLearning => mode == TriggerMode.Classic
         ? classic is null || classic.IsCalibrating
-        : trigger.Phase is BrowTriggerPhase.Settling or BrowTriggerPhase.LearningRest;
+        : Trigger.Phase is BrowTriggerPhase.Settling or BrowTriggerPhase.LearningRest;
 
     /// <summary>True while the next raise will set the player's level.</summary>
-    public bool IsAskingForRaise => mode == TriggerMode.Game && trigger.IsCalibratingRange;
+    public bool IsAskingForRaise => mode == TriggerMode.Game && Trigger.IsCalibratingRange;
 
     /// <summary>True from a gesture until the brows are back down.</summary>
-    public bool Triggered => mode == TriggerMode.Classic ? classic?.Triggered ?? false : trigger.Phase == BrowTriggerPhase.Latched;
+    public bool Triggered => mode == TriggerMode.Classic ? classic?.Triggered ?? false : Trigger.Phase == BrowTriggerPhase.Latched;
 
     /// <summary>The latest deviations of the image-left and image-right brow from rest.</summary>
     public (float Left, float Right) Deviations => mode == TriggerMode.Classic
         ? (classic?.LeftDeviation ?? 0, classic?.RightDeviation ?? 0)
-        : ((float)trigger.Sides.Left, (float)trigger.Sides.Right);
+        : ((float)Trigger.Sides.Left, (float)Trigger.Sides.Right);
 
     /// <summary>The deviation at which a jump fires now (the calibrating raise's lower level while it is asked for).</summary>
     public float FiringLevel => mode == TriggerMode.Classic ? EyeColor.Threshold
-        : (float)(trigger.IsCalibratingRange ? trigger.Settings.MinLevel : trigger.Level);
+        : (float)(Trigger.IsCalibratingRange ? Trigger.Settings.MinLevel : Trigger.Level);
 
     /// <inheritdoc />
-    protected override void Awake()
-    {
-        trigger = new BrowTrigger(settings);
-        if (KeyValueStore.HasKey(LevelKey)) trigger.SetLevel(KeyValueStore.GetInt(LevelKey) / 1000.0);
-        else trigger.StartRangeCalibration();
-    }
+    protected override void Awake() => ReadWith(settings, KeyValueStore.HasKey(LevelKey) ? KeyValueStore.GetInt(LevelKey) / 1000.0 : null);
 
     /// <inheritdoc />
     protected override void Start()
     {
         if (classic is not null) classic.Fired += OnClassicGesture;
-        if (faceCamera is null) return;
-        faceCamera.FaceStepped += OnFaceStep;
-        source = faceCamera.GetComponent<CameraFrameSource>();
         if (source is not null) source.Initialized += OnCameraStarted;
     }
 
@@ -94,54 +82,48 @@ public sealed class BrowControl : Component, IPointSetReceiver
     protected override void OnDestroy()
     {
         if (classic is not null) classic.Fired -= OnClassicGesture;
-        if (faceCamera is not null) faceCamera.FaceStepped -= OnFaceStep;
         if (source is not null) source.Initialized -= OnCameraStarted;
-        meter.Dispose();
+        reader.Dispose();
     }
 
     /// <summary>The trigger's settings as a recorded clip keeps them.</summary>
     public ClipTrigger ClipSettings => new(mode == TriggerMode.Classic ? "classic" : "game",
-        trigger.Settings.Direction == TriggerDirection.EitherWay ? "either-way" : "raise-only", trigger.IsCalibratingRange ? null : trigger.Level);
+        Trigger.Settings.Direction == TriggerDirection.EitherWay ? "either-way" : "raise-only", Trigger.IsCalibratingRange ? null : Trigger.Level);
 
-    /// <summary>Takes one tracked set: the classic rule hears every set, the game's trigger the first of each frame.</summary>
+    /// <summary>Takes one set the tracker hands over: the classic rule hears every set; the game's mode reads whole steps instead.</summary>
     public void Calculate(Point2d[] points)
     {
-        if (mode == TriggerMode.Classic)
-        {
-            classic?.Calculate(points);
-            return;
-        }
-        if (Time.FrameCount == lastFrame) return;
-        lastFrame = Time.FrameCount;
-        bool calibrating = trigger.IsCalibratingRange;
+        if (mode == TriggerMode.Classic) classic?.Calculate(points);
+    }
+
+    /// <summary>
+    /// Reads one stepped camera frame in the game's mode: a gesture jumps; the verdict says what the pipeline's
+    /// owner should do after the step (search for the face again).
+    /// </summary>
+    public GestureVerdict Read(FaceStep step)
+    {
+        if (mode == TriggerMode.Classic) return GestureVerdict.None;
+        bool calibrating = Trigger.IsCalibratingRange;
         // The frame's own time: the camera films on while the game is paused, and a recorded clip keeps its clock.
-        var verdict = trigger.Observe(Measure(points), source?.FrameSeconds ?? Time.UnscaledSeconds);
+        var verdict = reader.Read(step, source?.FrameSeconds ?? Time.UnscaledSeconds);
         // A raise in the paused option box (recalibrating there) sets the level but moves nothing.
         if (verdict.Fired && player != null && !Time.IsPaused) player.Jump();
         if (verdict.Fired) Fired?.Invoke();
-        if (calibrating && !trigger.IsCalibratingRange) Remember();
-        // The fit has slid off the brows: search for the face afresh, as when it is lost.
-        if (verdict.FitLost) faceCamera?.ForgetFace();
-        // The brows are no longer found in the resting look (glasses put on, a lamp switched on): learn the face again.
-        else if (meter.LookLost) trigger.Restart();
+        if (calibrating && !Trigger.IsCalibratingRange) Remember();
+        return verdict;
     }
-
-    // The brows' heights from the tracked picture when there is one; the resting look is taken while the trigger settles.
-    private FaceMeasures Measure(Point2d[] points) => faceCamera?.Pipeline?.Gray is { } gray
-        ? meter.Read(gray, points, takeRest: trigger.Phase == BrowTriggerPhase.Settling)
-        : FaceMeasures.Of(points);
 
     /// <summary>Learns the resting face afresh and asks for one raise to set the player's level (the option box's Recalibrate).</summary>
     public void Recalibrate()
     {
-        trigger.Restart();
-        trigger.StartRangeCalibration();
+        Trigger.Restart();
+        Trigger.StartRangeCalibration();
     }
 
     /// <summary>Sets the firing level (the sensitivity slider) and keeps it for this player.</summary>
     public void SetLevel(double level)
     {
-        trigger.SetLevel(level);
+        Trigger.SetLevel(level);
         Remember();
     }
 
@@ -149,7 +131,14 @@ public sealed class BrowControl : Component, IPointSetReceiver
     private void Remember()
     {
         if (replaying || source is { PlaysDemoFace: true }) return;
-        KeyValueStore.SetInt(LevelKey, (int)Math.Round(trigger.Level * 1000));
+        KeyValueStore.SetInt(LevelKey, (int)Math.Round(Trigger.Level * 1000));
+    }
+
+    // The classic rule rides the tracker's hand-over; the reader is the game's trigger.
+    private void ReadWith(BrowTriggerSettings readSettings, double? level)
+    {
+        reader.Dispose();
+        reader = new GestureReader(TriggerMode.Game, readSettings, level);
     }
 
     private void OnClassicGesture() => Fired?.Invoke();
@@ -161,14 +150,6 @@ public sealed class BrowControl : Component, IPointSetReceiver
         replaying = true;
         mode = recorded.Mode == "classic" ? TriggerMode.Classic : TriggerMode.Game;
         settings = settings with { Direction = recorded.Direction == "either-way" ? TriggerDirection.EitherWay : TriggerDirection.RaiseOnly };
-        trigger = new BrowTrigger(settings);
-        if (recorded.Level is { } level) trigger.SetLevel(level);
-        else trigger.StartRangeCalibration();
-    }
-
-    private void OnFaceStep(FaceStep step)
-    {
-        // A face found is a new face, or the player found again after they were lost: its rest is learnt afresh.
-        if (step.Seeded) trigger.Restart();
+        ReadWith(settings, recorded.Level);
     }
 }

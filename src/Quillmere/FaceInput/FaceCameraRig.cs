@@ -21,7 +21,7 @@ public static class FaceCameraRig
     /// the last two are scene roots, since the overlay is placed in world coordinates.
     /// </summary>
     public static QuillmereAR Build(SceneObject? displayParent = null, bool autoResetMode = false,
-        TriggerMode mode = TriggerMode.Game, TriggerDirection direction = TriggerDirection.RaiseOnly)
+        TriggerMode mode = TriggerMode.Game, BrowTriggerSettings? settings = null)
     {
         var arCamera = new SceneObject("ARCamera").AddComponent(new Camera
         {
@@ -51,10 +51,11 @@ public static class FaceCameraRig
         display.AddComponent(new SpriteRenderer { SortingOrder = -100 });
         var source = display.AddComponent<CameraFrameSource>();
         var classic = display.AddComponent<EyeColor>();
-        var control = display.AddComponent(new BrowControl { classic = classic, mode = mode, settings = new BrowTriggerSettings { Direction = direction } });
+        var control = display.AddComponent(new BrowControl { classic = classic, mode = mode, settings = settings ?? new BrowTriggerSettings() });
         var ar = display.AddComponent(new QuillmereAR
         {
             gestureReceiver = control,
+            gestureReader = control,
             isShowingFacePoints = true,
             isShowingAxes = true,
             isShowingHead = true,
@@ -68,7 +69,7 @@ public static class FaceCameraRig
             ARCamera = arCamera,
             ARObject = arObject,
         });
-        control.faceCamera = ar;
+        control.source = source;
         source.Initialized += ar.OnCameraInitialized;
         source.Disposed += ar.OnCameraDisposed;
         source.ErrorOccurred += ar.OnCameraErrorOccurred;
@@ -81,11 +82,11 @@ public static class FaceCameraRig
     /// camera keeps its own size. Adds the run summary's "gestures" and "camera" fields.
     /// </summary>
     public static QuillmereAR AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false, Texture2D? frame = null,
-        TriggerMode mode = TriggerMode.Game, TriggerDirection direction = TriggerDirection.RaiseOnly)
+        TriggerMode mode = TriggerMode.Game, BrowTriggerSettings? settings = null)
     {
         var backdrop = new SceneObject("FaceBackdrop", gameCamera.SceneObject);
         backdrop.Transform.LocalPosition = new Vector3(0, 0, BackdropDistance);
-        var ar = Build(backdrop, autoResetMode, mode, direction);
+        var ar = Build(backdrop, autoResetMode, mode, settings);
         ar.fitsMainCamera = false;
         var picture = ar.GetComponent<SpriteRenderer>()!;
         picture.SortingOrder = sortingOrder;

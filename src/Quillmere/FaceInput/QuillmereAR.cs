@@ -2,6 +2,7 @@ using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Cameras;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Pose;
 using Quillmere.Face.Tracker;
@@ -80,11 +81,11 @@ public sealed class QuillmereAR : Component
     public float rvecNoiseFilterRange = 8;
     /// <summary>Largest accepted per-frame change of any translation component.</summary>
     public float tvecNoiseFilterRange = 90;
-    /// <summary>Takes every tracked point set (the gesture trigger); wired by the scene.</summary>
+    /// <summary>Takes every tracked point set the tracker hands over (the classic rule); wired by the scene.</summary>
     public IPointSetReceiver? gestureReceiver;
 
-    /// <summary>Raised after every camera frame the pipeline stepped, with what it did (a face found, lost, tracked).</summary>
-    public event Action<FaceStep>? FaceStepped;
+    /// <summary>Reads every stepped camera frame after the pipeline (the game's trigger); wired by the scene.</summary>
+    public BrowControl? gestureReader;
 
     /// <summary>Raised with each camera frame (RGBA) before the pipeline draws on it.</summary>
     public event Action<Mat>? FrameArrived;
@@ -375,11 +376,12 @@ public sealed class QuillmereAR : Component
     {
         ApplySwitches();
         FrameArrived?.Invoke(frame);
-        var step = TrackingStopped.Length == 0 ? Step(frame, faces) : default;
+        var (step, verdict) = TrackingStopped.Length == 0 ? Step(frame, faces) : default;
         if (step.Cleared) Hide(rightEye, leftEye, head, mouth, axes);
         // Until a lost face is found again the overlay has nothing to sit on.
         if (step.Lost) ForgetPose();
-        FaceStepped?.Invoke(step);
+        // The fit has lost the face's features: it is searched for afresh, after the step that said so.
+        if (verdict.SearchAgain) ForgetFace();
         if (step.Tracked)
         {
             resetHint?.Draw(frame);
@@ -390,11 +392,13 @@ public sealed class QuillmereAR : Component
         CopyToTexture(frame);
     }
 
-    private FaceStep Step(Mat frame, FacePipeline faces)
+    // The pipeline's step, then the reading of its result: a fault in either stops the tracking alike.
+    private (FaceStep, GestureVerdict) Step(Mat frame, FacePipeline faces)
     {
         try
         {
-            return faces.Process(frame);
+            var step = faces.Process(frame);
+            return (step, gestureReader?.Read(step) ?? GestureVerdict.None);
         }
         catch (Exception e)
         {

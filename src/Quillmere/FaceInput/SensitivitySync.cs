@@ -1,4 +1,5 @@
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 
 namespace Quillmere.FaceInput;
 

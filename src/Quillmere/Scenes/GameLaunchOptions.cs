@@ -1,5 +1,4 @@
 using Quillmere.Face.Gestures;
-using Quillmere.FaceInput;
 
 namespace Quillmere.Scenes;
 

@@ -92,7 +92,7 @@ public static class QuillmereARScene
     private static QuillmereAR AddFaceCamera(Camera camera, GameAssets assets, TriggerMode trigger, TriggerDirection direction)
     {
         var pipeline = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame,
-            mode: trigger, direction: direction);
+            mode: trigger, settings: new BrowTriggerSettings { Direction = direction });
         pipeline.isShowingAxes = false;
         pipeline.isShowingHead = false;
         pipeline.isShowingEffects = false;

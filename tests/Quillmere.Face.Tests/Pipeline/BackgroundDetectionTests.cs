@@ -30,20 +30,23 @@ public sealed class BackgroundDetectionTests : IDisposable
         return pipeline;
     }
 
+    // What a step did, without the sets and the picture it carries.
+    private static FaceStep Status(FaceStep step) => new(step.Detected, step.FacesFound, step.Cleared, step.Tracked, step.Seeded, step.Lost);
+
     [Fact]
     public void A_face_found_in_the_background_is_fitted_one_frame_later_to_the_same_points()
     {
         using FacePipeline plain = Pipeline(background: false);
         using FacePipeline background = Pipeline(background: true);
 
-        Assert.Equal(new FaceStep(true, 1, false, true, Seeded: true), plain.Process(face));
-        Assert.Equal(new FaceStep(false, 0, false, false), background.Process(face));
-        Assert.Equal(new FaceStep(true, 1, false, true, Seeded: true), background.Process(face));
+        Assert.Equal(new FaceStep(true, 1, false, true, Seeded: true), Status(plain.Process(face)));
+        Assert.Equal(new FaceStep(false, 0, false, false), Status(background.Process(face)));
+        Assert.Equal(new FaceStep(true, 1, false, true, Seeded: true), Status(background.Process(face)));
 
         Assert.Equal(plain.LastFaces, background.LastFaces);
         Assert.Equal(plain.Tracker.getPoints()[0], background.Tracker.getPoints()[0]);
         // A followed face wants no search outside auto-reset mode.
-        Assert.Equal(new FaceStep(false, 0, false, true), background.Process(face));
+        Assert.Equal(new FaceStep(false, 0, false, true), Status(background.Process(face)));
     }
 
     [Fact]
@@ -51,12 +54,12 @@ public sealed class BackgroundDetectionTests : IDisposable
     {
         using FacePipeline pipeline = Pipeline(background: true, autoReset: true);
         pipeline.Process(face);
-        Assert.Equal(new FaceStep(true, 1, false, true), pipeline.Process(face));
+        Assert.Equal(new FaceStep(true, 1, false, true), Status(pipeline.Process(face)));
 
         // This frame still uses the faces of the one before, which are paired with the set fitted to it.
-        Assert.Equal(new FaceStep(true, 1, false, true), pipeline.Process(empty));
+        Assert.Equal(new FaceStep(true, 1, false, true), Status(pipeline.Process(empty)));
         Assert.Single(pipeline.Tracker.getPoints());
-        Assert.Equal(new FaceStep(true, 0, true, false), pipeline.Process(empty));
+        Assert.Equal(new FaceStep(true, 0, true, false), Status(pipeline.Process(empty)));
         Assert.Empty(pipeline.Tracker.getPoints());
     }
 
@@ -68,7 +71,7 @@ public sealed class BackgroundDetectionTests : IDisposable
         pipeline.Process(face);
         pipeline.isAutoResetMode = false;
 
-        Assert.Equal(new FaceStep(false, 0, false, true), pipeline.Process(face));
+        Assert.Equal(new FaceStep(false, 0, false, true), Status(pipeline.Process(face)));
         Assert.Single(pipeline.Tracker.getPoints());
     }
 
@@ -109,6 +112,6 @@ public sealed class BackgroundDetectionTests : IDisposable
         pipeline.ReleaseDetector();
         Assert.False(pipeline.DetectInBackground);
         Assert.False(pipeline.CanDetect);
-        Assert.Equal(new FaceStep(false, 0, false, false), pipeline.Process(face));
+        Assert.Equal(new FaceStep(false, 0, false, false), Status(pipeline.Process(face)));
     }
 }

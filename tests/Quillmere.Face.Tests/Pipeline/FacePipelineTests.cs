@@ -37,13 +37,18 @@ public sealed class FacePipelineTests : IDisposable
     }).ToList();
 
     [Fact]
-    public void AFaceIsSeededOnceAndFollowedWithoutBeingLost()
+    public void AFaceIsSeededOnceAndFollowedWithoutBeingLostEachStepCarryingItsFrameSetAndPicture()
     {
         var steps = Run(face, 60);
         Assert.True(steps[0].Seeded);
         Assert.All(steps, s => Assert.True(s.Tracked));
         Assert.Single(steps, s => s.Seeded);
         Assert.DoesNotContain(steps, s => s.Lost);
+        // Each result keeps its own frame's set; the picture is the pipeline's grey frame.
+        Assert.All(steps, s => Assert.Single(s.Sets));
+        Assert.Same(pipeline.Tracker.getPoints()[0], steps[^1].Sets[0]);
+        Assert.NotSame(steps[^1].Sets[0], steps[^2].Sets[0]);
+        Assert.Same(pipeline.Gray, steps[^1].Gray);
     }
 
     [Fact]
@@ -52,6 +57,7 @@ public sealed class FacePipelineTests : IDisposable
         Run(face, 20);
         var gone = Run(wall, 3);
         Assert.All(gone, s => Assert.False(s.Tracked));
+        Assert.All(gone, s => Assert.Empty(s.Sets));
         Assert.Contains(gone.Take(2), s => s.Lost);
         Assert.Empty(pipeline.Tracker.getPoints());
 

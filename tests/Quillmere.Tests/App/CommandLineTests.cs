@@ -1,5 +1,5 @@
 using Quillmere.App;
-using Quillmere.FaceInput;
+using Quillmere.Face.Gestures;
 
 namespace Quillmere.Tests.App;
 

@@ -3,6 +3,7 @@ using OpenCvSharp;
 using Quillmere.Cameras;
 using Quillmere.DemoFace;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Landmarks;
 using Quillmere.FaceInput;
 using Quillmere.Tests.Fixtures;

@@ -4,6 +4,7 @@ using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
 using Quillmere.DemoFace;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 using Quillmere.FaceInput;
 using Quillmere.Tests.Fixtures;
 using Quillmere.Tests.Support;
@@ -39,13 +40,14 @@ public sealed class QuillmereARTests : EngineFixture
         }
     }
 
-    private QuillmereAR Rig(IFrameProducerFactory? factory = null, bool autoReset = false, Action<QuillmereAR>? configure = null)
+    private QuillmereAR Rig(IFrameProducerFactory? factory = null, bool autoReset = false, Action<QuillmereAR>? configure = null,
+        TriggerMode mode = TriggerMode.Classic, BrowTriggerSettings? settings = null)
     {
         var mainCamera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.Position = new Vector3(0, 0, -10);
         mainCamera.AddComponent(new Camera { Orthographic = true });
-        // The classic rule hears every set the pipeline hands over, as the face camera's own road has it.
-        var ar = FaceCameraRig.Build(autoResetMode: autoReset, mode: TriggerMode.Classic);
+        // By default the classic rule hears every set the pipeline hands over, as the face camera's own road has it.
+        var ar = FaceCameraRig.Build(autoResetMode: autoReset, mode: mode, settings: settings);
         ar.GetComponent<CameraFrameSource>()!.ProducerFactory = factory ?? new CameraProducerFactory(new CameraChoice.Demo(),
             new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName), new DemoFaceSchedule()));
         configure?.Invoke(ar);
@@ -157,6 +159,30 @@ public sealed class QuillmereARTests : EngineFixture
         using var green = new Mat();
         Cv2.InRange(frame, new Scalar(0, 200, 0, 255), new Scalar(60, 255, 60, 255), green);
         Assert.Equal(showPoints, Cv2.CountNonZero(green) > 0);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFitThatLostTheBrowsIsSearchedForAfterTheStepAndTrackingGoesOn(bool showPoints)
+    {
+        // Brows that always read lost: every face the game's trigger arms on is given up and searched for again.
+        var ar = Rig(mode: TriggerMode.Game, settings: new BrowTriggerSettings { LostDeviation = 10 }, configure: a => a.isShowingFacePoints = showPoints);
+        int losses = 0;
+        bool followed = false;
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            Frames(1);
+            bool now = ar.FaceTracker!.getPoints().Count > 0;
+            if (followed && !now) losses++;
+            followed = now;
+        }
+
+        for (int frame = 0; frame < 10 && ar.FaceTracker!.getPoints().Count == 0; frame++) Frames(1);
+        Assert.True(losses >= 3, $"{losses} losses");
+        Assert.Single(ar.FaceTracker!.getPoints());
+        Assert.Equal("", ar.TrackingStopped);
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quillmere.DemoFace;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Landmarks;
-using Quillmere.FaceInput;
 using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Benchmarks;

@@ -30,7 +30,7 @@ public sealed class DemoGesturesBenchCommand : Command
         Add(trigger);
         SetAction(result =>
         {
-            var mode = result.GetValue(trigger) == "classic" ? FaceInput.TriggerMode.Classic : FaceInput.TriggerMode.Game;
+            var mode = result.GetValue(trigger) == "classic" ? Face.Gestures.TriggerMode.Classic : Face.Gestures.TriggerMode.Game;
             if (result.GetValue(faces) is { } folder)
                 return DemoGestureBench.RunFaces(folder, result.GetValue(count), result.GetValue(seconds), result.GetValue(seed), mode);
             return DemoGestureBench.Run(result.GetValue(seconds), result.GetValue(neutral), result.GetValue(autoReset),

@@ -1,6 +1,7 @@
 using Quillmere.Cameras;
 using Quillmere.DemoFace;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 using Quillmere.FaceInput;
 
 namespace Quillmere.Tools.Benchmarks;

@@ -1,8 +1,8 @@
 using OpenCvSharp;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
 using Quillmere.Tools.Data;
-using Quillmere.Tools.Evaluation;
 
 namespace Quillmere.Tools.Conditions;
 
@@ -25,7 +25,7 @@ public sealed record ConditionRun(string Face, string ConditionName, IReadOnlyLi
         if (saveFolder is not null) Directory.CreateDirectory(saveFolder);
         var clip = condition.Clip();
         using var painter = new ConditionPainter(condition, player, bystander, seed);
-        using var trigger = new TriggerUnderTest(GestureMode.Game);
+        using var reader = new GestureReader(TriggerMode.Game);
         pipeline.Reset();
         var fires = new List<int>();
         var arrivals = new List<(int Frame, int? Found)>();
@@ -42,17 +42,16 @@ public sealed record ConditionRun(string Face, string ConditionName, IReadOnlyLi
                 inView = whole || (inView && script.Player.Present);
                 if (saveFolder is not null) Cv2.ImWrite(Path.Combine(saveFolder, FormattableString.Invariant($"{condition.Name}-{f:D4}.png")), frame);
                 var step = pipeline.Process(frame);
-                if (step.Seeded) trigger.Seeded();
                 if (step.Seeded) trace?.WriteLine(FormattableString.Invariant($"{f,4} face found: {string.Join(", ", pipeline.LastFaces.Select(r => $"{r.Width} px at ({r.X}, {r.Y})"))}"));
+                var verdict = reader.Read(step, ConditionClip.Seconds(f));
                 if (!step.Tracked) continue;
-                var points = pipeline.Tracker.getPoints()[0];
+                var points = step.Sets[0];
                 bool onPlayer = truth is not null && OnFace(points, truth);
                 if (onPlayer && arrivals.Count > 0 && arrivals[^1].Found is null) arrivals[^1] = (arrivals[^1].Frame, f);
                 if (!onPlayer) other++;
-                var (fired, searchAgain) = trigger.Frame(points, pipeline.Gray!, ConditionClip.Seconds(f));
-                if (fired) fires.Add(f);
-                trace?.WriteLine(FormattableString.Invariant($"{f,4} {script.Phase,-12} {(onPlayer ? "player" : "OTHER ")} {trigger.Describe()}{(fired ? " FIRED" : "")}"));
-                if (searchAgain) pipeline.Reset();
+                if (verdict.Fired) fires.Add(f);
+                trace?.WriteLine(FormattableString.Invariant($"{f,4} {script.Phase,-12} {(onPlayer ? "player" : "OTHER ")} {reader.Describe()}{(verdict.Fired ? " FIRED" : "")}"));
+                if (verdict.SearchAgain) pipeline.Reset();
             }
         }
         return new ConditionRun(Path.GetFileName(player.ImagePath!), condition.Name, fires,

@@ -4,6 +4,7 @@ using System.Globalization;
 using OpenCvSharp;
 using Quillmere.CommandLines;
 using Quillmere.Face;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 using Quillmere.Tools.Data;
@@ -84,12 +85,12 @@ public sealed class EvalCommand : Command
             }
             // The game's own road: its pipeline and its trigger, played through the clips; the classic rule beside it.
             var clip = GestureClip.Standard();
-            var reports = new[] { GestureMode.Classic, GestureMode.Game }.ToDictionary(m => m,
+            var reports = new[] { TriggerMode.Classic, TriggerMode.Game }.ToDictionary(m => m,
                 m => GestureReport.Of(GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), m), clip));
-            foreach (var line in reports[GestureMode.Classic].Lines("classic rule").Concat(reports[GestureMode.Game].Lines("the game's trigger")))
+            foreach (var line in reports[TriggerMode.Classic].Lines("classic rule").Concat(reports[TriggerMode.Game].Lines("the game's trigger")))
                 Console.WriteLine(line);
-            Console.WriteLine($"eval-classic {fields} {reports[GestureMode.Classic].Fields()}");
-            Console.WriteLine($"eval {fields} {reports[GestureMode.Game].Fields()}");
+            Console.WriteLine($"eval-classic {fields} {reports[TriggerMode.Classic].Fields()}");
+            Console.WriteLine($"eval {fields} {reports[TriggerMode.Game].Fields()}");
         }
         return 0;
     }

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.DemoFace;
 using Quillmere.Face.Gestures;
 using Quillmere.Face.Pipeline;
 using Quillmere.Tools.Data;
@@ -49,7 +50,7 @@ public static class ExpressionSession
     }
 
     /// <summary>Plays one person's sequence to a trigger of <paramref name="mode"/> on <paramref name="pipeline"/>; null when the face was not found.</summary>
-    public static ExpressionResult? Play(FacePipeline pipeline, string person, Dictionary<string, LabelledFace> photos, GestureMode mode, int seed,
+    public static ExpressionResult? Play(FacePipeline pipeline, string person, Dictionary<string, LabelledFace> photos, TriggerMode mode, int seed,
         TextWriter? trace = null)
     {
         using var neutral = Cv2.ImRead(photos[Neutral].ImagePath!, ImreadModes.Grayscale);
@@ -59,7 +60,7 @@ public static class ExpressionSession
             foreach (var (condition, photo) in photos)
                 aligned[condition] = condition == Neutral ? neutral.Clone() : Align(photo, photos[Neutral], neutral.Size());
             var script = Script(photos.Keys);
-            using var trigger = new TriggerUnderTest(mode);
+            using var reader = new GestureReader(mode);
             var rng = new RNG((ulong)seed * 104_729 + 7);
             var fires = new List<int>();
             pipeline.Reset();
@@ -68,16 +69,14 @@ public static class ExpressionSession
             {
                 var (from, to, mix, _) = script[f];
                 Cv2.AddWeighted(aligned[from], 1 - mix, aligned[to], mix, 0, frame);
-                using var noisy = ClipNoise.Add(frame, rng);
+                using var noisy = SensorNoise.Add(frame, rng);
                 var step = pipeline.Process(noisy);
                 if (f == 0 && !step.Tracked) return null;
-                if (step.Seeded) trigger.Seeded();
+                var verdict = reader.Read(step, f / GestureClip.FramesPerSecond);
                 if (!step.Tracked) continue;
-                var points = pipeline.Tracker.getPoints()[0];
-                var (fired, searchAgain) = trigger.Frame(points, pipeline.Gray!, f / GestureClip.FramesPerSecond);
-                if (fired) fires.Add(f);
-                trace?.WriteLine(FormattableString.Invariant($"{f,4} {script[f].From}->{script[f].To} {script[f].Mix:F2} {trigger.Describe()} {FaceMeasures.Of(points)}{(fired ? " FIRED" : "")}"));
-                if (searchAgain) pipeline.Reset();
+                if (verdict.Fired) fires.Add(f);
+                trace?.WriteLine(FormattableString.Invariant($"{f,4} {script[f].From}->{script[f].To} {script[f].Mix:F2} {reader.Describe()} {FaceMeasures.Of(step.Sets[0])}{(verdict.Fired ? " FIRED" : "")}"));
+                if (verdict.SearchAgain) pipeline.Reset();
             }
             return Score(person, script, fires);
         }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Quillmere.CommandLines;
 using Quillmere.Face;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 
@@ -41,20 +42,20 @@ public sealed class ExpressionsCommand : Command
         {
             var (person, photos) = people.FirstOrDefault(p => p.Person == traced);
             if (person is null) throw new ArgumentException($"--trace: no person {traced} in {folder}");
-            ExpressionSession.Play(pipeline, person, photos, GestureMode.Game, 1, Console.Out);
+            ExpressionSession.Play(pipeline, person, photos, TriggerMode.Game, 1, Console.Out);
             return 0;
         }
         Console.WriteLine($"{people.Count} people of {folder}: each raise of the brows should fire once; {string.Join(", ", ExpressionSession.Others)} never");
-        foreach (var mode in new[] { GestureMode.Classic, GestureMode.Game })
+        foreach (var mode in new[] { TriggerMode.Classic, TriggerMode.Game })
         {
             var results = people.Select((p, k) => ExpressionSession.Play(pipeline, p.Person, p.Photos, mode, k + 1)).ToList();
-            Console.WriteLine(mode == GestureMode.Classic ? "classic rule:" : "the game's trigger:");
+            Console.WriteLine(mode == TriggerMode.Classic ? "classic rule:" : "the game's trigger:");
             foreach (var r in results.Where(r => r is not null).Select(r => r!))
                 Console.WriteLine($"  {(r.Ok ? "ok " : "BAD")} {r.Person}: raises {r.RaisesOnce}/{r.Raises} once; false gestures {(r.FalseBy.Count == 0 ? "none" : string.Join(", ", r.FalseBy.Select(kv => $"{kv.Key} {kv.Value}")))}");
             var found = results.Where(r => r is not null).Select(r => r!).ToList();
             var falseKinds = found.SelectMany(r => r.FalseBy.Keys).Distinct().Order().Select(k => $"{k} {found.Count(r => r.FalseBy.ContainsKey(k))}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"expressions{(mode == GestureMode.Classic ? "-classic" : "")} people={people.Count} found={found.Count} people_ok={found.Count(r => r.Ok)} raises_once={found.Sum(r => r.RaisesOnce)}/{found.Sum(r => r.Raises)} false_people={found.Count(r => r.FalseBy.Count > 0)} ({string.Join(", ", falseKinds)})"));
+                $"expressions{(mode == TriggerMode.Classic ? "-classic" : "")} people={people.Count} found={found.Count} people_ok={found.Count(r => r.Ok)} raises_once={found.Sum(r => r.RaisesOnce)}/{found.Sum(r => r.Raises)} false_people={found.Count(r => r.FalseBy.Count > 0)} ({string.Join(", ", falseKinds)})"));
         }
         return 0;
     }

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.DemoFace;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
@@ -25,7 +26,6 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
 
     private const int CalibrationFrames = 10;
     private const int NoisyFrames = 30;
-    private const double NoiseSigma = 2;
     private const double LongRunRaise = 0.6;
 
     /// <summary>Frames the lids stay shut in the blink test (a blink lasts 0.1–0.15 s), and the mouth open in the talk test.</summary>
@@ -102,7 +102,7 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
         var samples = new List<Point2d[]>();
         for (int frame = 0; frame < CalibrationFrames + NoisyFrames; frame++)
         {
-            using var noisy = SensorNoise.Add(gray, NoiseSigma, seed * 1000 + frame);
+            using var noisy = SensorNoise.Add(gray, seed * 1000 + frame);
             tracker.track(noisy, tracking);
             samples.Add(tracker.getPoints()[0]);
         }
@@ -127,7 +127,7 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
             double largest = 0;
             for (int frame = 0; frame < DisturbedFrames; frame++)
             {
-                using var noisy = SensorNoise.Add(image, NoiseSigma, frameSeed++);
+                using var noisy = SensorNoise.Add(image, frameSeed++);
                 tracker.track(noisy, tracking);
                 largest = Math.Max(largest, GestureRatio.LargestChange(rest, GestureRatio.Of(tracker.getPoints()[0])));
             }
@@ -150,7 +150,7 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
         var restFrames = new List<Point2d[]>();
         for (int frame = 0; frame < LongRunGesture.RestFrames; frame++)
         {
-            using var noisy = SensorNoise.Add(gray, NoiseSigma, seed * 7919 + frame);
+            using var noisy = SensorNoise.Add(gray, seed * 7919 + frame);
             tracker.track(noisy, tracking);
             restFrames.Add(tracker.getPoints()[0]);
         }
@@ -166,7 +166,7 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
                     double f = fraction(frame);
                     if (!warped.TryGetValue(f, out var raised))
                         warped[f] = raised = FaceWarps.WarpLabels(gray, labels, FaceWarps.RaisedBrowLabels(labels, f));
-                    using var noisy = SensorNoise.Add(raised, NoiseSigma, seed * 7919 + LongRunGesture.RestFrames + frame);
+                    using var noisy = SensorNoise.Add(raised, seed * 7919 + LongRunGesture.RestFrames + frame);
                     tracker.track(noisy, tracking);
                 }
             }

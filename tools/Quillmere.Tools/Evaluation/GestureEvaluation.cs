@@ -11,7 +11,7 @@ namespace Quillmere.Tools.Evaluation;
 public static class GestureEvaluation
 {
     /// <summary>One result per face, null where the first search did not find it.</summary>
-    public static GestureResult?[] Measure(IReadOnlyList<LabelledFace> faces, Func<FacePipeline> pipeline, GestureMode mode, BrowTriggerSettings? settings = null)
+    public static GestureResult?[] Measure(IReadOnlyList<LabelledFace> faces, Func<FacePipeline> pipeline, TriggerMode mode, BrowTriggerSettings? settings = null)
     {
         var clip = GestureClip.Standard();
         var bystanderClip = GestureClip.Bystander();

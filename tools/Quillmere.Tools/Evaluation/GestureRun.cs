@@ -14,29 +14,24 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
 {
     /// <summary>
     /// Plays <paramref name="face"/> through <paramref name="clip"/> to the trigger of <paramref name="mode"/>, wired
-    /// as the game wires it; null when the pipeline's first search did not find the face.
+    /// through the game's gesture reader; null when the pipeline's first search did not find the face.
     /// </summary>
-    public static GestureRun? Play(GestureSession session, LabelledFace face, GestureClip clip, GestureMode mode, int seed,
+    public static GestureRun? Play(GestureSession session, LabelledFace face, GestureClip clip, TriggerMode mode, int seed,
         LabelledFace? bystander = null, BrowTriggerSettings? settings = null)
     {
         var fires = new List<int>();
         var seeds = new List<int>();
         int followedOther = 0;
-        using var trigger = new TriggerUnderTest(mode, settings);
+        using var reader = new GestureReader(mode, settings);
         bool played = session.Run(face, clip, seed, (f, frame) =>
         {
-            if (frame.Step.Seeded)
-            {
-                seeds.Add(f);
-                trigger.Seeded();
-            }
-            if (frame.Tracked is not { } points) return false;
-            if (frame.TrueSlots is { } truth && !OnThePlayer(points, truth)) followedOther++;
-            var (fired, searchAgain) = trigger.Frame(points, frame.Gray, f / GestureClip.FramesPerSecond);
-            if (fired) fires.Add(f);
-            return searchAgain;
+            if (frame.Step.Seeded) seeds.Add(f);
+            if (frame.Tracked is { } points && frame.TrueSlots is { } truth && !OnThePlayer(points, truth)) followedOther++;
+            var verdict = reader.Read(frame.Step, f / GestureClip.FramesPerSecond);
+            if (verdict.Fired) fires.Add(f);
+            return verdict.SearchAgain;
         }, bystander);
-        return played ? new GestureRun(fires, seeds, trigger.Level, followedOther) : null;
+        return played ? new GestureRun(fires, seeds, reader.Brows.Level, followedOther) : null;
     }
 
     // The tracked nose within an eye distance of the player's true nose.

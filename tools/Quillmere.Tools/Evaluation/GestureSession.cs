@@ -1,24 +1,19 @@
 using OpenCvSharp;
-using Quillmere.Face.Gestures;
+using Quillmere.DemoFace;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
 using Quillmere.Tools.Data;
 
 namespace Quillmere.Tools.Evaluation;
 
-/// <summary>One frame of a face played through a gesture clip: what the pipeline did and saw, and what was true.</summary>
+/// <summary>One frame of a face played through a gesture clip: what the pipeline did and tracked, and what was true.</summary>
 /// <param name="Script">What the face did.</param>
-/// <param name="Step">What the face pipeline did with the frame.</param>
-/// <param name="Tracked">The followed face's points, or null when none was tracked.</param>
+/// <param name="Step">The face pipeline's result for the frame (its sets and grey picture valid only while the frame is handed over).</param>
 /// <param name="TrueSlots">Where the face's points really were (null while the face is out of view).</param>
-/// <param name="Gray">The frame in grey as the tracker saw it (valid only while the frame is handed over).</param>
-public readonly record struct SessionFrame(ClipFrame Script, FaceStep Step, Point2d[]? Tracked, Point2d[]? TrueSlots, Mat Gray)
+public readonly record struct SessionFrame(ClipFrame Script, FaceStep Step, Point2d[]? TrueSlots)
 {
-    /// <summary>The measures of the tracked face.</summary>
-    public FaceMeasures Measured => FaceMeasures.Of(Tracked!);
-
-    /// <summary>The measures of the true points.</summary>
-    public FaceMeasures Truth => FaceMeasures.Of(TrueSlots!);
+    /// <summary>The followed face's points, or null when none was tracked.</summary>
+    public Point2d[]? Tracked => Step.Sets.Count > 0 ? Step.Sets[0] : null;
 }
 
 /// <summary>
@@ -64,11 +59,10 @@ public sealed class GestureSession(FacePipeline pipeline)
                 bool raising = f % BystanderPeriod < BystanderRaiseFrames;
                 other.Draw(canvas, new Point(player.Gray.Cols, 0), raising ? GestureClip.FullRaise : 0, 0, 0, -dy, dx, -degrees, scale);
             }
-            using var noisy = ClipNoise.Add(canvas, rng);
+            using var noisy = SensorNoise.Add(canvas, rng);
             var step = pipeline.Process(noisy);
             if (f == 0 && (pipeline.LastFaces.Count == 0 || !LabelledBox.Matches(pipeline.LastFaces[0], truth!))) return false;
-            var tracked = step.Tracked ? pipeline.Tracker.getPoints()[0] : null;
-            if (each(f, new SessionFrame(script, step, tracked, truth, pipeline.Gray!))) pipeline.Reset();
+            if (each(f, new SessionFrame(script, step, truth))) pipeline.Reset();
         }
         return true;
     }

@@ -1,4 +1,4 @@
-namespace Quillmere.FaceInput;
+namespace Quillmere.Face.Gestures;
 
 /// <summary>Which rule turns the face into jumps.</summary>
 public enum TriggerMode
