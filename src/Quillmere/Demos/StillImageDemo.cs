@@ -1,4 +1,3 @@
-using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Engine;
 using Quillmere.Face.Pipeline;
@@ -12,27 +11,10 @@ namespace Quillmere.Demos;
 /// Tracks the faces of one picture once, before the first frame, and shows the picture with the tracked
 /// points and their connections drawn on it.
 /// </summary>
-public sealed class StillImageDemo : Component
+public sealed class StillImageDemo : FaceCamera
 {
     /// <summary>The picture to track.</summary>
     public Texture2D? imgTexture;
-
-    /// <summary>Name of the tracker model among the shipped data files.</summary>
-    public string modelFileName = QuillmereAR.TrackerModelFileName;
-
-    /// <summary>Name of the face cascade among the shipped data files.</summary>
-    public string cascadeFileName = QuillmereAR.CascadeFileName;
-
-    private string? tracker_model_json_filepath;
-    private string? haarcascade_frontalface_alt_xml_filepath;
-    private FacePipeline? pipeline;
-    private Texture2D? texture;
-
-    /// <summary>The tracker, once the model file has loaded.</summary>
-    public FaceTracker? FaceTracker => pipeline?.Tracker;
-
-    /// <summary>What the scene object shows: the picture with the drawn points.</summary>
-    public Texture2D? DisplayTexture => texture;
 
     /// <inheritdoc />
     protected override void Start()
@@ -42,14 +24,11 @@ public sealed class StillImageDemo : Component
             Log.Error($"{nameof(StillImageDemo)} has no picture to track.");
             return;
         }
-        tracker_model_json_filepath = DataFiles.Find(modelFileName);
-        haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(cascadeFileName);
-
-        Transform.LocalScale = new Vector3(imgTexture.Width, imgTexture.Height, 1);
+        Transform.LocalScale = new System.Numerics.Vector3(imgTexture.Width, imgTexture.Height, 1);
         Log.Debug($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
         if (Camera.Main is { } main) main.OrthographicSize = OrthographicSize(Screen.Width, Screen.Height, imgTexture.Width, imgTexture.Height);
 
-        pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, new FaceTrackerParams(), CascadeSettings.StillImage, EngineFaceLog.Current);
+        var pipeline = LoadPipeline(new FaceTrackerParams(), CascadeSettings.StillImage);
 
         using var imgMat = new Mat(imgTexture.Height, imgTexture.Width, MatType.CV_8UC4);
         MatTexture.TextureToMat(imgTexture, imgMat);
@@ -62,9 +41,8 @@ public sealed class StillImageDemo : Component
         // The cascade is needed once only.
         pipeline.ReleaseDetector();
 
-        texture = new Texture2D(imgMat.Cols, imgMat.Rows);
-        MatTexture.MatToTexture(imgMat, texture);
-        if (GetComponent<Renderer>() is { } renderer) renderer.Material.MainTexture = texture;
+        ShowOnDisplay(new Texture2D(imgMat.Cols, imgMat.Rows));
+        CopyToDisplay(imgMat);
     }
 
     /// <summary>
@@ -77,15 +55,4 @@ public sealed class StillImageDemo : Component
         float heightScale = (float)screenHeight / h;
         return widthScale < heightScale ? w * (float)screenHeight / screenWidth * 0.5f : h * 0.5f;
     }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        pipeline?.Dispose();
-        pipeline = null;
-        texture?.Dispose();
-    }
-
-    /// <summary>Back to the menu.</summary>
-    public void OnBackButton() => SceneManager.LoadScene(nameof(Quillmere));
 }

@@ -6,9 +6,9 @@ using Quillmere.Face.Gestures;
 namespace Quillmere.FaceInput;
 
 /// <summary>
-/// Builds the face camera's scene objects: the camera display (picture, frame source, gesture trigger,
-/// pipeline, with the source's events bound), the perspective overlay camera and the overlay root with
-/// axes, a wire head, eye effects and a mouth effect in head-model units.
+/// Builds the face camera's scene objects: the camera display (picture, frame source, gesture trigger, pipeline,
+/// head-pose overlay and switches, with the source's events bound), the perspective overlay camera and the overlay
+/// root with axes, a wire head, eye effects and a mouth effect in head-model units.
 /// </summary>
 public static class FaceCameraRig
 {
@@ -16,11 +16,11 @@ public static class FaceCameraRig
     public const float OverlayCameraDepth = 10;
 
     /// <summary>
-    /// The rig, its camera display under <paramref name="displayParent"/>; returns the pipeline component. The
+    /// The rig, its camera display under <paramref name="displayParent"/>; returns its parts. The
     /// display object is named "CameraDisplay", the overlay camera "ARCamera" and the overlay root "ARObject";
     /// the last two are scene roots, since the overlay is placed in world coordinates.
     /// </summary>
-    public static QuillmereAR Build(SceneObject? displayParent = null, bool autoResetMode = false,
+    public static FaceRig Build(SceneObject? displayParent = null, bool autoResetMode = false,
         TriggerMode mode = TriggerMode.Game, BrowTriggerSettings? settings = null)
     {
         var arCamera = new SceneObject("ARCamera").AddComponent(new Camera
@@ -51,16 +51,12 @@ public static class FaceCameraRig
         display.AddComponent(new SpriteRenderer { SortingOrder = -100 });
         var source = display.AddComponent<CameraFrameSource>();
         var classic = display.AddComponent<EyeColor>();
-        var control = display.AddComponent(new BrowControl { classic = classic, mode = mode, settings = settings ?? new BrowTriggerSettings() });
-        var ar = display.AddComponent(new QuillmereAR
+        var control = display.AddComponent(new BrowControl { classic = classic, mode = mode, settings = settings ?? new BrowTriggerSettings(), source = source });
+        var overlay = display.AddComponent(new HeadPoseOverlay
         {
-            gestureReceiver = control,
-            gestureReader = control,
-            isShowingFacePoints = true,
             isShowingAxes = true,
             isShowingHead = true,
             isShowingEffects = true,
-            isAutoResetMode = autoResetMode,
             axes = axes,
             head = head,
             rightEye = rightEye,
@@ -69,11 +65,19 @@ public static class FaceCameraRig
             ARCamera = arCamera,
             ARObject = arObject,
         });
-        control.source = source;
+        var ar = display.AddComponent(new QuillmereAR
+        {
+            gestureReceiver = control,
+            gestureReader = control,
+            overlay = overlay,
+            isShowingFacePoints = true,
+            isAutoResetMode = autoResetMode,
+        });
+        var toggles = display.AddComponent(new FaceCameraToggles { faceCamera = ar, overlay = overlay });
         source.Initialized += ar.OnCameraInitialized;
         source.Disposed += ar.OnCameraDisposed;
         source.ErrorOccurred += ar.OnCameraErrorOccurred;
-        return ar;
+        return new FaceRig(ar, source, control, classic, overlay, toggles);
     }
 
     /// <summary>
@@ -81,17 +85,17 @@ public static class FaceCameraRig
     /// else: the picture hangs in front of that camera, follows it and fills its view's height, and the
     /// camera keeps its own size. Adds the run summary's "gestures" and "camera" fields.
     /// </summary>
-    public static QuillmereAR AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false, Texture2D? frame = null,
+    public static FaceRig AddBackdrop(Camera gameCamera, int sortingOrder, float brightness = 0.6f, bool autoResetMode = false, Texture2D? frame = null,
         TriggerMode mode = TriggerMode.Game, BrowTriggerSettings? settings = null)
     {
         var backdrop = new SceneObject("FaceBackdrop", gameCamera.SceneObject);
         backdrop.Transform.LocalPosition = new Vector3(0, 0, BackdropDistance);
-        var ar = Build(backdrop, autoResetMode, mode, settings);
+        var rig = Build(backdrop, autoResetMode, mode, settings);
+        var (ar, source, control) = (rig.AR, rig.Source, rig.Control);
         ar.fitsMainCamera = false;
         var picture = ar.GetComponent<SpriteRenderer>()!;
         picture.SortingOrder = sortingOrder;
         picture.Color = new Color(brightness, brightness, brightness, 1);
-        var source = ar.GetComponent<CameraFrameSource>()!;
         // One frame row per 2·size/rows world units, so that the rows fill the view's height; the overlay
         // camera then needs the frame's own vertical angle, whatever the window's shape.
         var frameRenderer = frame is null ? null : AddFrame(ar.SceneObject, frame, sortingOrder + 1);
@@ -100,15 +104,14 @@ public static class FaceCameraRig
         {
             var picture = source.GetMat();
             backdrop.Transform.LocalScale = Vector3.One * (2 * gameCamera.OrthographicSize / picture.Rows);
-            ar.ARCamera!.FieldOfView = FieldOfViewFillingHeight(picture.Cols, picture.Rows);
+            rig.Overlay.ARCamera!.FieldOfView = FieldOfViewFillingHeight(picture.Cols, picture.Rows);
             // The frame's rim stays the same number of picture pixels on every side.
             frameRenderer?.Transform.LocalScale = new Vector3(1f + 2f * FrameRimPixels / picture.Cols, 1f + 2f * FrameRimPixels / picture.Rows, 1f);
         };
         var summary = EngineContext.Current.Summary;
-        var control = ar.GetComponent<BrowControl>()!;
         summary.Set("gestures", () => (control.IsAlive ? control.Gestures : 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         summary.Set("camera", () => source.IsPlaying() ? source.CurrentDescription.Replace(' ', '_') : "none");
-        return ar;
+        return rig;
     }
 
     /// <summary>

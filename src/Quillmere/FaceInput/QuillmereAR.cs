@@ -1,4 +1,3 @@
-using System.Numerics;
 using OpenCvSharp;
 using Quillmere.Cameras;
 using Quillmere.Engine;
@@ -7,27 +6,17 @@ using Quillmere.Face.Pipeline;
 using Quillmere.Face.Pose;
 using Quillmere.Face.Tracker;
 using Quillmere.Face.Tracker.Model;
-using ErrorCode = Quillmere.Cameras.ErrorCode;
 
 namespace Quillmere.FaceInput;
 
 /// <summary>
-/// Owns the camera and the face pipeline. Sits on the object that shows the camera picture, beside the
-/// <see cref="CameraFrameSource"/>: fits the display, the main camera and the overlay camera to each started
-/// camera, and on every new frame finds and tracks faces, feeds the gesture trigger, estimates the head
-/// pose for the overlays and shows the annotated frame.
+/// Owns the camera and the face pipeline of the game. Sits on the object that shows the camera picture, beside the
+/// <see cref="CameraFrameSource"/>: fits the main camera and the head-pose overlay to each started camera, and on every
+/// new frame steps the pipeline, hands its result to the gesture reader, applies the reset the reader asks for,
+/// places the overlay on the followed face and shows the annotated frame.
 /// </summary>
-public sealed class QuillmereAR : Component
+public sealed class QuillmereAR : FaceCamera
 {
-    /// <summary>Model file of the tracker.</summary>
-    public const string TrackerModelFileName = "tracker_model.json";
-
-    /// <summary>Cascade of the face detection.</summary>
-    public const string CascadeFileName = FaceCascade.FileName;
-
-    /// <summary>The menu scene the back button returns to.</summary>
-    public const string MenuSceneName = "Quillmere";
-
     /// <summary>The status text drawn on every tracked frame.</summary>
     public const string ResetHint = "'Tap' or 'Space Key' to Reset";
 
@@ -35,105 +24,41 @@ public sealed class QuillmereAR : Component
 
     /// <summary>
     /// Draw the tracked points after each successful tracking step. Only the drawing: the tracked sets reach
-    /// <see cref="gestureReceiver"/> either way, so this display switch never turns the face control off.
+    /// <see cref="gestureReceiver"/> and <see cref="gestureReader"/> either way, so this display switch never turns the face control off.
     /// </summary>
     public bool isShowingFacePoints;
-    /// <summary>Mirrors <see cref="isShowingFacePoints"/>.</summary>
-    public Toggle? isShowingFacePointsToggle;
-    /// <summary>Show the axes overlay when a head pose is accepted.</summary>
-    public bool isShowingAxes;
-    /// <summary>Mirrors <see cref="isShowingAxes"/>.</summary>
-    public Toggle? isShowingAxesToggle;
-    /// <summary>Show the head overlay.</summary>
-    public bool isShowingHead;
-    /// <summary>Mirrors <see cref="isShowingHead"/>.</summary>
-    public Toggle? isShowingHeadToggle;
-    /// <summary>Show the eye and mouth overlays.</summary>
-    public bool isShowingEffects;
-    /// <summary>Mirrors <see cref="isShowingEffects"/>.</summary>
-    public Toggle? isShowingEffectsToggle;
     /// <summary>Detect faces on every frame and drop drifted point sets.</summary>
     public bool isAutoResetMode;
-    /// <summary>Mirrors <see cref="isAutoResetMode"/>.</summary>
-    public Toggle? isAutoResetModeToggle;
     /// <summary>A frame around the picture, shown and hidden with it (none when null).</summary>
     public Renderer? pictureFrame;
-    /// <summary>Overlay: head axes.</summary>
-    public SceneObject? axes;
-    /// <summary>Overlay: head model.</summary>
-    public SceneObject? head;
-    /// <summary>Overlay: right-eye effect.</summary>
-    public SceneObject? rightEye;
-    /// <summary>Overlay: left-eye effect.</summary>
-    public SceneObject? leftEye;
-    /// <summary>Overlay: mouth effect.</summary>
-    public SceneObject? mouth;
-    /// <summary>Name of the tracker model among the shipped data files.</summary>
-    public string modelFileName = TrackerModelFileName;
-    /// <summary>Name of the face cascade among the shipped data files.</summary>
-    public string cascadeFileName = CascadeFileName;
     /// <summary>
     /// Fit with the tracker's robust (reweighted) option. Off: with the shipped model the plain fit follows a
     /// brow raise better and fires less often on a still face (eval on the validation people).
     /// </summary>
     public bool robustFit;
-    /// <summary>Largest accepted per-frame change of any rotation-vector component.</summary>
-    public float rvecNoiseFilterRange = 8;
-    /// <summary>Largest accepted per-frame change of any translation component.</summary>
-    public float tvecNoiseFilterRange = 90;
     /// <summary>Takes every tracked point set the tracker hands over (the classic rule); wired by the scene.</summary>
     public IPointSetReceiver? gestureReceiver;
-
     /// <summary>Reads every stepped camera frame after the pipeline (the game's trigger); wired by the scene.</summary>
     public BrowControl? gestureReader;
-
-    /// <summary>Raised with each camera frame (RGBA) before the pipeline draws on it.</summary>
-    public event Action<Mat>? FrameArrived;
-
-    private bool hasFrame;
-    private TextStamp? resetHint;
-    private Texture2D? texture;
-    private FacePipeline? pipeline;
-
-    /// <summary>The perspective camera that renders the overlays.</summary>
-    public Camera? ARCamera;
-
-    private Mat? camMatrix;
-    private Mat? distCoeffs;
-    private HeadPoseStep? pose;
-    private Matrix4x4 ARM = Matrix4x4.Identity;
-
-    /// <summary>Root of the overlays, placed on the head.</summary>
-    public SceneObject? ARObject;
-    /// <summary>Move <see cref="ARCamera"/> around a fixed <see cref="ARObject"/> instead.</summary>
-    public bool shouldMoveARCamera;
+    /// <summary>The head-pose overlay placed on the followed face; wired by the scene.</summary>
+    public HeadPoseOverlay? overlay;
     /// <summary>
     /// Fit the main camera's orthographic size to each started camera. Off when the picture is the backdrop
     /// of a main camera that frames something else (the game's course), which keeps its own size.
     /// </summary>
     public bool fitsMainCamera = true;
 
-    private CameraFrameSource? frameSource;
-    private string? tracker_model_json_filepath;
-    private string? haarcascade_frontalface_alt_xml_filepath;
+    /// <summary>Raised with each camera frame (RGBA) before the pipeline draws on it.</summary>
+    public event Action<Mat>? FrameArrived;
 
-    /// <summary>The tracker, once the model file has loaded.</summary>
-    public FaceTracker? FaceTracker => pipeline?.Tracker;
+    private TextStamp? resetHint;
+    private bool hasPicture;
 
     /// <summary>The fitting parameters, once the model file has loaded.</summary>
-    public FaceTrackerParams? FaceTrackerParameters => pipeline?.Parameters;
-
-    /// <summary>The face pipeline, once the model file has loaded.</summary>
-    public FacePipeline? Pipeline => pipeline;
-
-    /// <summary>The head pose of the latest accepted frame.</summary>
-    public Matrix4x4 transformationM => pose?.transformationM ?? Matrix4x4.Identity;
+    public FaceTrackerParams? FaceTrackerParameters => Pipeline?.Parameters;
 
     /// <summary>The fit of the latest started camera, or null before one started.</summary>
     public CameraFit? Fit { get; private set; }
-
-    /// <summary>The display texture of the frames.</summary>
-    public Texture2D? DisplayTexture => texture;
 
     /// <summary>
     /// Why face tracking stopped after a frame step failed (the camera picture still shows), or empty while it runs.
@@ -144,17 +69,9 @@ public sealed class QuillmereAR : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        frameSource = GetComponent<CameraFrameSource>();
-        SetToggle(isShowingFacePointsToggle, isShowingFacePoints);
-        SetToggle(isShowingAxesToggle, isShowingAxes);
-        SetToggle(isShowingHeadToggle, isShowingHead);
-        SetToggle(isShowingEffectsToggle, isShowingEffects);
-        SetToggle(isAutoResetModeToggle, isAutoResetMode);
-        tracker_model_json_filepath = DataFiles.Find(modelFileName);
-        haarcascade_frontalface_alt_xml_filepath = DataFiles.Find(cascadeFileName);
         // Nothing shows before a camera delivers: no empty picture, no overlay at the origin.
         ShowPicture(false);
-        Hide(axes, head, rightEye, leftEye, mouth);
+        overlay?.HideAll();
         Run();
     }
 
@@ -164,15 +81,12 @@ public sealed class QuillmereAR : Component
     /// </summary>
     public void Run()
     {
-        pose?.Dispose();
-        pose = new HeadPoseStep();
-        pipeline?.Dispose();
-        pipeline = null;
+        overlay?.Restart();
         TrackingStopped = "";
-        var parameters = new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001);
+        FacePipeline pipeline;
         try
         {
-            pipeline = FacePipeline.Load(tracker_model_json_filepath, haarcascade_frontalface_alt_xml_filepath, cascadeFileName, parameters, CascadeSettings.FaceCamera, EngineFaceLog.Current);
+            pipeline = LoadPipeline(new FaceTrackerParams(robust: robustFit, itol: 20, ftol: 0.001), CascadeSettings.FaceCamera);
         }
         catch (ModelFormatException e)
         {
@@ -185,211 +99,81 @@ public sealed class QuillmereAR : Component
         pipeline.Tracker.SearchThreads = FaceThreads.Search;
         pipeline.DetectInBackground = true;
         pipeline.isShowingFaceBoxes = true;
-        ApplySwitches();
-        if (frameSource is null) return;
-        frameSource.AvoidAndroidFrontCameraLowLightIssue = true;
-        frameSource.Initialize();
+        ApplySwitches(pipeline);
+        StartCamera();
     }
 
-    /// <summary>Fits the display, the cameras and the matrices to the started camera's frame size.</summary>
-    public void OnCameraInitialized()
+    /// <inheritdoc />
+    protected override void FitToCamera(int width, int height)
     {
-        Log.Debug(nameof(OnCameraInitialized));
-        var frame = frameSource!.GetMat();
-        int w = frame.Cols, h = frame.Rows;
-
-        texture?.Dispose();
-        texture = new Texture2D(w, h);
-        resetHint = new TextStamp(ResetHint, White, w, h);
-        var renderer = GetComponent<Renderer>();
-        if (renderer is not null) renderer.Material.MainTexture = texture;
-        Transform.LocalScale = new Vector3(w, h, 1);
-        Log.Debug($"Screen.width {Screen.Width} Screen.height {Screen.Height} Screen.orientation {Screen.Orientation}");
-
-        var fit = CameraFit.For(w, h, Screen.Width, Screen.Height);
+        resetHint = new TextStamp(ResetHint, White, width, height);
+        var fit = CameraFit.For(width, height, Screen.Width, Screen.Height);
         Fit = fit;
         if (fitsMainCamera && Camera.Main is { } main) main.OrthographicSize = fit.OrthographicSize;
-
-        camMatrix?.Dispose();
-        camMatrix = fit.NewCameraMatrix();
-        Log.Debug("camMatrix " + camMatrix.Dump());
-        distCoeffs?.Dispose();
-        distCoeffs = new Mat(4, 1, MatType.CV_64FC1, Scalar.All(0));
-        Log.Debug("distCoeffs " + distCoeffs.Dump());
-        Log.Debug($"imageSize {fit.ImageSize.Width}x{fit.ImageSize.Height}");
-        Log.Debug("apertureWidth 0");
-        Log.Debug("apertureHeight 0");
-        Log.Debug($"fovx {fit.Fovx}");
-        Log.Debug($"fovy {fit.Fovy}");
-        Log.Debug($"focalLength {fit.FocalLength}");
-        Log.Debug($"principalPoint {fit.PrincipalPoint}");
-        Log.Debug($"aspectratio {fit.AspectRatio}");
-        Log.Debug($"fovXScale {fit.FovXScale}");
-        Log.Debug($"fovYScale {fit.FovYScale}");
-        if (ARCamera is not null) ARCamera.FieldOfView = fit.OverlayFieldOfView;
-
-        pose!.invertYM = PoseMatrices.InvertY;
-        Log.Debug("invertYM " + pose.invertYM);
-        pose.invertZM = PoseMatrices.InvertZ;
-        Log.Debug("invertZM " + pose.invertZM);
-
-        hasFrame = true;
+        overlay?.Fit(fit);
+        hasPicture = true;
         ShowPicture(true);
-        Hide(axes, head, rightEye, leftEye, mouth);
     }
 
     /// <summary>Forgets the tracked faces and releases the per-camera matrices.</summary>
-    public void OnCameraDisposed()
+    public override void OnCameraDisposed()
     {
-        Log.Debug(nameof(OnCameraDisposed));
-        pipeline?.Reset();
-        hasFrame = false;
+        base.OnCameraDisposed();
+        hasPicture = false;
         ShowPicture(false);
-        camMatrix?.Dispose();
-        camMatrix = null;
-        distCoeffs?.Dispose();
-        distCoeffs = null;
-    }
-
-    /// <summary>Notes the camera error (the source has logged its reason); the pipeline stays idle because the source does not play.</summary>
-    public void OnCameraErrorOccurred(ErrorCode errorCode) => Log.Debug($"{nameof(OnCameraErrorOccurred)} {errorCode}");
-
-    /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        frameSource?.Dispose();
-        pipeline?.ReleaseDetector();
+        overlay?.ReleaseCamera();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
         OnCameraDisposed();
-        pipeline?.Dispose();
-        pipeline = null;
-        pose?.Dispose();
-        texture?.Dispose();
+        base.OnDestroy();
     }
-
-    /// <summary>Back to the menu scene.</summary>
-    public void OnBackButton() => SceneManager.LoadScene(MenuSceneName);
 
     /// <summary>Plays the camera; its picture comes back with its next frame.</summary>
-    public void OnPlayButton()
+    public override void OnPlayButton()
     {
-        frameSource?.Play();
-        if (hasFrame) ShowPicture(true);
+        base.OnPlayButton();
+        if (hasPicture) ShowPicture(true);
     }
-
-    /// <summary>Pauses the camera.</summary>
-    public void OnPauseButton() => frameSource?.Pause();
 
     /// <summary>Stops the camera and clears what it showed: the picture with its face box, the tracked face, the overlays.</summary>
-    public void OnStopButton()
+    public override void OnStopButton()
     {
-        frameSource?.Stop();
-        pipeline?.Reset();
+        base.OnStopButton();
+        Pipeline?.Reset();
         ShowPicture(false);
-        Hide(rightEye, leftEye, head, mouth, axes);
-    }
-
-    /// <summary>Asks for the camera facing the other way.</summary>
-    public void OnChangeCameraButton()
-    {
-        if (frameSource is null) return;
-        frameSource.RequestedIsFrontFacing = !frameSource.IsFrontFacing();
-    }
-
-    /// <summary>Mirrors its toggle.</summary>
-    public void OnIsShowingFacePointsToggle()
-    {
-        isShowingFacePoints = isShowingFacePointsToggle?.IsOn ?? isShowingFacePoints;
-        ApplySwitches();
-    }
-
-    /// <summary>Mirrors its toggle; off hides the axes.</summary>
-    public void OnIsShowingAxesToggle()
-    {
-        isShowingAxes = isShowingAxesToggle?.IsOn ?? isShowingAxes;
-        if (!isShowingAxes) Hide(axes);
-    }
-
-    /// <summary>Mirrors its toggle; off hides the head.</summary>
-    public void OnIsShowingHeadToggle()
-    {
-        isShowingHead = isShowingHeadToggle?.IsOn ?? isShowingHead;
-        if (!isShowingHead) Hide(head);
-    }
-
-    /// <summary>Mirrors its toggle; off hides the eye and mouth effects.</summary>
-    public void OnIsShowingEffectsToggle()
-    {
-        isShowingEffects = isShowingEffectsToggle?.IsOn ?? isShowingEffects;
-        if (!isShowingEffects) Hide(rightEye, leftEye, mouth);
-    }
-
-    /// <summary>Mirrors its toggle.</summary>
-    public void OnIsAutoResetModeToggle()
-    {
-        isAutoResetMode = isAutoResetModeToggle?.IsOn ?? isAutoResetMode;
-        ApplySwitches();
-    }
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        if (frameSource is not null && pipeline is not null && hasFrame &&
-            frameSource.IsPlaying() && frameSource.DidUpdateThisFrame())
-            ProcessFrame(frameSource.GetMat(), pipeline);
-
-        if (!Input.GetKeyUp(Key.Space) && Input.TouchCount == 0) return;
-        ForgetFace();
+        overlay?.HideAll();
     }
 
     /// <summary>Forgets the tracked faces and the head pose, so that the next frame searches afresh.</summary>
     public void ForgetFace()
     {
-        pipeline?.Reset();
-        ForgetPose();
+        Pipeline?.Reset();
+        overlay?.Forget();
     }
 
-    private void ForgetPose()
-    {
-        pose?.ResetReference();
-        Hide(rightEye, leftEye, head, mouth, axes);
-    }
+    /// <inheritdoc />
+    protected override void OnResetInput() => ForgetFace();
 
-    private void ShowPicture(bool shown)
+    /// <inheritdoc />
+    protected override void ProcessFrame(Mat frame, FacePipeline faces)
     {
-        if (GetComponent<Renderer>() is { } picture) picture.Enabled = shown;
-        if (pictureFrame is not null) pictureFrame.Enabled = shown;
-    }
-
-    private void ApplySwitches()
-    {
-        if (pipeline is null) return;
-        pipeline.isShowingFacePoints = isShowingFacePoints;
-        pipeline.isAutoResetMode = isAutoResetMode;
-    }
-
-    private void ProcessFrame(Mat frame, FacePipeline faces)
-    {
-        ApplySwitches();
+        ApplySwitches(faces);
         FrameArrived?.Invoke(frame);
         var (step, verdict) = TrackingStopped.Length == 0 ? Step(frame, faces) : default;
-        if (step.Cleared) Hide(rightEye, leftEye, head, mouth, axes);
+        if (step.Cleared) overlay?.HideAll();
         // Until a lost face is found again the overlay has nothing to sit on.
-        if (step.Lost) ForgetPose();
+        if (step.Lost) overlay?.Forget();
         // The fit has lost the face's features: it is searched for afresh, after the step that said so.
         if (verdict.SearchAgain) ForgetFace();
         if (step.Tracked)
         {
             resetHint?.Draw(frame);
-            var points = faces.Tracker.getPoints();
-            if (points.Count > 0 && points[0].Length > 0) HeadPose(frame, points[0]);
+            if (!verdict.SearchAgain && step.Sets.Count > 0) overlay?.Place(frame, step.Sets[0], frameSource?.RequestedWidth ?? frame.Cols);
         }
-
-        CopyToTexture(frame);
+        CopyToDisplay(frame);
     }
 
     // The pipeline's step, then the reading of its result: a fault in either stops the tracking alike.
@@ -405,64 +189,20 @@ public sealed class QuillmereAR : Component
             TrackingStopped = e.Message;
             Log.Error($"Face tracking stopped: {e.Message}; the game goes on without the face. {e}");
             faces.Reset();
-            Hide(rightEye, leftEye, head, mouth, axes);
+            overlay?.HideAll();
             return default;
         }
     }
 
-    private void HeadPose(Mat frame, Point2d[] p)
+    private void ShowPicture(bool shown)
     {
-        if (pose is null || camMatrix is null || distCoeffs is null || frameSource is null) return;
-        pose.rvecNoiseFilterRange = rvecNoiseFilterRange;
-        pose.tvecNoiseFilterRange = tvecNoiseFilterRange;
-        if (pose.Estimate(p, camMatrix, distCoeffs, frame.Cols, frameSource.RequestedWidth) != HeadPoseOutcome.Accepted) return;
-
-        if (isShowingEffects) Show(rightEye, leftEye);
-        if (isShowingHead) Show(head);
-        if (isShowingAxes) Show(axes);
-        if (isShowingEffects) mouth?.SetActive(pose.IsMouthOpen);
-
-        if (!shouldMoveARCamera)
-        {
-            ARM = ARCamera is null ? pose.ARM : ARCamera.Transform.LocalToWorldMatrix * pose.ARM;
-            if (ARObject is null) return;
-            ARObject.Transform.SetFromMatrix(ARM);
-            ARObject.SetActive(true);
-            return;
-        }
-        if (ARObject is null) return;
-        Matrix4x4.Invert(pose.ARM, out var inverse);
-        ARM = ARObject.Transform.LocalToWorldMatrix * inverse;
-        ARCamera?.Transform.SetFromMatrix(ARM);
-        ARObject.SetActive(true);
+        if (GetComponent<Renderer>() is { } picture) picture.Enabled = shown;
+        if (pictureFrame is not null) pictureFrame.Enabled = shown;
     }
 
-    // The texture's row 0 is the picture's bottom: the rows go in from the last, one copy instead of a flip and a copy,
-    // and the camera frame stays upright for whoever reads it later in the frame.
-    private unsafe void CopyToTexture(Mat frame)
+    private void ApplySwitches(FacePipeline faces)
     {
-        if (texture is null || texture.Width != frame.Cols || texture.Height != frame.Rows) return;
-        int rows = frame.Rows, rowBytes = frame.Cols * 4;
-        long step = frame.Step();
-        byte* top = frame.DataPointer;
-        var pixels = texture.Pixels;
-        for (int row = 0; row < rows; row++)
-            new ReadOnlySpan<byte>(top + row * step, rowBytes).CopyTo(pixels.Slice((rows - 1 - row) * rowBytes, rowBytes));
-        texture.MarkChanged();
-    }
-
-    private static void SetToggle(Toggle? toggle, bool value)
-    {
-        if (toggle is not null) toggle.IsOn = value;
-    }
-
-    private static void Hide(params SceneObject?[] objects)
-    {
-        foreach (var o in objects) o?.SetActive(false);
-    }
-
-    private static void Show(params SceneObject?[] objects)
-    {
-        foreach (var o in objects) o?.SetActive(true);
+        faces.isShowingFacePoints = isShowingFacePoints;
+        faces.isAutoResetMode = isAutoResetMode;
     }
 }

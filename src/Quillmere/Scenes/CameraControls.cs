@@ -9,7 +9,7 @@ namespace Quillmere.Scenes;
 /// <summary>
 /// The face camera's controls as the option box's "Camera" section: play, pause and stop as media signs (no player
 /// takes them for the game's Resume), change camera, the five switches of the pipeline in two columns, each bound to
-/// its handler on <see cref="QuillmereAR"/>, and room below them for the gesture trigger's own controls.
+/// its handler on <see cref="FaceCameraToggles"/>, and room below them for the gesture trigger's own controls.
 /// </summary>
 public static class CameraControls
 {
@@ -28,26 +28,27 @@ public static class CameraControls
     private const float SignWidth = 48f;
 
     /// <summary>Adds the section to <paramref name="box"/>, starting <paramref name="top"/> pixels below its top edge.</summary>
-    public static void Add(SceneObject box, float top, QuillmereAR pipeline)
+    public static void Add(SceneObject box, float top, FaceRig face)
     {
+        var (camera, toggles) = (face.AR, face.Toggles);
         Label(box, "CameraHeading", "Camera", 24, TopLeft, new Vector2(Margin + 4f, top), new Vector2(Width, 32f), TextAnchor.MiddleLeft, bold: true);
         var row = top - 38f;
-        SignButton(box, PlayButtonName, Art.MediaSign.Play, 0, row, pipeline.OnPlayButton);
-        SignButton(box, PauseButtonName, Art.MediaSign.Pause, 1, row, pipeline.OnPauseButton);
-        SignButton(box, StopButtonName, Art.MediaSign.Stop, 2, row, pipeline.OnStopButton);
+        SignButton(box, PlayButtonName, Art.MediaSign.Play, 0, row, camera.OnPlayButton);
+        SignButton(box, PauseButtonName, Art.MediaSign.Pause, 1, row, camera.OnPauseButton);
+        SignButton(box, StopButtonName, Art.MediaSign.Stop, 2, row, camera.OnStopButton);
         const float change = 3 * (SignWidth + 6f) + 4f;
         Button(box, ChangeCameraButtonName, "Change camera", 19, Palette.Calm, Palette.CalmDark, TopLeft, new Vector2(Margin + change, row), new Vector2(Width - change, 40f))
-            .OnClick += pipeline.OnChangeCameraButton;
+            .OnClick += camera.OnChangeCameraButton;
 
         var first = row - 50f;
         const float column = Width / 2f;
-        pipeline.isShowingFacePointsToggle = Switch(box, "FacePointsToggle", "Face points", 0, first, pipeline.OnIsShowingFacePointsToggle);
-        pipeline.isShowingAxesToggle = Switch(box, "AxesToggle", "Axes", column, first, pipeline.OnIsShowingAxesToggle);
-        pipeline.isShowingHeadToggle = Switch(box, "HeadToggle", "Head", 0, first - 36f, pipeline.OnIsShowingHeadToggle);
-        pipeline.isShowingEffectsToggle = Switch(box, "EffectsToggle", "Effects", column, first - 36f, pipeline.OnIsShowingEffectsToggle);
-        pipeline.isAutoResetModeToggle = Switch(box, "AutoResetModeToggle", "Auto-reset", 0, first - 72f, pipeline.OnIsAutoResetModeToggle);
+        toggles.isShowingFacePointsToggle = Switch(box, "FacePointsToggle", "Face points", 0, first, toggles.OnIsShowingFacePointsToggle);
+        toggles.isShowingAxesToggle = Switch(box, "AxesToggle", "Axes", column, first, toggles.OnIsShowingAxesToggle);
+        toggles.isShowingHeadToggle = Switch(box, "HeadToggle", "Head", 0, first - 36f, toggles.OnIsShowingHeadToggle);
+        toggles.isShowingEffectsToggle = Switch(box, "EffectsToggle", "Effects", column, first - 36f, toggles.OnIsShowingEffectsToggle);
+        toggles.isAutoResetModeToggle = Switch(box, "AutoResetModeToggle", "Auto-reset", 0, first - 72f, toggles.OnIsAutoResetModeToggle);
         var room = Node(TriggerControlsName, box, TopLeft, new Vector2(Margin, first - 114f), new Vector2(Width, 92f));
-        if (pipeline.GetComponent<BrowControl>() is { } control) TriggerControls.Add(room, control);
+        TriggerControls.Add(room, face.Control);
     }
 
     private static Button SignButton(SceneObject box, string name, Art.MediaSign sign, int column, float top, Action onClick)

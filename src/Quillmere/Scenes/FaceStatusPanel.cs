@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillmere.Art;
-using Quillmere.Cameras;
 using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
@@ -37,8 +36,8 @@ public static class FaceStatusPanel
     private const float BarWidth = 130f;
     private const float BarHeight = 10f;
 
-    /// <summary>Adds the status to <paramref name="canvas"/>, reading <paramref name="pipeline"/>'s frame source, the trigger and the demo face's pilot.</summary>
-    public static SceneObject Add(SceneObject canvas, QuillmereAR pipeline, DemoPilot? pilot = null)
+    /// <summary>Adds the status to <paramref name="canvas"/>, reading <paramref name="face"/>'s frame source and trigger, and the demo face's pilot.</summary>
+    public static SceneObject Add(SceneObject canvas, FaceRig face, DemoPilot? pilot = null)
     {
         var status = Fill(Name, canvas);
         var gauge = Node("Gauge", status, BottomLeft, new Vector2(GameScreens.Margin, 2f), GaugeSize);
@@ -51,10 +50,10 @@ public static class FaceStatusPanel
             new Vector2(NoticeWidth, NoticeHeight), 16, Palette.WingCream);
         status.AddComponent(new FaceCameraStatus
         {
-            source = pipeline.GetComponent<CameraFrameSource>(),
-            faceCamera = pipeline,
+            source = face.Source,
+            faceCamera = face.AR,
             pilot = pilot,
-            control = pipeline.GetComponent<BrowControl>(),
+            control = face.Control,
             noticeText = noticeText,
             noticeLine = noticeLine,
             calibrationText = calibrationText,
@@ -64,7 +63,7 @@ public static class FaceStatusPanel
         });
         gauge.AddComponent(new BrowGauge
         {
-            control = pipeline.GetComponent<BrowControl>(),
+            control = face.Control,
             leftBar = AddBar(gauge, "Left", "L", 28f),
             rightBar = AddBar(gauge, "Right", "R", 10f),
             fullWidth = BarWidth,

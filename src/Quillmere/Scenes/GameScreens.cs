@@ -46,7 +46,7 @@ public static class GameScreens
     /// camera also its status and its controls in the option box. <paramref name="mode"/> says what flies the body,
     /// for the texts about the controls; <paramref name="faceStarts"/> whether a face begins the flight (else Start does).
     /// </summary>
-    public static UiManager Add(GameAssets assets, PlayerController player, PlayerJumpInput jumpInput, QuillmereAR? faceCamera = null, DemoPilot? pilot = null,
+    public static UiManager Add(GameAssets assets, PlayerController player, PlayerJumpInput jumpInput, FaceRig? faceCamera = null, DemoPilot? pilot = null,
         Func<ControlMode>? mode = null, Func<bool>? faceStarts = null)
     {
         var canvasObject = Canvas();
@@ -186,7 +186,7 @@ public static class GameScreens
         return lives;
     }
 
-    private static Button AddOptions(SceneObject canvas, UiManager ui, GameAssets assets, PlayerController player, QuillmereAR? faceCamera)
+    private static Button AddOptions(SceneObject canvas, UiManager ui, GameAssets assets, PlayerController player, FaceRig? faceCamera)
     {
         ui.optionBtn = Button(canvas, "OptionBtn", "Options", 24, Palette.Muted, Palette.MutedDark, TopRight, new Vector2(-Margin, -Margin), new Vector2(150f, 56f));
         var height = (int)(GameOptionsHeight + (faceCamera is null ? 0 : CameraControls.Height) + ResumeRowHeight);
@@ -218,7 +218,7 @@ public static class GameScreens
         ui.gameCenterBtn = Button(ui.OptionBox, "GameCenterBtn", "Leaderboard", 19, Palette.Calm, Palette.CalmDark,
             TopLeft, new Vector2(BoxMargin, -154f), new Vector2(half, 44f));
         // With a face camera its own back-to-the-menu handler serves.
-        TitleButton(ui.OptionBox, OptionsTitleButtonName, TopLeft, new Vector2(BoxMargin + half + 8f, -154f), new Vector2(half, 44f), faceCamera is null ? null : faceCamera.OnBackButton);
+        TitleButton(ui.OptionBox, OptionsTitleButtonName, TopLeft, new Vector2(BoxMargin + half + 8f, -154f), new Vector2(half, 44f), faceCamera is null ? null : faceCamera.AR.OnBackButton);
         if (faceCamera is not null) CameraControls.Add(ui.OptionBox, -GameOptionsHeight, faceCamera);
         var resume = Button(ui.OptionBox, "ResumeBtn", "", 24, Palette.Accent, Palette.AccentDark, BottomCenter, new Vector2(0f, 18f), new Vector2(BoxContentWidth, 48f));
         resume.OnClick += () => ui.optionBtn.Press();

@@ -43,27 +43,27 @@ public static class QuillmereARScene
         var camera = GameWorld.AddCamera();
         GameWorld.AddSky(assets);
         GameWorld.AddScenery(assets);
-        var pipeline = faceCamera ? AddFaceCamera(camera, assets, trigger, direction) : null;
+        var face = faceCamera ? AddFaceCamera(camera, assets, trigger, direction) : null;
         GameWorld.AddGround(assets);
         GameWorld.AddCeiling();
         var player = GameWorld.AddPlayer(assets);
         GameWorld.ScrollWith(player);
-        var source = pipeline?.GetComponent<CameraFrameSource>();
+        var source = face?.Source;
         var jumpInput = player.SceneObject.AddComponent(new PlayerJumpInput
         {
             player = player,
             faceFilmsThePlayer = source is null ? null : () => source.IsPlaying() && !source.PlaysDemoFace,
         });
         DemoPilot? pilot = null;
-        if (pipeline?.GetComponent<BrowControl>() is { } control)
+        if (face is not null)
         {
-            control.player = player;
-            control.classic!.player = player;
-            pilot = AddDemoPilot(source!, player, jumpInput, control);
+            face.Control.player = player;
+            face.Classic.player = player;
+            pilot = AddDemoPilot(face.Source, player, jumpInput, face.Control);
         }
         var course = GameWorld.AddCourse(scene, assets);
         course.SceneObject.AddComponent(new CoursePace { player = player, rising = data.RisingPace });
-        GameScreens.Add(assets, player, jumpInput, pipeline, pilot, () => ControlModeOf(source, pilot), () => FaceStartsTheFlight(source));
+        GameScreens.Add(assets, player, jumpInput, face, pilot, () => ControlModeOf(source, pilot), () => FaceStartsTheFlight(source));
     }
 
     /// <summary>What flies the body now, for the screens' texts about the controls.</summary>
@@ -89,15 +89,15 @@ public static class QuillmereARScene
     // The camera picture, dimmed and framed behind the course, with the demo face standing in for a failed camera.
     // It tracks without re-detecting every frame: a fresh detection re-seeds the points, which jolts the brow
     // ratios, and the cascade costs most of a 60 fps frame. The 3D overlays start off, so the course reads first.
-    private static QuillmereAR AddFaceCamera(Camera camera, GameAssets assets, TriggerMode trigger, TriggerDirection direction)
+    private static FaceRig AddFaceCamera(Camera camera, GameAssets assets, TriggerMode trigger, TriggerDirection direction)
     {
-        var pipeline = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame,
+        var face = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame,
             mode: trigger, settings: new BrowTriggerSettings { Direction = direction });
-        pipeline.isShowingAxes = false;
-        pipeline.isShowingHead = false;
-        pipeline.isShowingEffects = false;
-        pipeline.SceneObject.AddComponent(new CameraFallback { source = pipeline.GetComponent<CameraFrameSource>()! });
-        return pipeline;
+        face.Overlay.isShowingAxes = false;
+        face.Overlay.isShowingHead = false;
+        face.Overlay.isShowingEffects = false;
+        face.AR.SceneObject.AddComponent(new CameraFallback { source = face.Source });
+        return face;
     }
 
     private static DemoPilot AddDemoPilot(CameraFrameSource source, PlayerController player, PlayerJumpInput jumpInput, BrowControl trigger)

@@ -15,8 +15,11 @@ public static class MatTexture
         CheckFits(mat, texture);
         var row = texture.Width * 4;
         var pixels = texture.Pixels;
+        // One look-up of the rows' start, not one native call a row: this copy runs on every camera frame.
+        byte* top = mat.DataPointer;
+        long step = mat.Step();
         for (var y = 0; y < texture.Height; y++)
-            new ReadOnlySpan<byte>((void*)mat.Ptr(y), row).CopyTo(pixels.Slice((texture.Height - 1 - y) * row, row));
+            new ReadOnlySpan<byte>(top + y * step, row).CopyTo(pixels.Slice((texture.Height - 1 - y) * row, row));
         texture.MarkChanged();
     }
 

@@ -81,9 +81,9 @@ public sealed class BrowControlTests : FlightFixture
         cameraObject.AddComponent(new Camera { Orthographic = true });
         // The player's level is known already: no range raise is asked for.
         KeyValueStore.SetInt(BrowControl.LevelKey, 300);
-        var ar = FaceCameraRig.Build();
-        ar.GetComponent<CameraFrameSource>()!.ProducerFactory = camera;
-        control = ar.GetComponent<BrowControl>()!;
+        var rig = FaceCameraRig.Build();
+        rig.Source.ProducerFactory = camera;
+        control = rig.Control;
         control.player = Player;
         Player.touchStart = true;
     }

@@ -24,7 +24,8 @@ public sealed class FaceCameraRigTests : EngineFixture
         cameraObject.Transform.Position = new Vector3(-2.7f, 3, -10);
         var gameCamera = cameraObject.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6.6f });
 
-        var ar = FaceCameraRig.AddBackdrop(gameCamera, sortingOrder: -100, brightness: 0.5f);
+        var rig = FaceCameraRig.AddBackdrop(gameCamera, sortingOrder: -100, brightness: 0.5f);
+        var ar = rig.AR;
         // The game's trigger settles and learns the resting face in about a second.
         Frames(75);
 
@@ -35,9 +36,9 @@ public sealed class FaceCameraRigTests : EngineFixture
         Assert.Equal(0.5f, picture.Color.R);
         Assert.True(picture.IsVisible);
         Assert.Single(ar.FaceTracker!.getPoints());
-        Assert.False(ar.GetComponent<BrowControl>()!.IsLearning);
-        Assert.True(ar.head!.ActiveSelf);
-        Assert.True(ar.ARObject!.Transform.Position.Z > 100);
+        Assert.False(rig.Control.IsLearning);
+        Assert.True(rig.Overlay.head!.ActiveSelf);
+        Assert.True(rig.Overlay.ARObject!.Transform.Position.Z > 100);
         var summary = string.Join(" ", Engine.Summary.Render());
         Assert.Contains("gestures=0", summary);
         Assert.Contains("camera=built-in_demo_face", summary);

@@ -47,8 +47,9 @@ public sealed class QuillmereARTests : EngineFixture
         mainCamera.Transform.Position = new Vector3(0, 0, -10);
         mainCamera.AddComponent(new Camera { Orthographic = true });
         // By default the classic rule hears every set the pipeline hands over, as the face camera's own road has it.
-        var ar = FaceCameraRig.Build(autoResetMode: autoReset, mode: mode, settings: settings);
-        ar.GetComponent<CameraFrameSource>()!.ProducerFactory = factory ?? new CameraProducerFactory(new CameraChoice.Demo(),
+        var rig = FaceCameraRig.Build(autoResetMode: autoReset, mode: mode, settings: settings);
+        var ar = rig.AR;
+        rig.Source.ProducerFactory = factory ?? new CameraProducerFactory(new CameraChoice.Demo(),
             new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName), new DemoFaceSchedule()));
         configure?.Invoke(ar);
         return ar;
@@ -56,12 +57,12 @@ public sealed class QuillmereARTests : EngineFixture
 
     private static SceneObject Overlay(QuillmereAR ar, string name) => name switch
     {
-        "axes" => ar.axes!,
-        "head" => ar.head!,
-        "rightEye" => ar.rightEye!,
-        "leftEye" => ar.leftEye!,
-        "mouth" => ar.mouth!,
-        _ => ar.ARObject!,
+        "axes" => ar.overlay!.axes!,
+        "head" => ar.overlay!.head!,
+        "rightEye" => ar.overlay!.rightEye!,
+        "leftEye" => ar.overlay!.leftEye!,
+        "mouth" => ar.overlay!.mouth!,
+        _ => ar.overlay!.ARObject!,
     };
 
     [Fact]
@@ -72,7 +73,7 @@ public sealed class QuillmereARTests : EngineFixture
 
         Assert.Equal(new Vector3(640, 480, 1), ar.Transform.LocalScale);
         Assert.Equal(240f, Camera.Main!.OrthographicSize);
-        Assert.Equal(41.11, ar.ARCamera!.FieldOfView, 2);
+        Assert.Equal(41.11, ar.overlay!.ARCamera!.FieldOfView, 2);
         Assert.Equal((640, 480), (ar.DisplayTexture!.Width, ar.DisplayTexture.Height));
         Assert.Same(ar.DisplayTexture, ar.GetComponent<SpriteRenderer>()!.Texture);
         Assert.Contains(LogLines, l => l.Contains("camMatrix"));
@@ -102,12 +103,12 @@ public sealed class QuillmereARTests : EngineFixture
         Frames(30);
         var source = ar.GetComponent<CameraFrameSource>()!;
         var turns = new List<double>();
-        var last = ar.transformationM;
+        var last = ar.overlay!.transformationM;
         for (int frame = 0; frame < 8 * 60; frame++)
         {
             Frames(1);
             if (!source.DidUpdateThisFrame()) continue;
-            var m = ar.transformationM;
+            var m = ar.overlay.transformationM;
             // The larger of the angles between the rotations' x axes and between their y axes.
             static double Angle(Vector3 a, Vector3 b) => Math.Acos(Math.Clamp(Vector3.Dot(a, b), -1, 1)) * 180 / Math.PI;
             turns.Add(Math.Max(Angle(new(last.M11, last.M21, last.M31), new(m.M11, m.M21, m.M31)), Angle(new(last.M12, last.M22, last.M32), new(m.M12, m.M22, m.M32))));
@@ -293,19 +294,25 @@ public sealed class QuillmereARTests : EngineFixture
     public void TogglesMirrorTheirFlagsAndHideWhatTheySwitchOff()
     {
         var ar = Rig();
+        var switches = ar.GetComponent<FaceCameraToggles>()!;
         var toggles = new SceneObject("toggles");
-        ar.isShowingAxesToggle = toggles.AddComponent<Toggle>();
-        ar.isShowingEffectsToggle = toggles.AddComponent<Toggle>();
+        switches.isShowingAxesToggle = toggles.AddComponent<Toggle>();
+        switches.isShowingEffectsToggle = toggles.AddComponent<Toggle>();
+        switches.isAutoResetModeToggle = toggles.AddComponent<Toggle>();
         Frames(30);
-        Assert.True(ar.isShowingAxesToggle.IsOn);
+        Assert.True(switches.isShowingAxesToggle.IsOn);
+        Assert.False(switches.isAutoResetModeToggle.IsOn);
         Assert.True(Overlay(ar, "axes").ActiveSelf);
 
-        ar.isShowingAxesToggle.IsOn = false;
-        ar.OnIsShowingAxesToggle();
-        ar.isShowingEffectsToggle.IsOn = false;
-        ar.OnIsShowingEffectsToggle();
+        switches.isShowingAxesToggle.IsOn = false;
+        switches.OnIsShowingAxesToggle();
+        switches.isShowingEffectsToggle.IsOn = false;
+        switches.OnIsShowingEffectsToggle();
+        switches.isAutoResetModeToggle.IsOn = true;
+        switches.OnIsAutoResetModeToggle();
 
-        Assert.False(ar.isShowingAxes);
+        Assert.True(ar.isAutoResetMode);
+        Assert.False(ar.overlay!.isShowingAxes);
         Assert.False(Overlay(ar, "axes").ActiveSelf);
         Assert.False(Overlay(ar, "rightEye").ActiveSelf);
         Assert.False(Overlay(ar, "mouth").ActiveSelf);

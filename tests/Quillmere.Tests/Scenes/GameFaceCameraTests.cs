@@ -34,6 +34,8 @@ public sealed class GameFaceCameraTests : EngineFixture
 
     private static CameraFrameSource Source => Pipeline.GetComponent<CameraFrameSource>()!;
 
+    private static HeadPoseOverlay Overlay => Pipeline.overlay!;
+
     private static FaceCameraStatus Status => SceneObject.FindObjectOfType<FaceCameraStatus>()!;
 
     private static void OpenOptions()
@@ -98,9 +100,9 @@ public sealed class GameFaceCameraTests : EngineFixture
         bool Setting() => name switch
         {
             "FacePointsToggle" => Pipeline.isShowingFacePoints,
-            "AxesToggle" => Pipeline.isShowingAxes,
-            "HeadToggle" => Pipeline.isShowingHead,
-            "EffectsToggle" => Pipeline.isShowingEffects,
+            "AxesToggle" => Overlay.isShowingAxes,
+            "HeadToggle" => Overlay.isShowingHead,
+            "EffectsToggle" => Overlay.isShowingEffects,
             _ => Pipeline.isAutoResetMode,
         };
         var before = Setting();
@@ -118,17 +120,17 @@ public sealed class GameFaceCameraTests : EngineFixture
         Load();
         Frames(30);
         // The game starts with the wire head off, so the course reads first.
-        Assert.False(Pipeline.head!.ActiveSelf);
+        Assert.False(Overlay.head!.ActiveSelf);
         OpenOptions();
         Control<Toggle>("HeadToggle").Press();
         Frames(10);
-        Assert.True(Pipeline.head.ActiveSelf);
+        Assert.True(Overlay.head.ActiveSelf);
 
         Control<Toggle>("HeadToggle").Press();
 
-        Assert.False(Pipeline.head.ActiveSelf);
+        Assert.False(Overlay.head.ActiveSelf);
         Frames(10);
-        Assert.False(Pipeline.head.ActiveSelf);
+        Assert.False(Overlay.head.ActiveSelf);
     }
 
     [Fact]
@@ -191,7 +193,7 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.False(Status.calibrationLine!.ActiveSelf);
         Assert.False(Status.gauge!.ActiveSelf);
         Assert.False(Pipeline.GetComponent<SpriteRenderer>()!.Enabled);
-        Assert.All(new[] { Pipeline.head, Pipeline.axes, Pipeline.mouth }, part => Assert.False(part!.ActiveSelf));
+        Assert.All(new[] { Overlay.head, Overlay.axes, Overlay.mouth }, part => Assert.False(part!.ActiveSelf));
         Assert.Equal(ControlMode.MouseAndKeys, QuillmereARScene.ControlModeOf(Source, null));
 
         UiManager.Instance!.startBtn.Press();
@@ -282,6 +284,6 @@ public sealed class GameFaceCameraTests : EngineFixture
     public void TheOverlayCameraTakesTheFramesVerticalAngleSinceThePictureFillsTheViewsHeight()
     {
         Load();
-        Assert.Equal(FaceCameraRig.FieldOfViewFillingHeight(640, 480), Pipeline.ARCamera!.FieldOfView, 4);
+        Assert.Equal(FaceCameraRig.FieldOfViewFillingHeight(640, 480), Overlay.ARCamera!.FieldOfView, 4);
     }
 }

@@ -36,12 +36,13 @@ internal sealed class FaceDemoRun : IDisposable
         var mainCamera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
         mainCamera.AddComponent(new Camera { Orthographic = true });
-        Pipeline = FaceCameraRig.Build(autoResetMode: autoResetMode, mode: mode);
+        var rig = FaceCameraRig.Build(autoResetMode: autoResetMode, mode: mode);
+        Pipeline = rig.AR;
+        Trigger = rig.Control;
         if (robust is { } fit) Pipeline.robustFit = fit;
         factory = new KeepingFactory(schedule, seed, image, landmarks);
-        Pipeline.GetComponent<CameraFrameSource>()!.ProducerFactory = factory;
+        rig.Source.ProducerFactory = factory;
         Engine.Step();
-        Trigger = Pipeline.GetComponent<BrowControl>()!;
     }
 
     public EngineContext Engine { get; }

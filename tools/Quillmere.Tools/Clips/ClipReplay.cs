@@ -1,4 +1,3 @@
-using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
 using Quillmere.Cameras.Recording;
 using Quillmere.Engine;
@@ -23,10 +22,9 @@ public static class ClipReplay
             var mainCamera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             mainCamera.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
             mainCamera.AddComponent(new Camera { Orthographic = true });
-            var ar = FaceCameraRig.Build();
-            var source = ar.GetComponent<CameraFrameSource>()!;
+            var rig = FaceCameraRig.Build();
+            var (source, control) = (rig.Source, rig.Control);
             source.ProducerFactory = new CameraProducerFactory(new CameraChoice.File(Path.GetFullPath(path)), new DemoFaceSettings(null, null, new DemoFace.DemoFaceSchedule()));
-            var control = ar.GetComponent<BrowControl>()!;
             control.Fired += () =>
             {
                 var replayed = source.ReplayedClip!;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
 using Quillmere.Cameras.Recording;
 using Quillmere.DemoFace;
@@ -26,11 +25,11 @@ public sealed class ClipReplayTests : IDisposable
         var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         main.Transform.Position = new Vector3(0, 0, -10);
         main.AddComponent(new Camera { Orthographic = true });
-        var ar = FaceCameraRig.Build();
-        ar.GetComponent<CameraFrameSource>()!.ProducerFactory = new CameraProducerFactory(new CameraChoice.Demo(),
+        var rig = FaceCameraRig.Build();
+        rig.Source.ProducerFactory = new CameraProducerFactory(new CameraChoice.Demo(),
             new DemoFaceSettings(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName),
                 new DemoFaceSchedule(firstRaiseSeconds: 1.5, raisePeriodSeconds: 1.5)));
-        ar.SceneObject.AddComponent(new SessionRecorder { path = path, faceCamera = ar, control = ar.GetComponent<BrowControl>() });
+        rig.AR.SceneObject.AddComponent(new SessionRecorder { path = path, faceCamera = rig.AR, control = rig.Control });
         engine.Context.RunFrames(6 * 60);
         engine.Context.EndSession();
         return path;
