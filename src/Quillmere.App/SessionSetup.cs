@@ -1,5 +1,4 @@
 using System.Reflection;
-using Quillmere.Cameras;
 using Quillmere.Engine;
 using Quillmere.Scenes;
 
@@ -44,11 +43,6 @@ public static class SessionSetup
     /// <summary>Registers the scenes and asks for the first one; false (with a message) when the asked-for scene does not exist.</summary>
     public static bool Prepare(EngineContext context, AppOptions options)
     {
-        CameraStartup.Choice = options.Camera;
-        CameraStartup.DemoRaises = !options.DemoNeutral;
-        CameraStartup.DemoRaisePeriodSeconds = options.DemoRaisePeriod;
-        CameraStartup.DemoPiloted = !options.DemoNeutral && !options.DemoRaisePeriodGiven;
-        CameraStartup.DemoFace = options.DemoFace;
         context.Summary.Set("scene", () => SceneManager.ActiveScene.Name);
         AppScenes.Register(context, options);
         if (options.Scene is { } name && !context.Scenes.Contains(name))

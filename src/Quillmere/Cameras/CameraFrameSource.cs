@@ -23,10 +23,10 @@ public sealed class CameraFrameSource : Component
     /// <summary>Raised when the camera cannot be opened, delivers nothing in time, or is lost.</summary>
     public event Action<ErrorCode>? ErrorOccurred;
 
-    /// <summary>Makes the producers; without one the program's <see cref="CameraStartup"/> choice is used.</summary>
+    /// <summary>Makes the producers (the scene hands the program's <see cref="CameraStartup"/>); without one, the default choice.</summary>
     public IFrameProducerFactory ProducerFactory
     {
-        get => factory ??= CameraStartup.NewFactory();
+        get => factory ??= new CameraStartup().NewFactory();
         set => factory = value;
     }
 

@@ -40,19 +40,23 @@ public sealed class DemoPilot : Component
     /// <summary>The gesture control the face's raises go through.</summary>
     public BrowControl? trigger;
 
+    /// <summary>The course whose gaps it aims at.</summary>
+    public GroundManager? course;
+
+    /// <summary>The course's pace, which sets how fast the gaps come.</summary>
+    public CoursePace? pace;
+
+    /// <summary>The session's handover, which outlives this scene.</summary>
+    public PilotHandover handover = new();
+
     private RigidBody2D body = null!;
     private float radius;
-    private GroundManager? course;
-    private CoursePace? pace;
     private float askedAt = -1f;
     private float waitWhenAsked;
     private int jumpsWhenAsked;
     private long framesSeen;
     private float lastFrameAt = -1f;
     private float framePeriod = 1f / 30f;
-
-    /// <summary>True once the player has taken over in this session.</summary>
-    public static bool HandedOver { get; private set; }
 
     /// <summary>Raises asked for by this pilot.</summary>
     public int Raises { get; private set; }
@@ -71,20 +75,15 @@ public sealed class DemoPilot : Component
     public bool RaiseUnderWay => requests.IsBusy;
 
     /// <summary>Whether the pilot flies now: a demo face plays and the player has not taken over.</summary>
-    public bool IsFlying => !HandedOver && requests.IsListening;
-
-    /// <summary>Forgets a handover, as a new session would.</summary>
-    public static void ClearForTests() => HandedOver = false;
+    public bool IsFlying => !handover.Done && requests.IsListening;
 
     /// <inheritdoc />
     protected override void Start()
     {
         body = player.GetComponent<RigidBody2D>()!;
         radius = player.GetComponent<CircleCollider2D>()?.Radius ?? 0f;
-        course = SceneObject.FindObjectOfType<GroundManager>();
-        pace = SceneObject.FindObjectOfType<CoursePace>();
         if (jumpInput is not null) jumpInput.PlayerActed += TakeOver;
-        if (HandedOver) LetGoOfTheBody();
+        if (handover.Done) LetGoOfTheBody();
     }
 
     /// <inheritdoc />
@@ -130,7 +129,7 @@ public sealed class DemoPilot : Component
     private void TakeOver()
     {
         if (!IsFlying) return;
-        HandedOver = true;
+        handover.Take();
         LetGoOfTheBody();
         player.ResetScore();
     }

@@ -1,3 +1,4 @@
+using Quillmere.Cameras;
 using Quillmere.Face.Gestures;
 
 namespace Quillmere.Scenes;
@@ -11,5 +12,6 @@ namespace Quillmere.Scenes;
 /// <param name="Trigger">Which rule turns the face into jumps.</param>
 /// <param name="Direction">Which way the game's trigger lets the brows fire.</param>
 /// <param name="RecordPath">Record the camera, the gestures and the trigger's settings to this video (null: no recording).</param>
+/// <param name="Camera">The camera asked for and how the demo face plays (null: the default choice).</param>
 public sealed record GameLaunchOptions(bool PressStart, bool AutoJump, int? CrashAfterScore, IReadOnlyList<string> PressButtons, bool FaceCamera = true,
-    TriggerMode Trigger = TriggerMode.Game, TriggerDirection Direction = TriggerDirection.RaiseOnly, string? RecordPath = null);
+    TriggerMode Trigger = TriggerMode.Game, TriggerDirection Direction = TriggerDirection.RaiseOnly, string? RecordPath = null, CameraStartup? Camera = null);

@@ -4,6 +4,7 @@ using Quillmere.Art;
 using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
+using Quillmere.Game.Course;
 using Quillmere.Game.Player;
 using Quillmere.Screens;
 using static Quillmere.Scenes.UiKit;
@@ -44,15 +45,16 @@ public static class GameScreens
     /// <summary>
     /// Adds the canvas with every screen and its manager, for <paramref name="player"/> and its jump keys; with a face
     /// camera also its status and its controls in the option box. <paramref name="mode"/> says what flies the body,
-    /// for the texts about the controls; <paramref name="faceStarts"/> whether a face begins the flight (else Start does).
+    /// for the texts about the controls; <paramref name="faceStarts"/> whether a face begins the flight (else Start does);
+    /// the option box's pace switch sets <paramref name="coursePace"/>.
     /// </summary>
     public static UiManager Add(GameAssets assets, PlayerController player, PlayerJumpInput jumpInput, FaceRig? faceCamera = null, DemoPilot? pilot = null,
-        Func<ControlMode>? mode = null, Func<bool>? faceStarts = null)
+        Func<ControlMode>? mode = null, Func<bool>? faceStarts = null, CoursePace? coursePace = null)
     {
         var canvasObject = Canvas();
         canvasObject.AddComponent(new AudioSource { Clip = assets.Click });
 
-        var ui = new UiManager();
+        var ui = new UiManager { player = player };
         var (controlsText, startBest) = AddStartScreen(canvasObject, ui);
         var (guideText, bestCorner, bestText) = AddFlightScreen(canvasObject, ui, assets);
         var (keeper, overCard) = AddGameOverScreen(canvasObject, ui);
@@ -60,7 +62,7 @@ public static class GameScreens
         var leaderboard = AddLeaderboard(canvasObject, ui, keeper);
         var lives = AddLives(canvasObject, ui, assets);
         if (faceCamera is not null) FaceStatusPanel.Add(canvasObject, faceCamera, pilot);
-        var resume = AddOptions(canvasObject, ui, assets, player, faceCamera);
+        var resume = AddOptions(canvasObject, ui, assets, player, faceCamera, coursePace);
         Label(canvasObject, "DebugTxt", "", 14, BottomRight, new Vector2(-12f, 4f), new Vector2(400f, 20f), TextAnchor.LowerRight, colour: Palette.WingCream);
         AddCrashFlash(canvasObject);
         OpeningFade(canvasObject);
@@ -186,7 +188,7 @@ public static class GameScreens
         return lives;
     }
 
-    private static Button AddOptions(SceneObject canvas, UiManager ui, GameAssets assets, PlayerController player, FaceRig? faceCamera)
+    private static Button AddOptions(SceneObject canvas, UiManager ui, GameAssets assets, PlayerController player, FaceRig? faceCamera, CoursePace? coursePace)
     {
         ui.optionBtn = Button(canvas, "OptionBtn", "Options", 24, Palette.Muted, Palette.MutedDark, TopRight, new Vector2(-Margin, -Margin), new Vector2(150f, 56f));
         var height = (int)(GameOptionsHeight + (faceCamera is null ? 0 : CameraControls.Height) + ResumeRowHeight);
@@ -202,7 +204,6 @@ public static class GameScreens
         var data = Game.Services.DataManager.Instance!;
         AddSwitch(ui.OptionBox, "Rising pace", 0f, -104f, assets, out var pace);
         AddSwitch(ui.OptionBox, "Best score", column, -104f, assets, out var best);
-        var course = SceneObject.FindObjectOfType<Game.Course.CoursePace>();
         var click = canvas.GetComponent<AudioSource>();
         pace.SceneObject.AddComponent(new SettingSwitch
         {
@@ -211,7 +212,7 @@ public static class GameScreens
             write = on => data.RisingPace = on,
             click = click,
             soundOn = () => data.SoundOn,
-            changed = on => course?.rising = on,
+            changed = on => coursePace?.rising = on,
         });
         best.SceneObject.AddComponent(new SettingSwitch { button = best, read = () => data.ShowBest, write = on => data.ShowBest = on, click = click, soundOn = () => data.SoundOn });
         const float half = (BoxContentWidth - 8f) / 2f;

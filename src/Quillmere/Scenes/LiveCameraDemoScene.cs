@@ -16,13 +16,14 @@ public static class LiveCameraDemoScene
 
     private const float HelpWidth = 330f;
 
-    /// <summary>Builds the scene's objects.</summary>
-    public static void Build(Scene scene)
+    /// <summary>Builds the scene's objects, filming with <paramref name="startup"/>'s camera.</summary>
+    public static void Build(Scene scene, CameraStartup startup)
     {
         var camera = DemoUi.MainCamera();
         var display = new SceneObject(Name);
         display.AddComponent(new SpriteRenderer { SortingOrder = -100 });
         var source = display.AddComponent<CameraFrameSource>();
+        source.ProducerFactory = startup.NewFactory();
         var demo = display.AddComponent<LiveCameraDemo>();
         source.Initialized += demo.OnCameraInitialized;
         source.Disposed += demo.OnCameraDisposed;

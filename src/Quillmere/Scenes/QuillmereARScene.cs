@@ -21,13 +21,13 @@ public static class QuillmereARScene
     public const string Name = "QuillmereAR";
 
     /// <summary>Builds the scene's objects, steered by the face camera.</summary>
-    public static void Build(Scene scene) => Build(scene, faceCamera: true);
+    public static void Build(Scene scene) => Build(scene, new GameSceneSetup());
 
     /// <summary>
-    /// Builds the scene's objects; without the face camera only a call of Jump starts a flight. The face turns into
-    /// jumps by the rule of <paramref name="trigger"/>.
+    /// Builds the scene's objects as <paramref name="setup"/> asks (without the face camera only a call of Jump starts a
+    /// flight) and hands back what it built.
     /// </summary>
-    public static void Build(Scene scene, bool faceCamera, TriggerMode trigger = TriggerMode.Game, TriggerDirection direction = TriggerDirection.RaiseOnly)
+    public static GameScene Build(Scene scene, GameSceneSetup setup)
     {
         var assets = GameAssets.Shared;
         var data = new SceneObject("DataManager").AddComponent<DataManager>();
@@ -43,7 +43,7 @@ public static class QuillmereARScene
         var camera = GameWorld.AddCamera();
         GameWorld.AddSky(assets);
         GameWorld.AddScenery(assets);
-        var face = faceCamera ? AddFaceCamera(camera, assets, trigger, direction) : null;
+        var face = setup.FaceCamera ? AddFaceCamera(camera, assets, setup) : null;
         GameWorld.AddGround(assets);
         GameWorld.AddCeiling();
         var player = GameWorld.AddPlayer(assets);
@@ -59,11 +59,13 @@ public static class QuillmereARScene
         {
             face.Control.player = player;
             face.Classic.player = player;
-            pilot = AddDemoPilot(face.Source, player, jumpInput, face.Control);
+            pilot = AddDemoPilot(face, setup, player, jumpInput);
         }
         var course = GameWorld.AddCourse(scene, assets);
-        course.SceneObject.AddComponent(new CoursePace { player = player, rising = data.RisingPace });
-        GameScreens.Add(assets, player, jumpInput, face, pilot, () => ControlModeOf(source, pilot), () => FaceStartsTheFlight(source));
+        var pace = course.SceneObject.AddComponent(new CoursePace { player = player, rising = data.RisingPace });
+        if (pilot is not null) (pilot.course, pilot.pace) = (course, pace);
+        var ui = GameScreens.Add(assets, player, jumpInput, face, pilot, () => ControlModeOf(source, pilot), () => FaceStartsTheFlight(source, setup.Handover), pace);
+        return new GameScene(player, course, ui, face, pilot);
     }
 
     /// <summary>What flies the body now, for the screens' texts about the controls.</summary>
@@ -77,22 +79,23 @@ public static class QuillmereARScene
 
     /// <summary>
     /// Whether a face can begin the flight with its first raise: a camera plays (or is still opening) and its gestures
-    /// still jump the body (the built-in face's stop once the player took over). Otherwise Start begins it at once.
+    /// still jump the body (the built-in face's stop once the player took over, <paramref name="handover"/>). Otherwise
+    /// Start begins it at once.
     /// </summary>
-    public static bool FaceStartsTheFlight(CameraFrameSource? source)
+    public static bool FaceStartsTheFlight(CameraFrameSource? source, PilotHandover handover)
     {
         if (source is null) return false;
-        if (source.IsPlaying()) return !(source.PlaysDemoFace && DemoPilot.HandedOver);
+        if (source.IsPlaying()) return !(source.PlaysDemoFace && handover.Done);
         return !source.IsInitialized() && source.LastErrorMessage.Length == 0;
     }
 
     // The camera picture, dimmed and framed behind the course, with the demo face standing in for a failed camera.
     // It tracks without re-detecting every frame: a fresh detection re-seeds the points, which jolts the brow
     // ratios, and the cascade costs most of a 60 fps frame. The 3D overlays start off, so the course reads first.
-    private static FaceRig AddFaceCamera(Camera camera, GameAssets assets, TriggerMode trigger, TriggerDirection direction)
+    private static FaceRig AddFaceCamera(Camera camera, GameAssets assets, GameSceneSetup setup)
     {
         var face = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame,
-            mode: trigger, settings: new BrowTriggerSettings { Direction = direction });
+            mode: setup.Trigger, settings: new BrowTriggerSettings { Direction = setup.Direction });
         face.Overlay.isShowingAxes = false;
         face.Overlay.isShowingHead = false;
         face.Overlay.isShowingEffects = false;
@@ -100,11 +103,18 @@ public static class QuillmereARScene
         return face;
     }
 
-    private static DemoPilot AddDemoPilot(CameraFrameSource source, PlayerController player, PlayerJumpInput jumpInput, BrowControl trigger)
+    private static DemoPilot AddDemoPilot(FaceRig face, GameSceneSetup setup, PlayerController player, PlayerJumpInput jumpInput)
     {
         var requests = new RaiseRequests();
-        source.ProducerFactory = CameraStartup.NewFactory(requests);
-        var pilot = new SceneObject("DemoPilot").AddComponent(new DemoPilot { requests = requests, player = player, jumpInput = jumpInput, trigger = trigger });
+        face.Source.ProducerFactory = setup.Camera.NewFactory(requests);
+        var pilot = new SceneObject("DemoPilot").AddComponent(new DemoPilot
+        {
+            requests = requests,
+            player = player,
+            jumpInput = jumpInput,
+            trigger = face.Control,
+            handover = setup.Handover,
+        });
         EngineContext.Current.Summary.Set("raises", () => pilot.IsAlive ? pilot.Raises.ToString(CultureInfo.InvariantCulture) : "none");
         return pilot;
     }

@@ -48,6 +48,8 @@ public sealed class UiManager : Singleton<UiManager>
     public Text gameScoreTxt = null!;
     /// <summary>The score on the game-over screen.</summary>
     public Text overScoreTxt = null!;
+    /// <summary>The scene's player, whose jump gate the start button opens; wired by the scene.</summary>
+    public PlayerController? player;
 
     private float adTimer;
     private AudioSource m_audio = null!;
@@ -172,7 +174,7 @@ public sealed class UiManager : Singleton<UiManager>
         startPanel.SetActive(false);
         gamePanel.SetActive(true);
         ShowGaide();
-        SceneObject.FindObjectOfType<PlayerController>()!.touchStart = true;
+        if (player != null) player.touchStart = true;
     }
 
     private void OnContinueBtnClick()

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Physics;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class ContactTests : IDisposable
 {
     private readonly TestEngine engine = new();

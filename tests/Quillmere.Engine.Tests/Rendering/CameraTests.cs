@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Rendering;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class CameraTests : IDisposable
 {
     private readonly TestEngine engine = new();

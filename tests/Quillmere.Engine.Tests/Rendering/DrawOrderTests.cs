@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Rendering;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class DrawOrderTests : IDisposable
 {
     private readonly RecordingBackend backend = new();

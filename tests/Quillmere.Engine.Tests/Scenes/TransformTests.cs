@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Scenes;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class TransformTests : IDisposable
 {
     private readonly TestEngine engine = new();

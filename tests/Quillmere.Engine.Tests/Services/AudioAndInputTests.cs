@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Services;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class AudioAndInputTests : IDisposable
 {
     private readonly TestEngine engine = new();

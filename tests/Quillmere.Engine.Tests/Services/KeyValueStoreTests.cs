@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Quillmere.Engine.Tests.Services;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class KeyValueStoreTests : IDisposable
 {
     private readonly TestEngine engine = new();

@@ -1,5 +1,6 @@
 namespace Quillmere.Engine.Tests.Services;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class ServiceTests : IDisposable
 {
     private readonly TestEngine engine = new(RuntimePlatform.Android);

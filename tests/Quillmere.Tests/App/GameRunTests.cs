@@ -5,6 +5,7 @@ using Quillmere.Game.Services;
 
 namespace Quillmere.Tests.App;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class GameRunTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "quillmere-game-run-" + Guid.NewGuid().ToString("N"));

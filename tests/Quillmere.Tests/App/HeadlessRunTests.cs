@@ -3,6 +3,7 @@ using Quillmere.Engine;
 
 namespace Quillmere.Tests.App;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "quillmere-app-" + Guid.NewGuid().ToString("N"));

@@ -7,15 +7,14 @@ using ErrorCode = Quillmere.Cameras.ErrorCode;
 
 namespace Quillmere.Tests.Cameras;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class CameraFrameSourceTests : IDisposable
 {
     private readonly HeadlessEngine engine = new();
 
-    public void Dispose()
-    {
-        CameraStartup.Reset();
-        engine.Dispose();
-    }
+    public void Dispose() => engine.Dispose();
+
+    private static readonly CameraStartup DemoFace = new() { Choice = new CameraChoice.Demo() };
 
     // Reads the source in its own every-frame hook, as the face pipeline does, before or after the source's own.
     private sealed class Reader : Component
@@ -35,10 +34,10 @@ public sealed class CameraFrameSourceTests : IDisposable
     [InlineData(false)]
     public void TheDemoFaceAtSixtyFramesASecondUpdatesEveryOtherFrameWhateverTheComponentOrder(bool readerFirst)
     {
-        CameraStartup.Choice = new CameraChoice.Demo();
         var display = new SceneObject("display");
         var reader = readerFirst ? display.AddComponent<Reader>() : null;
         var source = display.AddComponent<CameraFrameSource>();
+        source.ProducerFactory = DemoFace.NewFactory();
         reader ??= display.AddComponent<Reader>();
         reader.Source = source;
         var initialized = 0;
@@ -97,9 +96,9 @@ public sealed class CameraFrameSourceTests : IDisposable
     [Fact]
     public void DestroyingTheDisplayReleasesTheCamera()
     {
-        CameraStartup.Choice = new CameraChoice.Demo();
         var display = new SceneObject("display");
         var source = display.AddComponent<CameraFrameSource>();
+        source.ProducerFactory = DemoFace.NewFactory();
         var disposed = 0;
         source.Disposed += () => disposed++;
         source.Initialize();

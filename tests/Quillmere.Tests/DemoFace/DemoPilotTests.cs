@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
-using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.FaceInput;
 using Quillmere.Game.Player;
@@ -14,19 +13,6 @@ namespace Quillmere.Tests.DemoFace;
 /// <summary>The game on the built-in demo face, as a machine without a webcam plays it: the pilot flies, the player takes over.</summary>
 public sealed class DemoPilotTests : EngineFixture
 {
-    public DemoPilotTests()
-    {
-        CameraStartup.Reset();
-        DemoPilot.ClearForTests();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        CameraStartup.Reset();
-        DemoPilot.ClearForTests();
-    }
-
     // The most honest end-to-end check there is: each jump comes from a raise of the warped portrait, seen by the
     // tracker and fired by the trigger, and the pilot still has to thread the gaps on that latency.
     [Theory]
@@ -42,14 +28,14 @@ public sealed class DemoPilotTests : EngineFixture
     }
 
     [Fact]
-    public void AClickOnTheGameHandsTheFlightToThePlayer_AndTheFacesGesturesNoLongerJump()
+    public void AClickOnTheGameHandsTheFlightToThePlayerForTheSession_AndTheFacesGesturesNoLongerJump()
     {
-        CameraStartup.Choice = new CameraChoice.Demo();
-        GameLaunch.Register(Engine, new GameLaunchOptions(PressStart: true, AutoJump: false, CrashAfterScore: null, PressButtons: []));
+        var game = GameLaunch.Register(Engine, new GameLaunchOptions(PressStart: true, AutoJump: false, CrashAfterScore: null, PressButtons: [],
+            Camera: new CameraStartup { Choice = new CameraChoice.Demo() }));
         SceneManager.LoadScene(0);
         Frames(1);
-        var pilot = SceneObject.FindObjectOfType<DemoPilot>()!;
-        var player = SceneObject.FindObjectOfType<PlayerController>()!;
+        var pilot = game.Current!.Pilot!;
+        var player = game.Current.Player;
         var trigger = EyeColor.Instance!;
         for (var i = 0; i < 300 && player.Jumps < 3; i++) Frames(1);
         Assert.True(pilot.IsFlying);
@@ -58,7 +44,6 @@ public sealed class DemoPilotTests : EngineFixture
         var jumps = player.Jumps;
         Engine.Input.QueueClick(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         Frames(2);
-        Assert.True(DemoPilot.HandedOver);
         Assert.False(pilot.IsFlying);
         Assert.Equal(jumps + 1, player.Jumps);
         Assert.Null(trigger.player);
@@ -66,5 +51,11 @@ public sealed class DemoPilotTests : EngineFixture
         var raises = pilot.Raises;
         Frames(120);
         Assert.Equal(raises, pilot.Raises);
+
+        // Play again: the reloaded scene's pilot knows the player took over.
+        SceneManager.LoadScene(0);
+        Frames(2);
+        Assert.NotSame(pilot, game.Current.Pilot);
+        Assert.False(game.Current.Pilot!.IsFlying);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
-using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.Game.Player;
 using Quillmere.Game.Services;
@@ -14,24 +13,17 @@ namespace Quillmere.Tests.DemoFace;
 /// <summary>The player takes the body over from the built-in face mid-flight: their score is their own, and one tap flies again.</summary>
 public sealed class TakeoverTests : EngineFixture
 {
+    private readonly GameSceneHandle game;
+
     public TakeoverTests()
     {
-        CameraStartup.Reset();
-        CameraStartup.Choice = new CameraChoice.Demo();
-        DemoPilot.ClearForTests();
-        GameLaunch.Register(Engine, new GameLaunchOptions(PressStart: true, AutoJump: false, CrashAfterScore: null, PressButtons: []));
+        game = GameLaunch.Register(Engine, new GameLaunchOptions(PressStart: true, AutoJump: false, CrashAfterScore: null, PressButtons: [],
+            Camera: new CameraStartup { Choice = new CameraChoice.Demo() }));
         SceneManager.LoadScene(0);
         Frames(1);
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        CameraStartup.Reset();
-        DemoPilot.ClearForTests();
-    }
-
-    private static PlayerController Player => SceneObject.FindObjectOfType<PlayerController>()!;
+    private PlayerController Player => game.Current!.Player;
 
     private static UiManager Ui => UiManager.Instance!;
 
@@ -45,11 +37,12 @@ public sealed class TakeoverTests : EngineFixture
     public void ATakeoverStartsThePlayersScoreAtZero_TheFacesPipesNeverReachTheBoard_AndSpaceFliesAgainAtOnce()
     {
         FramesUntil(() => Player.Score >= 2, 1200);
-        Assert.True(SceneObject.FindObjectOfType<DemoPilot>()!.IsFlying);
+        var pilot = game.Current!.Pilot!;
+        Assert.True(pilot.IsFlying);
 
         Engine.Input.QueueClick(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         Frames(2);
-        Assert.True(DemoPilot.HandedOver);
+        Assert.False(pilot.IsFlying);
         Assert.Equal(0, Player.Score);
         Assert.Equal("0", Ui.gameScoreTxt.Value);
 

@@ -1,5 +1,4 @@
 using Quillmere.App;
-using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
 using Quillmere.Engine;
 using Quillmere.Tests.Support;
@@ -11,8 +10,7 @@ public abstract class DemoSceneFixture : EngineFixture
 {
     protected DemoSceneFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer) : base(platform)
     {
-        CameraStartup.Choice = new CameraChoice.Demo();
-        AppScenes.Register(Engine, new AppOptions());
+        AppScenes.Register(Engine, new AppOptions { Camera = new CameraChoice.Demo() });
     }
 
     /// <summary>Loads the scene <paramref name="name"/> and runs its first frame.</summary>
@@ -30,10 +28,4 @@ public abstract class DemoSceneFixture : EngineFixture
         Frames(2);
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        CameraStartup.Reset();
-        GC.SuppressFinalize(this);
-    }
 }

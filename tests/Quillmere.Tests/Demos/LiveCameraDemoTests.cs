@@ -18,7 +18,7 @@ public sealed class LiveCameraDemoTests : DemoSceneFixture
     private LiveCameraDemo Scene(IFrameProducerFactory? factory = null)
     {
         // Built in place rather than loaded, so that the camera is swapped before the scene starts it.
-        LiveCameraDemoScene.Build(SceneManager.ActiveScene);
+        LiveCameraDemoScene.Build(SceneManager.ActiveScene, new CameraStartup());
         SceneObject.FindObjectOfType<CameraFrameSource>()!.ProducerFactory = factory ?? camera;
         Frames(1);
         return SceneObject.FindObjectOfType<LiveCameraDemo>()!;

@@ -1,11 +1,11 @@
 using Quillmere.App;
-using Quillmere.Cameras;
 using Quillmere.Game.Events;
 using Quillmere.Game.Services;
 
 namespace Quillmere.Tests.Demos;
 
 /// <summary>Every scene of the build list starts from the command line.</summary>
+[Collection(ProcessGlobals.Name)]
 public sealed class SceneOptionTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "quillmere-scene-option-" + Guid.NewGuid().ToString("N"));
@@ -20,7 +20,6 @@ public sealed class SceneOptionTests : IDisposable
     {
         EventCenter.ClearForTests();
         SingletonSlots.ClearForTests();
-        CameraStartup.Reset();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 

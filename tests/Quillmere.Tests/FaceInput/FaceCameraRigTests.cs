@@ -10,22 +10,16 @@ namespace Quillmere.Tests.FaceInput;
 
 public sealed class FaceCameraRigTests : EngineFixture
 {
-    public override void Dispose()
-    {
-        CameraStartup.Reset();
-        base.Dispose();
-    }
-
     [Fact]
     public void AsABackdropThePictureFillsTheGameCamerasViewAndLeavesItsSizeAlone()
     {
-        CameraStartup.Choice = new CameraChoice.Demo();
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(-2.7f, 3, -10);
         var gameCamera = cameraObject.AddComponent(new Camera { Orthographic = true, OrthographicSize = 6.6f });
 
         var rig = FaceCameraRig.AddBackdrop(gameCamera, sortingOrder: -100, brightness: 0.5f);
         var ar = rig.AR;
+        rig.Source.ProducerFactory = new CameraStartup { Choice = new CameraChoice.Demo() }.NewFactory();
         // The game's trigger settles and learns the resting face in about a second.
         Frames(75);
 

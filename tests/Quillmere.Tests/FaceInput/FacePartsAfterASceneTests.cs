@@ -15,15 +15,8 @@ public sealed class FacePartsAfterASceneTests : EngineFixture
 {
     public FacePartsAfterASceneTests()
     {
-        CameraStartup.Choice = new CameraChoice.Demo();
-        QuillmereARScene.Build(SceneManager.ActiveScene);
+        QuillmereARScene.Build(SceneManager.ActiveScene, new GameSceneSetup { Camera = new CameraStartup { Choice = new CameraChoice.Demo() } });
         Frames(5);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        CameraStartup.Reset();
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class GameOverTests : GameSceneFixture
     private void FlyAndCrashAt(int score)
     {
         Ui.startBtn.Press();
-        Player.SceneObject.AddComponent(new AutoJump { stopAtScore = score });
+        Player.SceneObject.AddComponent(new AutoJump { stopAtScore = score, course = SceneObject.FindObjectOfType<GroundManager>() });
         StepsUntil(() => Player.GetPlayerState == PlayerState.Death, limit: 8000);
         Frames(1);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
-using Quillmere.DemoFace;
 using Quillmere.Engine;
 using Quillmere.Scenes;
 using Quillmere.Screens;
@@ -14,18 +13,10 @@ public sealed class ScreenLayoutTests : EngineFixture
 {
     public ScreenLayoutTests()
     {
-        CameraStartup.Reset();
-        CameraStartup.Choice = new CameraChoice.Demo();
-        DemoPilot.ClearForTests();
-        SceneManager.AddToBuild(QuillmereARScene.Name, QuillmereARScene.Build);
+        var demoFace = new GameSceneSetup { Camera = new CameraStartup { Choice = new CameraChoice.Demo() } };
+        SceneManager.AddToBuild(QuillmereARScene.Name, scene => QuillmereARScene.Build(scene, demoFace));
         SceneManager.LoadScene(0);
         Frames(2);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        CameraStartup.Reset();
     }
 
     private static UiManager Ui => UiManager.Instance!;

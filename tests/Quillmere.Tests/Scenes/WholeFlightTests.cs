@@ -25,7 +25,7 @@ public sealed class WholeFlightTests : GameSceneFixture
         Assert.Empty(Course.Pool);
 
         // Fly on the autopilot through the first gap, noting the fixed step of every spawn.
-        var autopilot = Player.SceneObject.AddComponent<AutoJump>();
+        var autopilot = Player.SceneObject.AddComponent(new AutoJump { course = Course });
         var spawnSteps = new List<long>();
         var seen = 0;
         StepsUntil(() =>
@@ -72,7 +72,7 @@ public sealed class WholeFlightTests : GameSceneFixture
     public void TheAutopilotFliesThroughManyGaps()
     {
         Ui.startBtn.Press();
-        Player.SceneObject.AddComponent<AutoJump>();
+        Player.SceneObject.AddComponent(new AutoJump { course = Course });
 
         StepsUntil(() => Player.Score >= 10 || Player.GetPlayerState == PlayerState.Death, limit: 20000);
 

@@ -9,6 +9,7 @@ namespace Quillmere.Tests.Support;
 /// A fresh headless engine with its settings in a temporary folder, an empty bus, empty singleton
 /// slots and a simulated advert service on a clock the test moves.
 /// </summary>
+[Collection(ProcessGlobals.Name)]
 public abstract class EngineFixture : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "quillmere-tests-" + Guid.NewGuid().ToString("N"));

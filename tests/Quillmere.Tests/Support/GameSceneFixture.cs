@@ -12,7 +12,7 @@ public abstract class GameSceneFixture : EngineFixture
     protected GameSceneFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int? storedHp = null) : base(platform)
     {
         if (storedHp is { } hp) KeyValueStore.SetInt("HP", hp);
-        SceneManager.AddToBuild(QuillmereARScene.Name, scene => QuillmereARScene.Build(scene, faceCamera: false));
+        SceneManager.AddToBuild(QuillmereARScene.Name, scene => QuillmereARScene.Build(scene, new GameSceneSetup(FaceCamera: false)));
         SceneManager.LoadScene(0);
         Frames(2);
         EventCenter.AddListener(EventType.PlayerRevie, () => Published.Add("PlayerRevie"));

@@ -4,6 +4,7 @@ using Quillmere.Tools;
 
 namespace Quillmere.Tests.Tools;
 
+[Collection(ProcessGlobals.Name)]
 public class CommandLineTests
 {
     [Theory]

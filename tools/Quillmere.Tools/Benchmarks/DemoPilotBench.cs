@@ -1,12 +1,8 @@
 using System.Globalization;
 using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
-using Quillmere.DemoFace;
 using Quillmere.Engine;
-using Quillmere.FaceInput;
-using Quillmere.Game.Events;
 using Quillmere.Game.Player;
-using Quillmere.Game.Services;
 using Quillmere.Scenes;
 
 namespace Quillmere.Tools.Benchmarks;
@@ -67,13 +63,6 @@ public static class DemoPilotBench
     public static Flight Fly(int seed, int seconds)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Guid.NewGuid().ToString("N"));
-        CameraStartup.Reset();
-        CameraStartup.Choice = new CameraChoice.Demo();
-        CameraStartup.DemoSeed = seed;
-        // Each flight is a fresh session: a new engine, and the process-wide slots and bus table emptied.
-        DemoPilot.ClearForTests();
-        SingletonSlots.ClearForTests();
-        EventCenter.ClearForTests();
         var errors = new List<string>();
         try
         {
@@ -82,22 +71,23 @@ public static class DemoPilotBench
             {
                 if (level == LogLevel.Error) errors.Add(message);
             };
-            GameLaunch.Register(engine, new GameLaunchOptions(PressStart: true, AutoJump: false, CrashAfterScore: null, PressButtons: []));
+            var handle = GameLaunch.Register(engine, new GameLaunchOptions(PressStart: true, AutoJump: false, CrashAfterScore: null, PressButtons: [],
+                Camera: new CameraStartup { Choice = new CameraChoice.Demo(), DemoSeed = seed }));
             engine.Scenes.Load(0);
             double? death = null;
             for (var frame = 0; frame < seconds * 60; frame++)
             {
                 engine.Step(1f / 60f);
-                if (death is null && SceneObject.FindObjectOfType<PlayerController>()?.GetPlayerState == PlayerState.Death) death = engine.Clock.Seconds;
+                if (death is null && handle.Current!.Player.GetPlayerState == PlayerState.Death) death = engine.Clock.Seconds;
             }
-            var player = SceneObject.FindObjectOfType<PlayerController>()!;
-            var pilot = SceneObject.FindObjectOfType<DemoPilot>()!;
-            var control = SceneObject.FindObjectOfType<BrowControl>();
-            return new Flight(player.Score, pilot.Raises, control?.Gestures ?? 0, player.Jumps, pilot.RaiseUnderWay, death, errors);
+            var (player, pilot, control) = (handle.Current!.Player, handle.Current.Pilot!, handle.Current.Face!.Control);
+            var flight = new Flight(player.Score, pilot.Raises, control.Gestures, player.Jumps, pilot.RaiseUnderWay, death, errors);
+            // Each flight is a session of its own: ending it frees the scene-wide slots and the bus for the next.
+            engine.EndSession();
+            return flight;
         }
         finally
         {
-            CameraStartup.Reset();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quillmere.Engine;
-using Quillmere.Game.Player;
 using Quillmere.Scenes;
 using Quillmere.Tools.Benchmarks;
 
@@ -25,7 +24,7 @@ public static class GameBench
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-game-bench-" + Environment.ProcessId);
         using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
-        GameLaunch.Register(engine, new GameLaunchOptions(PressStart: true, AutoJump: true, CrashAfterScore: null, PressButtons: [], FaceCamera: false));
+        var game = GameLaunch.Register(engine, new GameLaunchOptions(PressStart: true, AutoJump: true, CrashAfterScore: null, PressButtons: [], FaceCamera: false));
         engine.Scenes.Load(0);
         engine.RunFrames(WarmUpFrames);
 
@@ -38,7 +37,7 @@ public static class GameBench
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var player = SceneObject.FindObjectOfType<PlayerController>()!;
+        var player = game.Current!.Player;
         var figures = FrameTimes.Of(times);
 
         var (componentsBefore, memoryBefore) = Reload(engine);

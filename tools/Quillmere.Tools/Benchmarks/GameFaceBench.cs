@@ -3,7 +3,6 @@ using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
 using Quillmere.DemoFace;
 using Quillmere.Engine;
-using Quillmere.FaceInput;
 using Quillmere.Game.Player;
 using Quillmere.Scenes;
 using Quillmere.Screens;
@@ -26,19 +25,14 @@ public static class GameFaceBench
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        CameraStartup.Choice = new CameraChoice.Demo();
-        CameraStartup.DemoRaises = !neutral;
-        CameraStartup.DemoRaisePeriodSeconds = period;
         // The scripted clock, not the game's pilot: this bench times gestures against known raises.
-        CameraStartup.DemoPiloted = false;
-        CameraStartup.DemoFace = face;
+        var camera = new CameraStartup { Choice = new CameraChoice.Demo(), DemoRaises = !neutral, DemoRaisePeriodSeconds = period, DemoPiloted = false, DemoFace = face };
         using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
-        QuillmereAR? pipeline = null;
+        GameScene? game = null;
         engine.Scenes.Add(QuillmereARScene.Name, scene =>
         {
-            QuillmereARScene.Build(scene);
-            pipeline = SceneObject.FindObjectOfType<QuillmereAR>()!;
-            if (robust is { } fit) pipeline.robustFit = fit;
+            game = QuillmereARScene.Build(scene, new GameSceneSetup { Camera = camera });
+            if (robust is { } fit) game.Face!.AR.robustFit = fit;
             new SceneObject("FirstFramePresses").AddComponent(new FirstFramePresses { buttonNames = [GameScreens.StartButtonName] });
         });
         engine.Scenes.Load(0);
@@ -53,21 +47,20 @@ public static class GameFaceBench
         {
             engine.Step(1f / 60f);
             var t = engine.Clock.Seconds;
-            var trigger = pipeline?.GetComponent<BrowControl>();
-            var player = SceneObject.FindObjectOfType<PlayerController>();
-            if (trigger is not null && trigger.Gestures != lastGestures) { lastGestures = trigger.Gestures; gestures.Add(t); }
-            if (player is not null && player.Jumps != lastJumps) { lastJumps = player.Jumps; jumps.Add(t); }
-            if (death is null && player?.GetPlayerState == PlayerState.Death) death = t.ToString("F1", CultureInfo.InvariantCulture);
+            var (trigger, player) = (game!.Face!.Control, game.Player);
+            if (trigger.Gestures != lastGestures) { lastGestures = trigger.Gestures; gestures.Add(t); }
+            if (player.Jumps != lastJumps) { lastJumps = player.Jumps; jumps.Add(t); }
+            if (death is null && player.GetPlayerState == PlayerState.Death) death = t.ToString("F1", CultureInfo.InvariantCulture);
         }
 
         var raises = schedule.RaiseStartTimes(seconds).ToList();
-        Console.WriteLine($"game scene, face camera backdrop on the demo face {(neutral ? "without raises" : "with raises")}, robust fit {(pipeline?.robustFit == true ? "on" : "off")}, {seconds:F0} s");
+        Console.WriteLine($"game scene, face camera backdrop on the demo face {(neutral ? "without raises" : "with raises")}, robust fit {(game!.Face!.AR.robustFit ? "on" : "off")}, {seconds:F0} s");
         Console.WriteLine($"scripted raises at (s): {string.Join(" ", raises.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"gestures at (s):        {string.Join(" ", gestures.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"jumps at (s):           {string.Join(" ", jumps.Select(r => r.ToString("F1", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"flight ended at: {death ?? "still flying"}");
         Console.WriteLine($"bench game-face raises={raises.Count} gestures={gestures.Count} jumps={jumps.Count} death={death ?? "none"}");
-        CameraStartup.Reset();
+        engine.EndSession();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return new BenchVerdict("game-face").Report();
     }

@@ -16,16 +16,17 @@ public sealed class AutoJump : Component
     /// <summary>Stop jumping once the score reaches this, so the flight ends in a crash (null: never).</summary>
     public int? stopAtScore;
 
+    /// <summary>The course whose gaps it aims at (none: the start height).</summary>
+    public GroundManager? course;
+
     private PlayerController player = null!;
     private RigidBody2D body = null!;
-    private GroundManager? course;
 
     /// <inheritdoc />
     protected override void Start()
     {
         player = GetComponent<PlayerController>()!;
         body = GetComponent<RigidBody2D>()!;
-        course = SceneObject.FindObjectOfType<GroundManager>();
     }
 
     /// <inheritdoc />

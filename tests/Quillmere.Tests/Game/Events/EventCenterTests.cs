@@ -2,6 +2,7 @@ using Quillmere.Game.Events;
 
 namespace Quillmere.Tests.Game.Events;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class EventCenterTests : IDisposable
 {
     private readonly List<string> calls = new();

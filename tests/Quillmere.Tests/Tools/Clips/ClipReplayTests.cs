@@ -11,6 +11,7 @@ using Quillmere.Tools.Clips;
 namespace Quillmere.Tests.Tools.Clips;
 
 /// <summary>A session recorded on the demo face, replayed through the game's road.</summary>
+[Collection(ProcessGlobals.Name)]
 public sealed class ClipReplayTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quillmere-clips-").FullName;

@@ -4,6 +4,7 @@ using Quillmere.Tests.Support;
 
 namespace Quillmere.Tests.Tools.Data;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class LabelCommandTests
 {
     private static string[] Args(string image, string output, string? model = null, string? cascade = null) =>

@@ -3,6 +3,7 @@ using Quillmere.Tests.Support;
 
 namespace Quillmere.Tests.Tools.Evaluation;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class EvalCommandTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Quillmere.Tests.Support;
 
 namespace Quillmere.Tests.Tools.Training;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class TrainCommandTests
 {
     // Both files are read only after minutes of training; a bad one must stop the run before any work.
