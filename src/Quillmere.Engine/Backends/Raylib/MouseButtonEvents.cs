@@ -5,9 +5,10 @@ namespace Quillmere.Engine;
 /// <summary>
 /// Counts the window's mouse button presses and releases as they arrive. raylib compares the button's state
 /// once per frame, so a press released within the same frame (a touchpad tap, a quick click) never shows as
-/// a press. Its windowing library (GLFW) is linked into it without being exported: the counter finds
-/// glfwSetMouseButtonCallback in the library's symbol table and goes in front of raylib's own callback,
-/// which it still calls. Where that cannot be done, <see cref="Install"/> says so and raylib's states serve.
+/// a press, and neither raylib 5.5 nor Raylib-cs offers a call that reports every button event. Its windowing
+/// library (GLFW) is linked into it without being exported: the counter finds glfwSetMouseButtonCallback in the
+/// library's symbol table and goes in front of raylib's own callback, which it still calls. Where that cannot be
+/// done (a stripped or differently built library, no window), <see cref="Install()"/> says why and raylib's states serve.
 /// </summary>
 internal static unsafe class MouseButtonEvents
 {
@@ -21,18 +22,20 @@ internal static unsafe class MouseButtonEvents
     public static bool Installed { get; private set; }
 
     /// <summary>Puts the counter in front of raylib's callback of the current window; false with the reason when it cannot.</summary>
-    public static bool Install(out string problem)
+    public static bool Install(out string problem) => Install(LoadedRaylibPath(), out problem);
+
+    /// <summary>The same for the raylib library at <paramref name="path"/> (null: none is loaded).</summary>
+    internal static bool Install(string? path, out string problem)
     {
         problem = "";
         if (Installed) return true;
+        if (path is null)
+        {
+            problem = "the raylib library is not among the loaded files";
+            return false;
+        }
         try
         {
-            var path = LoadedRaylibPath();
-            if (path is null)
-            {
-                problem = "the raylib library is not among the loaded files";
-                return false;
-            }
             var symbols = ElfSymbolTable.Find(path, ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
             if (symbols.Count < 3)
             {
@@ -60,6 +63,10 @@ internal static unsafe class MouseButtonEvents
             return false;
         }
     }
+
+    /// <summary>The start-up line when the counter cannot be put in place: what is lost, why, and what serves instead.</summary>
+    public static string Fallback(string problem) =>
+        $"Quick clicks may be missed (a click released within one frame): {problem}; the window's button states serve instead.";
 
     /// <summary>Presses and releases of <paramref name="button"/> since the last call.</summary>
     public static (int Presses, int Releases) Take(int button)

@@ -23,7 +23,7 @@ public sealed class RaylibHost : IDisposable
         var audio = new RaylibAudioBackend();
         Context = EngineContext.Create(options, renderer, audio, renderer);
         if (!audio.HasDevice) Context.Log.Info("No audio device: the game runs silent.");
-        if (!MouseButtonEvents.Install(out var problem)) Context.Log.Debug($"A click released within one frame may be missed: {problem}.");
+        if (!MouseButtonEvents.Install(out var problem)) Context.Log.Warning(MouseButtonEvents.Fallback(problem));
         fonts = new RaylibFonts(Context.Log);
         renderer.Fonts = fonts;
         ApplyFrameRate(60);
