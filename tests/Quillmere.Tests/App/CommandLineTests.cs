@@ -3,6 +3,7 @@ using Quillmere.Face.Gestures;
 
 namespace Quillmere.Tests.App;
 
+[Collection(ProcessGlobals.Name)]
 public sealed class CommandLineTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Quillmere.Game.Services;
 namespace Quillmere.Tests.App;
 
 /// <summary>Without a display the app says so in one line, and the command it offers instead ends by itself.</summary>
+[Collection(ProcessGlobals.Name)]
 public sealed class NoDisplayTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("quillmere-no-display-").FullName;

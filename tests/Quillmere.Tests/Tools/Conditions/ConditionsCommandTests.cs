@@ -4,6 +4,7 @@ using Quillmere.Tests.Support;
 namespace Quillmere.Tests.Tools.Conditions;
 
 /// <summary>The conditions battery as a verb: a table and a verdict, and one error line for what it cannot use.</summary>
+[Collection(ProcessGlobals.Name)]
 public sealed class ConditionsCommandTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("conditions-").FullName;
