@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Loop;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class LongRunTests : IDisposable
 {
     private readonly TestEngine engine = new();

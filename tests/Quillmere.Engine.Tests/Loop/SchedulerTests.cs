@@ -3,7 +3,6 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Loop;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class SchedulerTests : IDisposable
 {
     private readonly TestEngine engine = new();

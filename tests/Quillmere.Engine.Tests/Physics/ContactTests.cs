@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Physics;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class ContactTests : IDisposable
 {
     private readonly TestEngine engine = new();

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Rendering;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class CameraTests : IDisposable
 {
     private readonly TestEngine engine = new();

@@ -1,6 +1,5 @@
 namespace Quillmere.Engine.Tests.Scenes;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class CallbackOrderTests : IDisposable
 {
     private readonly TestEngine engine = new();

@@ -4,7 +4,6 @@ using Quillmere.Engine.Tests.Fixtures;
 namespace Quillmere.Engine.Tests.Scenes;
 
 /// <summary>The scene that exercises every part of the engine, run headless.</summary>
-[Collection(ProcessGlobals.Name)]
 public sealed class EngineTestSceneTests : IDisposable
 {
     private readonly TestEngine engine = new();

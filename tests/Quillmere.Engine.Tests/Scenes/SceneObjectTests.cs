@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Scenes;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class SceneObjectTests : IDisposable
 {
     private readonly TestEngine engine = new();

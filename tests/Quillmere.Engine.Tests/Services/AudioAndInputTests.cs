@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.Services;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class AudioAndInputTests : IDisposable
 {
     private readonly TestEngine engine = new();

@@ -1,6 +1,5 @@
 namespace Quillmere.Engine.Tests.Services;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class DataFilesTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "quillmere-data-" + Guid.NewGuid().ToString("N"));

@@ -2,7 +2,6 @@ using System.Text.Json;
 
 namespace Quillmere.Engine.Tests.Services;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class KeyValueStoreTests : IDisposable
 {
     private readonly TestEngine engine = new();

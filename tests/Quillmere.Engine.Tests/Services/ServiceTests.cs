@@ -1,6 +1,5 @@
 namespace Quillmere.Engine.Tests.Services;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class ServiceTests : IDisposable
 {
     private readonly TestEngine engine = new(RuntimePlatform.Android);

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Quillmere.Engine.Tests.UI;
 
-[Collection(ProcessGlobals.Name)]
 public sealed class UiTests : IDisposable
 {
     private readonly TestEngine engine = new();

@@ -70,7 +70,7 @@ public sealed class OptionSettingsTests : GameSceneFixture
             ToggleOptions();
         }
         Ui.startBtn.Press();
-        Player.SceneObject.AddComponent<AutoJump>();
+        Player.SceneObject.AddComponent(new AutoJump { course = SceneObject.FindObjectOfType<GroundManager>() });
         StepsUntil(() => Player.Score >= 10, limit: 20000);
         var pipe = SceneObject.FindObjectOfType<GroundManager>()!.Pool.First(p => p.ActiveSelf).Transform;
         var x = pipe.Position.X;
