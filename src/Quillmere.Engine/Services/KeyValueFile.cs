@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillmere.Files;
 
 namespace Quillmere.Engine;
 
@@ -6,8 +7,9 @@ namespace Quillmere.Engine;
 /// Persistent integer settings in one JSON file. Every set is written through at once, whole (see
 /// <see cref="SafeFile.Replace"/>), so a crash leaves either the old or the new file. Reads and writes take turns with other copies of the app through an advisory lock on the
 /// folder, and a write first takes in what another copy stored meanwhile, so neither loses the other's keys.
-/// A missing file reads as no keys. A file that cannot be read is moved aside and logged; the keys whose values
-/// can still be read are kept (and written back), the others fall back to their defaults.
+/// A missing file reads as no keys. A file that cannot be read (not JSON, not a regular file, larger than
+/// <see cref="MaxFileBytes"/>) is moved aside and logged; the keys whose values can still be read are kept (and
+/// written back), the others fall back to their defaults.
 /// </summary>
 public sealed class KeyValueFile
 {
@@ -16,6 +18,9 @@ public sealed class KeyValueFile
 
     /// <summary>The lock file beside it, which copies of the app sharing the folder take in turn.</summary>
     public const string LockFileName = "settings.json.lock";
+
+    /// <summary>The most a settings file may hold: a handful of keys take a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly EngineLog log;
@@ -58,10 +63,12 @@ public sealed class KeyValueFile
     private void Change(Action<Dictionary<string, int>> change)
     {
         using var turn = FolderLock.Take(Folder, LockFileName);
-        if (!turn.Held && Directory.Exists(Folder))
-            log.Warning($"The settings folder {Folder} stayed locked by another copy of the app; writing {FileName} without waiting.");
-        // What another copy stored since we last looked is kept; our own change goes on top.
-        if (ReadKeys(out var fault) is { } current && fault is null)
+        turn.SayIfNotHeld(FilePath, log);
+        // What another copy stored since we last looked is kept; our own change goes on top. A file spoilt meanwhile
+        // is kept aside, as at the start, and replaced by what this copy holds.
+        var current = ReadKeys(out var fault);
+        if (fault is not null) MoveAside(fault, values.Count > 0);
+        else if (current is not null)
         {
             values.Clear();
             foreach (var (k, v) in current) values[k] = v;
@@ -72,15 +79,10 @@ public sealed class KeyValueFile
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
         var readable = ReadKeys(out var fault);
-        if (fault is null)
-        {
-            foreach (var (k, v) in readable!) values[k] = v;
-            return;
-        }
         if (readable is not null)
             foreach (var (k, v) in readable) values[k] = v;
+        if (fault is null) return;
         var aside = MoveAside(fault, readable is { Count: > 0 });
         // The keys that could be read stay stored: without the file they would reset at the next start.
         if (aside is not null && values.Count > 0) Save();
@@ -96,8 +98,11 @@ public sealed class KeyValueFile
         string text;
         try
         {
-            if (!File.Exists(FilePath)) return null;
-            text = File.ReadAllText(FilePath);
+            text = RegularFile.ReadAllText(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,4 @@
-using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
+using Quillmere.Files;
 
 namespace Quillmere.Engine;
 
@@ -8,7 +7,7 @@ namespace Quillmere.Engine;
 /// it becomes ".1", the older generations move up one (".1" to ".2" …), the oldest beyond
 /// <see cref="Generations"/> is dropped, and a new file is begun.
 /// </summary>
-internal sealed partial class RotatingLogFile : IDisposable
+internal sealed class RotatingLogFile : IDisposable
 {
     /// <summary>How many older files are kept beside the current one.</summary>
     internal const int Generations = 3;
@@ -65,28 +64,13 @@ internal sealed partial class RotatingLogFile : IDisposable
         File.Move(path, path + ".1", overwrite: true);
     }
 
+    // Opened appending, every write lands at the end of the file as it is then, so two copies of the app sharing the
+    // log never overwrite each other's lines; a pipe or a device in its place is refused, not waited on.
     private static (FileStream, StreamWriter) Open(string path)
     {
-        var stream = OperatingSystem.IsLinux() ? OpenAppending(path) : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = RegularFile.OpenAppending(path);
         return (stream, new StreamWriter(stream) { AutoFlush = true });
     }
-
-    // .NET's FileMode.Append writes at its own remembered offset, so two copies of the app sharing the log overwrite
-    // each other's lines. Opened with O_APPEND, every write lands at the end of the file as it is then.
-    private static FileStream OpenAppending(string path)
-    {
-        const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, CloseOnExec = 0x80000;
-        int fd = open(path, WriteOnly | Create | Append | CloseOnExec, Convert.ToInt32("644", 8));
-        if (fd < 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(errno)}");
-        }
-        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, bufferSize: 0);
-    }
-
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags, int mode);
 
     /// <inheritdoc />
     public void Dispose() => writer.Dispose();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Quillmere.Engine;
 
@@ -13,8 +14,9 @@ public static class SafeFile
     /// <summary>
     /// Writes <paramref name="path"/> whole: into a temporary file of this write's own beside it (two copies of the
     /// app writing at once never share one), flushed to disk, renamed over the old one, then the folder synced, so a
-    /// crash or a power cut leaves either the old or the new file. IO errors reach the caller (the temporary file is
-    /// removed first). False when the folder could not be synced: the new file stands, but a power cut may undo it.
+    /// crash or a power cut leaves either the old or the new file. IO errors reach the caller as an
+    /// <see cref="IOException"/> saying the cause alone ("No space left on device"; the temporary file is removed
+    /// first). False when the folder could not be synced: the new file stands, but a power cut may undo it.
     /// </summary>
     public static bool Replace(string path, Action<Stream> write)
     {
@@ -29,6 +31,12 @@ public static class SafeFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            // The temporary file's name tells a player nothing; the caller names the file.
+            throw new IOException(Cause(e), e);
         }
         catch
         {
@@ -61,6 +69,14 @@ public static class SafeFile
             }
         }
     }
+
+    // On Unix an IO error's HResult is the system's error number.
+    private static string Cause(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        IOException { HResult: > 0 and < 4096 } io => Marshal.GetPInvokeErrorMessage(io.HResult),
+        _ => e.Message,
+    };
 
     private static void RemoveLeftovers(string folder, string name)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using OpenCvSharp;
+using Quillmere.Files;
 
 namespace Quillmere.Face.Landmarks;
 
@@ -34,8 +35,11 @@ public static class PtsFile
         return points;
     }
 
-    /// <summary>Reads and parses a ".pts" file.</summary>
-    public static Point2d[] Read(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The most a ".pts" file may hold: 68 points take about a kilobyte.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>Reads and parses a ".pts" file (a regular file of at most <see cref="MaxFileBytes"/>; an <see cref="IOException"/> names any other).</summary>
+    public static Point2d[] Read(string path) => Parse(RegularFile.ReadAllText(path, MaxFileBytes), path);
 
     /// <summary>
     /// Writes the points as a ".pts" file, two decimals per coordinate. A non-finite coordinate is refused

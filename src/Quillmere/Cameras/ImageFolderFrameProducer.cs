@@ -1,5 +1,5 @@
 using OpenCvSharp;
-using Quillmere.Face.Files;
+using Quillmere.Files;
 
 namespace Quillmere.Cameras;
 

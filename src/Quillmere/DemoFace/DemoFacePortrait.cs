@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Images;
 using Quillmere.Face.Landmarks;
 
 namespace Quillmere.DemoFace;
@@ -34,8 +35,8 @@ public sealed class DemoFacePortrait : IDisposable
         var labels = PtsFile.Read(landmarksPath);
         if (labels.Length != LabelCount)
             throw new InvalidDataException($"{landmarksPath}: expected {LabelCount} landmarks, found {labels.Length}.");
-        using var bgr = Cv2.ImRead(imagePath, ImreadModes.Color);
-        if (bgr.Empty()) throw new InvalidDataException($"The demo face image {imagePath} cannot be decoded.");
+        using var bgr = ImageFile.TryRead(imagePath, ImreadModes.Color, out var problem)
+            ?? throw new InvalidDataException($"The demo face image cannot be used: {problem}.");
         var rgba = new Mat();
         Cv2.CvtColor(bgr, rgba, ColorConversionCodes.BGR2RGBA);
         return new DemoFacePortrait(rgba, labels);

@@ -60,10 +60,10 @@ public sealed class ScoreKeeper : Component
             return;
         }
         if (thisFlight is { } earlier) Board.Remove(earlier);
-        var previousBest = Board.Best;
         thisFlight = new LeaderboardEntry(score, DateTimeOffset.Now);
-        Board.Add(thisFlight);
-        var newBest = score > previousBest;
+        // First on the board as it stands with what other copies of the game stored meanwhile: an equal score
+        // flown earlier keeps the first place.
+        var newBest = Board.Add(thisFlight) == 1;
         newBestBadge.SetActive(newBest);
         bestText.Value = newBest ? "" : Board.Best == 0 ? NoBestYet : "Best " + Board.Best.ToString(CultureInfo.InvariantCulture);
     }

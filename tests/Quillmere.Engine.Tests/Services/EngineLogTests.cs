@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+
 namespace Quillmere.Engine.Tests.Services;
 
 /// <summary>The log file's rotation and the counting of repeated faults.</summary>
-public sealed class EngineLogTests : IDisposable
+public sealed partial class EngineLogTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quillmere-log-").FullName;
 
@@ -94,4 +96,22 @@ public sealed class EngineLogTests : IDisposable
         Assert.Single(written, w => w.Level == LogLevel.Warning);
         Assert.Contains("(repeated 1,234 times)", File.ReadAllText(LogPath));
     }
+
+    [Fact]
+    public async Task APipeInTheLogsPlaceIsRefusedAtOnce_AndTheLinesStillReachTheListeners()
+    {
+        Assert.Equal(0, mkfifo(LogPath, Convert.ToUInt32("600", 8)));
+        var written = new List<string>();
+        var opened = Task.Run(() =>
+        {
+            using var log = new EngineLog(console: false, LogPath);
+            log.Written += (_, message) => written.Add(message);
+            log.Warning("camera slow");
+        });
+        Assert.Same(opened, await Task.WhenAny(opened, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(["camera slow"], written);
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
 }

@@ -1,8 +1,9 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Quillmere.Engine.Tests.Services;
 
-public sealed class KeyValueStoreTests : IDisposable
+public sealed partial class KeyValueStoreTests : IDisposable
 {
     private readonly TestEngine engine = new();
 
@@ -146,6 +147,24 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(2, new KeyValueFile(engine.DataDir, engine.Context.Log).GetInt("HP"));
     }
 
+    [Theory]
+    [InlineData("a named pipe", "is a named pipe (FIFO), not a regular file")]
+    [InlineData("a link to /dev/zero", "is a device, not a regular file")]
+    [InlineData("a file of 2 MB", "holds 2,097,152 bytes, more than the 1,048,576 it may hold")]
+    public void AFileThatIsNoSettingsFileIsMovedAsideAtOnce_NotReadWithoutEnd(string kind, string cause)
+    {
+        if (kind == "a named pipe") Assert.Equal(0, mkfifo(SettingsPath, Convert.ToUInt32("600", 8)));
+        else if (kind == "a link to /dev/zero") File.CreateSymbolicLink(SettingsPath, "/dev/zero");
+        else using (var file = File.Create(SettingsPath)) file.SetLength(2 << 20);
+
+        var store = new KeyValueFile(engine.DataDir, engine.Context.Log);
+        store.SetInt("HP", 4);
+
+        Assert.Contains(cause, Assert.Single(engine.Errors));
+        Assert.Single(Directory.GetFiles(engine.DataDir, "settings.json.unreadable-*"));
+        Assert.Equal(4, new KeyValueFile(engine.DataDir, engine.Context.Log).GetInt("HP"));
+    }
+
     [Fact]
     public void AFolderThatCannotBeWrittenKeepsValuesForTheSessionAndLogs()
     {
@@ -155,5 +174,10 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("HP", 5);
         Assert.Equal(5, store.GetInt("HP"));
         Assert.Contains(engine.Errors, e => e.Contains("Could not write the settings file"));
+        // The folder's fault, not another copy's.
+        Assert.DoesNotContain(engine.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("stayed locked"));
     }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
 }

@@ -9,11 +9,12 @@ public sealed class ProjectArrowsTests
     // Each of our assemblies and the only ones of ours it may use.
     public static TheoryData<string, string[]> Arrows => new()
     {
-        { "Quillmere.Engine", [] },
-        { "Quillmere.Face", [] },
-        { "Quillmere", ["Quillmere.Engine", "Quillmere.Face"] },
-        { "Quillmere.App", ["Quillmere", "Quillmere.Engine", "Quillmere.Face"] },
-        { "quillmere-tools", ["Quillmere", "Quillmere.Engine", "Quillmere.Face"] },
+        { "Quillmere.Files", [] },
+        { "Quillmere.Engine", ["Quillmere.Files"] },
+        { "Quillmere.Face", ["Quillmere.Files"] },
+        { "Quillmere", ["Quillmere.Engine", "Quillmere.Face", "Quillmere.Files"] },
+        { "Quillmere.App", ["Quillmere", "Quillmere.Engine", "Quillmere.Face", "Quillmere.Files"] },
+        { "quillmere-tools", ["Quillmere", "Quillmere.Engine", "Quillmere.Face", "Quillmere.Files"] },
     };
 
     [Theory]

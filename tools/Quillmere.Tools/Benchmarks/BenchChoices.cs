@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Images;
 using Quillmere.Face.Landmarks;
 
 namespace Quillmere.Tools.Benchmarks;
@@ -21,8 +22,7 @@ internal static class BenchChoices
         int count = PtsFile.Read(landmarks).Length;
         if (count != LandmarkLayout.LabelCount)
             throw new InvalidDataException($"--face: {landmarks} holds {count} points, not {LandmarkLayout.LabelCount}");
-        using var probe = Cv2.ImRead(image, ImreadModes.Unchanged);
-        if (probe.Empty()) throw new IOException($"--face: cannot read image {image}");
+        using var probe = ImageFile.TryRead(image, ImreadModes.Unchanged, out var problem) ?? throw new IOException($"--face: {problem}");
         return (image, landmarks);
     }
 }

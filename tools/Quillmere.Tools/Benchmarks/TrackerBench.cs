@@ -3,6 +3,7 @@ using System.Globalization;
 using OpenCvSharp;
 using Quillmere.Engine;
 using Quillmere.Face;
+using Quillmere.Face.Images;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 using Quillmere.Tools.Benchmarks;
@@ -167,14 +168,7 @@ internal static class TrackerBench
         return frame;
     }
 
-    private static Mat Picture(string path)
-    {
-        var picture = Cv2.ImRead(path, ImreadModes.Grayscale);
-        if (!picture.Empty())
-            return picture;
-        picture.Dispose();
-        throw new InvalidDataException($"image {path} could not be read");
-    }
+    private static Mat Picture(string path) => ImageFile.Read(path, ImreadModes.Grayscale);
 
     /// <summary>The cascade's face in a picture, as the game would seed the tracker; the default box without one.</summary>
     private static Rect FaceBox(Mat gray)

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Quillmere.Cameras.Recording;
 using Quillmere.CommandLines;
+using Quillmere.Files;
 
 namespace Quillmere.Tools.Clips;
 
@@ -14,6 +15,9 @@ public sealed class ClipCommand : Command
 {
     /// <summary>A gesture counts for a marked raise from this long before the mark to this long after it.</summary>
     public const double EarlySeconds = 0.2, LateSeconds = 1.0;
+
+    // A time a line: a day of raises every second takes under a megabyte.
+    private const long MaxMarksBytes = 1 << 20;
 
     private readonly Argument<string> clip = new("FILE") { Description = "the recorded clip (a video with its .json record beside it)" };
     private readonly Option<string?> marks = TypedOptions.Optional("--marks", "a file of the times (seconds, one a line) the person really raised their brows", "MARKS");
@@ -29,7 +33,9 @@ public sealed class ClipCommand : Command
     private int Run(ParseResult options)
     {
         string path = options.GetValue(clip)!;
-        if (!File.Exists(path)) throw new FileNotFoundException($"clip not found: {path}");
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new FileNotFoundException($"clip not found: {path}");
+        // The decoder would block on a named pipe in the clip's place.
+        if (RegularFile.Problem(path, long.MaxValue) is { } problem) throw new IOException($"clip {problem}");
         var record = ClipRecord.Load(path) ?? throw new InvalidDataException($"{path}: no record beside it ({ClipRecord.SidePath(path)}); record clips with ./quillmere --record FILE");
         var replay = ClipReplay.Run(path, record);
         var ic = CultureInfo.InvariantCulture;
@@ -55,7 +61,7 @@ public sealed class ClipCommand : Command
         if (!File.Exists(path)) throw new FileNotFoundException($"marks file not found: {path}");
         var marks = new List<double>();
         int line = 0;
-        foreach (var text in File.ReadLines(path))
+        foreach (var text in RegularFile.ReadAllText(path, MaxMarksBytes).Split('\n'))
         {
             line++;
             var trimmed = text.Trim();

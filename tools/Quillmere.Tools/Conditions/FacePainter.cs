@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Images;
 using Quillmere.Face.Landmarks;
 using Quillmere.Tools.Data;
 
@@ -20,8 +21,7 @@ public sealed class FacePainter : IDisposable
     /// <summary>The face of <paramref name="face"/> with <paramref name="eyes"/> pixels between its eye centres.</summary>
     public FacePainter(LabelledFace face, double eyes)
     {
-        using var original = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
-        if (original.Empty()) throw new IOException($"cannot read image {face.ImagePath}");
+        using var original = ImageFile.Read(face.ImagePath!, ImreadModes.Grayscale);
         double scale = eyes / EyeDistance(face.Labels);
         using var resized = new Mat();
         Cv2.Resize(original, resized, new Size(), scale, scale, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Cubic);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillmere.Face.Landmarks;
+using Quillmere.Files;
 
 namespace Quillmere.Tools.Data;
 
@@ -11,6 +12,9 @@ namespace Quillmere.Tools.Data;
 public static class DatasetReader
 {
     private static readonly string[] ImageExtensions = [".jpg", ".png", ".jpeg", ".bmp"];
+
+    // A manifest names a few thousand faces in a few hundred kilobytes.
+    private const long MaxManifestBytes = 64L << 20;
 
     /// <summary>Reads all labelled faces below <paramref name="root"/>, in a fixed order.</summary>
     public static List<LabelledFace> Read(string root)
@@ -25,11 +29,19 @@ public static class DatasetReader
         return faces;
     }
 
+    // The lines of a text, as File.ReadAllLines gives them.
+    private static string[] Lines(string text)
+    {
+        var lines = text.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        if (lines.Count > 0 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
+        return [.. lines];
+    }
+
     private static IEnumerable<LabelledFace> ReadManifest(string manifest)
     {
         string folder = Path.GetDirectoryName(manifest)!;
         string source = Path.GetFileName(folder);
-        var lines = File.ReadAllLines(manifest);
+        var lines = Lines(RegularFile.ReadAllText(manifest, MaxManifestBytes));
         if (lines.Length == 0) yield break;
         var header = lines[0].Split(',');
         int image = Array.IndexOf(header, "image");

@@ -2,6 +2,7 @@ using System.CommandLine;
 using OpenCvSharp;
 using Quillmere.CommandLines;
 using Quillmere.Face;
+using Quillmere.Face.Images;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
@@ -44,8 +45,7 @@ public sealed class LabelCommand : Command
 
         // The same landmarks on any machine: the cascade's boxes depend on its thread count.
         using var oneThread = new OneOpenCvThread();
-        using var gray = Cv2.ImRead(imagePath, ImreadModes.Grayscale);
-        if (gray.Empty()) throw new IOException($"cannot read image {imagePath}");
+        using var gray = ImageFile.Read(imagePath, ImreadModes.Grayscale);
         ToolCascade.Check(cascadePath);
         var settings = new FaceTrackerParams(robust: options.GetValue(fit) == "robust");
         using var pipeline = FacePipeline.Load(modelPath, cascadePath, FaceCascade.FileName, settings, CascadeSettings.FaceCamera, StandardErrorLog.Instance);

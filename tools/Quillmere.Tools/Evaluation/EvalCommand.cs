@@ -5,6 +5,7 @@ using OpenCvSharp;
 using Quillmere.CommandLines;
 using Quillmere.Face;
 using Quillmere.Face.Gestures;
+using Quillmere.Face.Images;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 using Quillmere.Tools.Data;
@@ -136,7 +137,7 @@ public sealed class EvalCommand : Command
         int calls = 0;
         foreach (var face in faces.Take(20))
         {
-            using var original = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
+            using var original = ImageFile.Read(face.ImagePath!, ImreadModes.Grayscale);
             var (gray, _) = FramePadding.Pad(original, face.Labels);
             using (gray)
             {

@@ -1,6 +1,7 @@
 using OpenCvSharp;
 using Quillmere.DemoFace;
 using Quillmere.Face.Gestures;
+using Quillmere.Face.Images;
 using Quillmere.Face.Pipeline;
 using Quillmere.Tools.Data;
 
@@ -53,7 +54,7 @@ public static class ExpressionSession
     public static ExpressionResult? Play(FacePipeline pipeline, string person, Dictionary<string, LabelledFace> photos, TriggerMode mode, int seed,
         TextWriter? trace = null)
     {
-        using var neutral = Cv2.ImRead(photos[Neutral].ImagePath!, ImreadModes.Grayscale);
+        using var neutral = ImageFile.Read(photos[Neutral].ImagePath!, ImreadModes.Grayscale);
         var aligned = new Dictionary<string, Mat>();
         try
         {
@@ -136,7 +137,7 @@ public static class ExpressionSession
     // The photograph moved onto the neutral one by the similarity that best matches their stable points.
     private static Mat Align(LabelledFace photo, LabelledFace neutral, Size size)
     {
-        using var image = Cv2.ImRead(photo.ImagePath!, ImreadModes.Grayscale);
+        using var image = ImageFile.Read(photo.ImagePath!, ImreadModes.Grayscale);
         using var from = InputArray.Create(StablePoints.Select(k => new Point2f((float)photo.Labels[k].X, (float)photo.Labels[k].Y)).ToArray());
         using var to = InputArray.Create(StablePoints.Select(k => new Point2f((float)neutral.Labels[k].X, (float)neutral.Labels[k].Y)).ToArray());
         using var similarity = Cv2.EstimateAffinePartial2D(from, to)

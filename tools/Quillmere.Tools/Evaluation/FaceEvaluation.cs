@@ -1,5 +1,6 @@
 using OpenCvSharp;
 using Quillmere.DemoFace;
+using Quillmere.Face.Images;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
@@ -37,8 +38,7 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
     /// <summary>Measures one face; <paramref name="withMotion"/> adds the 100-frame synthetic motion.</summary>
     public FaceResult Measure(LabelledFace face, int seed, bool withMotion)
     {
-        using var original = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
-        if (original.Empty()) throw new IOException($"cannot read image {face.ImagePath}");
+        using var original = ImageFile.Read(face.ImagePath!, ImreadModes.Grayscale);
         var (gray, shift) = FramePadding.Pad(original, face.Labels);
         using (gray)
         {

@@ -1,5 +1,6 @@
 using OpenCvSharp;
 using Quillmere.DemoFace;
+using Quillmere.Face.Images;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
 using Quillmere.Tools.Data;
@@ -89,8 +90,7 @@ public sealed class GestureSession(FacePipeline pipeline)
 
         public static Expressions Load(LabelledFace face, double? faceWidth = null)
         {
-            using var original = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
-            if (original.Empty()) throw new IOException($"cannot read image {face.ImagePath}");
+            using var original = ImageFile.Read(face.ImagePath!, ImreadModes.Grayscale);
             var (padded, shift) = FramePadding.Pad(original, face.Labels);
             var labels = face.Labels.Select(p => p + shift).ToArray();
             if (faceWidth is not { } width) return new Expressions(padded, labels);

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Images;
 using Quillmere.Face.Pipeline;
 using Quillmere.Tools.Data;
 
@@ -33,8 +34,8 @@ public static class DetectorCalibration
         Parallel.For(0, faces.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, f =>
         {
             var face = faces[f];
-            using var gray = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
-            if (gray.Empty()) return;
+            using var gray = ImageFile.TryRead(face.ImagePath!, ImreadModes.Grayscale, out _);
+            if (gray is null) return;
             var (padded, shift) = FramePadding.Pad(gray, face.Labels);
             using (padded)
             {

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Images;
 using Quillmere.Face.Landmarks;
 using Quillmere.Tools.Data;
 
@@ -107,8 +108,7 @@ public static class PatchTrainer
 
     private static void AddFace(LabelledFace face, int index, float[] reference, PatchSettings settings, int[] slotList, Action<int, SlotWindow> sink)
     {
-        using var gray = Cv2.ImRead(face.ImagePath!, ImreadModes.Grayscale);
-        if (gray.Empty()) throw new IOException($"cannot read image {face.ImagePath}");
+        using var gray = ImageFile.Read(face.ImagePath!, ImreadModes.Grayscale);
         for (int variant = 0; variant < settings.VariantsPerFace; variant++)
         {
             var rng = new Random(SeedOf(settings.Seed, index, variant));

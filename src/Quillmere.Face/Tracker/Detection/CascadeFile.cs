@@ -1,6 +1,6 @@
 using System.Xml;
 using OpenCvSharp;
-using Quillmere.Face.Files;
+using Quillmere.Files;
 
 namespace Quillmere.Face.Tracker;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quillmere.Face.Files;
+using Quillmere.Files;
 
 namespace Quillmere.Face.Tracker.Model;
 

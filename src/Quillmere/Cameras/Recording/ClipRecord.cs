@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using Quillmere.Engine;
+using Quillmere.Files;
 
 namespace Quillmere.Cameras.Recording;
 
@@ -23,6 +25,12 @@ public sealed class ClipRecord
     /// <summary>The side file's format version.</summary>
     public const int CurrentVersion = 1;
 
+    /// <summary>The most a side file may hold: an hour at 60 frames a second takes about 4 MB.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>The longest two frames of a clip may stand apart; a replay waits that long for the later one.</summary>
+    public const double MaxFrameGapSeconds = 3600;
+
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     /// <summary>The format version.</summary>
@@ -45,17 +53,24 @@ public sealed class ClipRecord
 
     /// <summary>
     /// The side file of the video at <paramref name="videoPath"/>; null when there is none. A side file that
-    /// cannot be read fails with an <see cref="InvalidDataException"/> naming it and the fault.
+    /// cannot be read (not a regular file of at most <see cref="MaxFileBytes"/>, not a record, frames with no
+    /// times, out of order or hours apart) fails with an <see cref="InvalidDataException"/> naming it and the fault.
     /// </summary>
     public static ClipRecord? Load(string videoPath)
     {
         var path = SidePath(videoPath);
-        if (!File.Exists(path)) return null;
         ClipRecord? record;
         try
         {
-            using var stream = File.OpenRead(path);
-            record = JsonSerializer.Deserialize<ClipRecord>(stream, Json);
+            record = JsonSerializer.Deserialize<ClipRecord>(RegularFile.ReadAll(path, MaxFileBytes), Json);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
         }
         catch (JsonException e)
         {
@@ -63,8 +78,26 @@ public sealed class ClipRecord
         }
         if (record is null) throw new InvalidDataException($"{path}: empty clip record");
         if (record.Version != CurrentVersion) throw new InvalidDataException($"{path}: clip record version {record.Version}, this game reads {CurrentVersion}");
-        for (int k = 1; k < record.Frames.Count; k++)
-            if (!(record.Frames[k] >= record.Frames[k - 1])) throw new InvalidDataException($"{path}: frame {k} comes before frame {k - 1}");
+        if (record.Trigger is null || record.Frames is null || record.Gestures is null)
+            throw new InvalidDataException($"{path}: the record lacks its trigger, its frames or its gestures");
+        if (record.Frames.Count == 0) throw new InvalidDataException($"{path}: the record holds no frames");
+        for (int k = 0; k < record.Frames.Count; k++)
+            if (Fault(record.Frames, k) is { } fault) throw new InvalidDataException($"{path}: {fault}");
+        foreach (var gesture in record.Gestures)
+            if (gesture is null || gesture.Frame < 0 || gesture.Frame >= record.Frames.Count)
+                throw new InvalidDataException($"{path}: a gesture on frame {gesture?.Frame}, which the clip does not have");
         return record;
+    }
+
+    private static string? Fault(List<double> frames, int k)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        if (!double.IsFinite(frames[k])) return $"frame {k} has no time ({frames[k].ToString(ic)})";
+        if (k == 0) return null;
+        if (!(frames[k] >= frames[k - 1])) return $"frame {k} comes before frame {k - 1}";
+        double gap = frames[k] - frames[k - 1];
+        return gap > MaxFrameGapSeconds
+            ? string.Create(ic, $"frame {k} comes {gap:G3} s after frame {k - 1}; a clip's frames are at most {MaxFrameGapSeconds:0} s apart")
+            : null;
     }
 }

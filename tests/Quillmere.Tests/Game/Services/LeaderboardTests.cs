@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using Quillmere.Engine;
 using Quillmere.Game.Services;
 
 namespace Quillmere.Tests.Game.Services;
 
-public sealed class LeaderboardTests : IDisposable
+public sealed partial class LeaderboardTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "quillmere-board-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogLevel Level, string Line)> lines = [];
@@ -62,6 +63,28 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal([3], new Leaderboard(folder, log).Entries.Select(e => e.Score));
     }
 
+    [Theory]
+    [InlineData("a named pipe", "is a named pipe (FIFO), not a regular file")]
+    [InlineData("a link to /dev/zero", "is a device, not a regular file")]
+    [InlineData("a link to /dev/urandom", "is a device, not a regular file")]
+    [InlineData("a board padded to 200 MB", "holds 209,715,200 bytes, more than the 1,048,576 it may hold")]
+    public void AFileThatIsNoBoardIsMovedAsideAtOnce_NotReadWithoutEnd(string kind, string cause)
+    {
+        if (kind == "a named pipe") Assert.Equal(0, mkfifo(BoardFile, Convert.ToUInt32("600", 8)));
+        else if (kind.StartsWith("a link", StringComparison.Ordinal)) File.CreateSymbolicLink(BoardFile, kind["a link to ".Length..]);
+        else using (var file = File.Create(BoardFile)) file.SetLength(200 << 20);
+
+        var board = new Leaderboard(folder, log);
+        board.Add(new LeaderboardEntry(6, Day));
+
+        Assert.Contains(cause, Assert.Single(lines).Line);
+        Assert.Single(Directory.GetFiles(folder, Leaderboard.FileName + ".unreadable-*"));
+        Assert.Equal([6], new Leaderboard(folder, log).Entries.Select(e => e.Score));
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
+
     [Fact]
     public void ScoresAnotherCopyStoredMeanwhileAreKept()
     {
@@ -70,6 +93,32 @@ public sealed class LeaderboardTests : IDisposable
         first.Add(new LeaderboardEntry(4, Day));
         second.Add(new LeaderboardEntry(7, Day.AddMinutes(1)));
         Assert.Equal([7, 4], new Leaderboard(folder, log).Entries.Select(e => e.Score));
+    }
+
+    [Fact]
+    public void CopiesEndingFlightsAtOnceKeepEveryScore_AndTheNewBestOnAFullBoard()
+    {
+        var full = new Leaderboard(folder, log);
+        for (int s = 10; s < 20; s++) full.Add(new LeaderboardEntry(s, Day.AddMinutes(s)));
+        // Each copy opened the board before the others wrote, as games started together do.
+        const int Copies = 4, Flights = 6;
+        var copies = Enumerable.Range(0, Copies).Select(_ => new Leaderboard(folder, log)).ToArray();
+        using var start = new Barrier(Copies);
+        var flown = new System.Collections.Concurrent.ConcurrentBag<int>();
+        Parallel.For(0, Copies, new ParallelOptions { MaxDegreeOfParallelism = Copies }, c =>
+        {
+            start.SignalAndWait();
+            for (int f = 0; f < Flights; f++)
+            {
+                int score = 15 + f * Copies + c;
+                copies[c].Add(new LeaderboardEntry(score, Day.AddHours(1 + f)));
+                flown.Add(score);
+            }
+        });
+
+        var expected = flown.Concat(Enumerable.Range(10, 10)).OrderDescending().Take(Leaderboard.Size);
+        Assert.Equal(expected, new Leaderboard(folder, log).Entries.Select(e => e.Score));
+        Assert.Empty(lines);
     }
 
     [Fact]

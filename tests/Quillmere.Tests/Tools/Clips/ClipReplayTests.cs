@@ -12,7 +12,7 @@ namespace Quillmere.Tests.Tools.Clips;
 
 /// <summary>A session recorded on the demo face, replayed through the game's road.</summary>
 [Collection(ProcessGlobals.Name)]
-public sealed class ClipReplayTests : IDisposable
+public sealed partial class ClipReplayTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quillmere-clips-").FullName;
 
@@ -54,14 +54,23 @@ public sealed class ClipReplayTests : IDisposable
     [InlineData("{ not json", "not a clip record")]
     [InlineData("{\"version\": 9, \"trigger\": {\"mode\": \"game\", \"direction\": \"raise-only\"}}", "version 9")]
     [InlineData("{\"version\": 1, \"trigger\": {\"mode\": \"game\", \"direction\": \"raise-only\"}, \"frames\": [0.1, 0.05]}", "frame 1 comes before frame 0")]
+    [InlineData("{\"version\": 1, \"trigger\": {\"mode\": \"game\", \"direction\": \"raise-only\"}, \"frames\": [0.1, 1e308]}", "frame 1 comes 1E+308 s after frame 0; a clip's frames are at most 3600 s apart")]
+    [InlineData("{\"version\": 1, \"trigger\": {\"mode\": \"game\", \"direction\": \"raise-only\"}, \"frames\": []}", "the record holds no frames")]
+    [InlineData("{\"version\": 1, \"trigger\": null, \"frames\": [0.1]}", "the record lacks its trigger, its frames or its gestures")]
+    [InlineData("{\"version\": 1, \"trigger\": {\"mode\": \"game\", \"direction\": \"raise-only\"}, \"frames\": [0.1], \"gestures\": [{\"frame\": 3, \"seconds\": 0.1}]}", "a gesture on frame 3, which the clip does not have")]
+    [InlineData("a pipe", "broken.mkv.json' is a named pipe (FIFO), not a regular file")]
     public void ABrokenRecordIsRefusedNamingItsFault(string text, string fault)
     {
         var path = Path.Combine(folder, "broken.mkv");
-        File.WriteAllText(ClipRecord.SidePath(path), text);
+        if (text == "a pipe") Assert.Equal(0, mkfifo(ClipRecord.SidePath(path), Convert.ToUInt32("600", 8)));
+        else File.WriteAllText(ClipRecord.SidePath(path), text);
         var error = Assert.Throws<InvalidDataException>(() => ClipRecord.Load(path));
         Assert.Contains("broken.mkv.json", error.Message);
         Assert.Contains(fault, error.Message);
     }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
 
     [Theory]
     [InlineData(new[] { 1.0, 3.0 }, new[] { 1.1, 3.3 }, 2, 0, 0, 0)]
