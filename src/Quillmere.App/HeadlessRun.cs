@@ -1,66 +1,61 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Quillmere.Engine;
 
 namespace Quillmere.App;
 
 /// <summary>
-/// Runs the scenes without a window in frames of 1/60 s, as fast as they go, then prints the summary line. An
-/// interrupt (SIGINT) or a termination request (SIGTERM) ends the run after the frame under way, with the summary
-/// line too; a terminated run exits with 143 (128 + SIGTERM), as shells report it.
+/// Runs the scenes without a window in frames of 1/60 s, as fast as they go, then prints the summary line. However
+/// the frames end (the last one, a signal, a fault in the loop itself), what the objects hold is closed first and the
+/// summary line printed; when standard output takes no more, the line goes to the log.
 /// </summary>
 public static class HeadlessRun
 {
-    /// <summary>The exit code of a run ended by SIGTERM.</summary>
-    public const int TerminatedExitCode = 143;
-
-    /// <summary>Runs and returns the exit code.</summary>
+    /// <summary>Runs and returns the exit code: 0, 1 for a fault of the app's own code, or 128 plus the number of the signal that ended it.</summary>
     public static int Run(AppOptions options)
     {
-        // The handlers come first: a signal during start-up ends the run as one during the frames does.
-        using var stop = new CancellationTokenSource();
-        var terminated = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        // Runs on a thread of its own; the frame loop sees the flag after its current frame.
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
-        {
-            signal.Cancel = true;
-            terminated = true;
-            stop.Cancel();
-        });
+        using var context = EngineContext.CreateHeadless(SessionSetup.EngineOptionsFor(options));
+        LibraryOutput.Sink = context.Log.Debug;
         try
         {
-            return Frames(options, () => terminated, stop.Token);
+            return SessionSetup.Prepare(context, options) ? Frames(options, context) : 2;
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
+            LibraryOutput.Sink = null;
         }
     }
 
-    private static int Frames(AppOptions options, Func<bool> terminated, CancellationToken stop)
+    private static int Frames(AppOptions options, EngineContext context)
     {
-        using var context = EngineContext.CreateHeadless(SessionSetup.EngineOptionsFor(options));
-        if (!SessionSetup.Prepare(context, options)) return 2;
+        var stop = RunSignals.Stop;
         var clock = Stopwatch.StartNew();
         var frames = 0;
-        while (!stop.IsCancellationRequested && !context.Application.QuitRequested && (options.Frames is not { } max || frames < max))
+        string summary;
+        try
         {
-            context.Step(1f / 60f);
-            frames++;
+            while (!stop.IsCancellationRequested && !context.Application.QuitRequested && (options.Frames is not { } max || frames < max))
+            {
+                context.Step(1f / 60f);
+                frames++;
+            }
         }
-        clock.Stop();
-        Console.WriteLine(SummaryLine(frames, clock.Elapsed.TotalSeconds, context.Summary));
-        // What the objects hold (a recording) is closed before the app ends.
-        context.EndSession();
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            context.Log.Error($"The frame loop failed: {e}");
+            context.RecordFault("the frame loop", e);
+        }
+        finally
+        {
+            clock.Stop();
+            summary = SummaryLine(frames, clock.Elapsed.TotalSeconds, context.Summary);
+            // What the objects hold (a recording) is closed before the app ends.
+            context.EndSession();
+        }
+        Console.WriteLine(summary);
+        if (ConsoleStreams.OutputFailure is { } failure) context.Log.Warning($"The summary line, since {failure}: {summary}");
         var code = ExitCode(context, Console.Error);
-        return terminated() && code == 0 ? TerminatedExitCode : code;
+        return code == 0 ? RunSignals.ExitCode ?? 0 : code;
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ public static class WindowRun
     // A frame whose own work takes this long shows as a stutter at 60 frames a second.
     private const double LateFrameMs = 25;
 
-    /// <summary>Runs and returns the exit code.</summary>
+    /// <summary>Runs and returns the exit code (128 plus the signal's number when a signal closed the window).</summary>
     public static int Run(AppOptions options)
     {
         if (!RaylibHost.DisplayAvailable)
@@ -20,15 +20,34 @@ public static class WindowRun
             return 1;
         }
         using var host = RaylibHost.Open(SessionSetup.EngineOptionsFor(options));
-        if (!SessionSetup.Prepare(host.Context, options)) return 2;
+        LibraryOutput.Sink = host.Context.Log.Debug;
+        try
+        {
+            return SessionSetup.Prepare(host.Context, options) ? Frames(options, host) : 2;
+        }
+        finally
+        {
+            LibraryOutput.Sink = null;
+        }
+    }
+
+    private static int Frames(AppOptions options, RaylibHost host)
+    {
         if (options.FrameTimes) host.FrameTimes = new FrameTimeLog();
         var cpu = CpuUse.Now();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        host.Run(options.Frames, options.Screenshot);
+        try
+        {
+            host.Run(options.Frames, options.Screenshot, RunSignals.Stop);
+        }
+        finally
+        {
+            // What the objects hold (a recording) is closed before the window goes, however the frames ended.
+            host.Context.EndSession();
+        }
         if (host.FrameTimes is { } times)
             Console.WriteLine($"frame times: {times.Summary(LateFrameMs)} {CpuUse.Now().Since(cpu, clock.Elapsed)}");
-        // What the objects hold (a recording) is closed before the window goes.
-        host.Context.EndSession();
+        if (RunSignals.ExitCode is { } signalled) return signalled;
         if (options.Screenshot is null) return 0;
         if (host.ScreenshotSaved is null)
         {

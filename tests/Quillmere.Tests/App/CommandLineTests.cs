@@ -91,7 +91,8 @@ public sealed class CommandLineTests
         Console.SetError(error);
         try
         {
-            return (Program.Main(args), output.ToString(), error.ToString());
+            // Not Main: that takes the test process's own signals and console.
+            return (Program.Run(args), output.ToString(), error.ToString());
         }
         finally
         {

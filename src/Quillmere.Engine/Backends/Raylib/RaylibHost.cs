@@ -50,13 +50,14 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window is closed, the app quits, or <paramref name="maxFrames"/> have run; with
-    /// <paramref name="screenshotPath"/>, the last of those frames is saved there. Returns the frames run.
+    /// Runs frames until the window is closed, the app quits, <paramref name="stop"/> is cancelled, or
+    /// <paramref name="maxFrames"/> have run; with <paramref name="screenshotPath"/>, the last of those frames is saved
+    /// there. Returns the frames run.
     /// </summary>
-    public int Run(int? maxFrames, string? screenshotPath)
+    public int Run(int? maxFrames, string? screenshotPath, CancellationToken stop = default)
     {
         var frames = 0;
-        while (!Raylib.WindowShouldClose() && !Context.Application.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Context.Application.QuitRequested && !stop.IsCancellationRequested)
         {
             if (maxFrames is { } max && frames >= max) break;
             if (screenshotPath is not null && maxFrames is { } last && frames == last - 1) renderer.RequestScreenshot(screenshotPath);
