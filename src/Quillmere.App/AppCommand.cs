@@ -2,7 +2,9 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using Quillmere.Cameras.Choice;
+using Quillmere.Cameras.Recording;
 using Quillmere.CommandLines;
+using Quillmere.DemoFace;
 using Quillmere.Face.Gestures;
 
 namespace Quillmere.App;
@@ -40,6 +42,7 @@ public sealed class AppCommand : Command
     private readonly Option<bool> eitherWay = TypedOptions.Switch("--either-way", "the game's trigger also fires when the brows go down (a frown)");
     private readonly Option<string?> record = NonEmpty("--record", "FILE",
         "record what the camera saw to FILE (.mkv, grey, lossless) and the gestures that fired to FILE.json; --camera FILE replays it, quillmere-tools clip FILE scores it");
+    private readonly Option<bool> overwrite = TypedOptions.Switch("--overwrite", "with --record: replace FILE and FILE.json when they exist (never the clip --camera plays)");
     private readonly Option<string[]> press = new("--press")
     {
         Description = "press the button object named BUTTON on the first frame (e.g. OptionBtn; may be given again)",
@@ -55,7 +58,7 @@ public sealed class AppCommand : Command
     public AppCommand() : base("quillmere", "Quillmere: fly a small bird through the gaps between pipes, steered by your face")
     {
         foreach (var option in new Option[] { scene, headless, frames, screenshot, camera, listCameras, demoNeutral, demoFace, demoPeriod, dataDir, pressStart,
-            autoJump, noFaceCamera, crashAfter, seed, trigger, eitherWay, record, press, frameTimes, verbose, version })
+            autoJump, noFaceCamera, crashAfter, seed, trigger, eitherWay, record, overwrite, press, frameTimes, verbose, version })
             Add(option);
         var help = new HelpOption();
         ((HelpAction)help.Action!).MaxWidth = HelpWidth;
@@ -65,6 +68,11 @@ public sealed class AppCommand : Command
             if (result.GetValue(frameTimes) && result.GetValue(headless)) result.AddError("--frame-times needs a window; it cannot be used with --headless");
             if (result.GetValue(screenshot) is not null && result.GetValue(headless)) result.AddError("--screenshot needs a window; it cannot be used with --headless");
             if (result.GetValue(screenshot) is not null && result.GetValue(frames) is null) result.AddError("--screenshot needs --frames N (the frame to save)");
+            if (result.GetValue(overwrite) && result.GetValue(record) is null) result.AddError("--overwrite goes with --record FILE");
+            // Before the run: a recording truncates its target, so one that would destroy a file stops the run here.
+            if (result.GetValue(record) is { } target && result.GetValue(camera) is { } played
+                && RecordTarget.Problem(target, played, result.GetValue(overwrite)) is { } problem)
+                result.AddError($"--record: {problem}");
         });
     }
 
@@ -92,6 +100,7 @@ public sealed class AppCommand : Command
             Trigger = parsed.GetValue(trigger) == "classic" ? TriggerMode.Classic : TriggerMode.Game,
             EitherWay = parsed.GetValue(eitherWay),
             Record = parsed.GetValue(record),
+            Overwrite = parsed.GetValue(overwrite),
             FrameTimes = parsed.GetValue(frameTimes),
             Verbose = parsed.GetValue(verbose),
             ShowVersion = parsed.GetValue(version),
@@ -112,6 +121,15 @@ public sealed class AppCommand : Command
         var landmarks = Path.ChangeExtension(image, ".pts");
         if (!File.Exists(image)) throw new ArgumentException($"no image at '{image}'");
         if (!File.Exists(landmarks)) throw new ArgumentException($"no landmarks at '{landmarks}' (68 points, iBUG .pts)");
+        // Read now, so a face the demo camera cannot show stops the run here rather than failing once it plays.
+        try
+        {
+            DemoFacePortrait.Load(image, landmarks).Dispose();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException(e.Message, e);
+        }
         return (Path.GetFullPath(image), Path.GetFullPath(landmarks));
     }
 

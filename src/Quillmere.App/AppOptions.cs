@@ -66,6 +66,9 @@ public sealed class AppOptions
     /// <summary>Record the camera, the gestures and the trigger's settings to this video (null: none).</summary>
     public string? Record { get; set; }
 
+    /// <summary>A recording may replace an existing file (and its side file).</summary>
+    public bool Overwrite { get; set; }
+
     /// <summary>The game's trigger fires on lowered brows too.</summary>
     public bool EitherWay { get; set; }
 

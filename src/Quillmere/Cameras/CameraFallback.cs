@@ -16,7 +16,11 @@ public sealed class CameraFallback : Component
     private bool due;
 
     /// <inheritdoc />
-    protected override void Start() => source.ErrorOccurred += OnError;
+    protected override void Start()
+    {
+        source.ErrorOccurred += OnError;
+        source.FailureReplaced = true;
+    }
 
     /// <inheritdoc />
     protected override void OnDestroy() => source.ErrorOccurred -= OnError;
@@ -28,8 +32,8 @@ public sealed class CameraFallback : Component
         due = false;
         if (source.ProducerFactory is not CameraProducerFactory factory || !factory.CanFallBackToDemo) return;
         factory.FallBackToDemo();
-        // The source has logged why; this line says what happens instead.
-        Log.Warning($"{factory.DemoReason}; the built-in demo face plays instead.");
+        // One line says what failed, why, and what happens instead.
+        Log.Warning($"{factory.DemoReason} ({source.LastErrorMessage.TrimEnd('.')}); the built-in demo face plays instead.");
         source.Initialize();
     }
 

@@ -68,6 +68,9 @@ public sealed class CameraFrameSource : Component
     /// <summary>What the screen should say about the camera (the demo-face fallback), or empty.</summary>
     public string StatusMessage => (factory as Choice.CameraProducerFactory)?.StatusMessage ?? "";
 
+    /// <summary>Set by what replaces a failed camera (<see cref="CameraFallback"/>), whose own line then says the failure and its cause.</summary>
+    public bool FailureReplaced { get; set; }
+
     /// <summary>Why the demo face plays instead of a camera, in a few words ("No camera found", "Camera 7 failed"), or empty.</summary>
     public string DemoReason => (factory as Choice.CameraProducerFactory)?.DemoReason ?? "";
 
@@ -151,7 +154,10 @@ public sealed class CameraFrameSource : Component
         made.Disposed += () => Disposed?.Invoke();
         made.ErrorOccurred += code =>
         {
-            Log.Error($"Camera error {code}: {made.LastErrorMessage}");
+            // A camera the demo face will replace is said once, by the replacement's line, with this cause.
+            var line = $"Camera error {code}: {made.LastErrorMessage}";
+            if (FailureReplaced && factory is Choice.CameraProducerFactory { CanFallBackToDemo: true }) Log.Info(line);
+            else Log.Error(line);
             ErrorOccurred?.Invoke(code);
         };
         return made;

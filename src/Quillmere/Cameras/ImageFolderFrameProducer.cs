@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Images;
 using Quillmere.Files;
 
 namespace Quillmere.Cameras;
@@ -6,20 +7,14 @@ namespace Quillmere.Cameras;
 /// <summary>
 /// The images of a folder, in name order, played as a looping camera at the requested rate. Each image is decoded
 /// once and kept as a finished frame (up to <see cref="MaxCachedBytes"/> of them by default; later ones are decoded
-/// when their turn comes). The first readable image sets the frame size, shrunk to fit <see cref="MaxFrameSide"/>, and every
-/// other image is scaled to it, so the frame size stays constant. Unreadable files and anything but regular files
-/// (a named pipe would block the reader) are skipped.
+/// when their turn comes). The first readable image sets the frame size, shrunk to fit
+/// <see cref="RgbaConversion.MaxFrameSide"/>, and every other image is scaled to it, so the frame size stays constant.
+/// Unreadable files and anything but regular files (a named pipe would block the reader) are skipped.
 /// </summary>
 public sealed class ImageFolderFrameProducer : IFrameProducer
 {
-    /// <summary>Longest side of a frame; a larger first image is scaled down once, when it is decoded.</summary>
-    public const int MaxFrameSide = 1920;
-
     /// <summary>Most bytes of decoded frames kept unless told otherwise.</summary>
     public const long MaxCachedBytes = 256L << 20;
-
-    // Larger files are not images a camera stand-in plays.
-    private const long MaxFileBytes = 512L << 20;
 
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".pgm", ".ppm", ".tif", ".tiff"];
 
@@ -69,7 +64,7 @@ public sealed class ImageFolderFrameProducer : IFrameProducer
     public void Start()
     {
         files = Directory.Exists(folder)
-            ? Directory.GetFiles(folder).Where(IsImageFile).Where(f => RegularFile.Problem(f, MaxFileBytes) is null)
+            ? Directory.GetFiles(folder).Where(IsImageFile).Where(f => RegularFile.Problem(f, ImageFile.MaxFileBytes) is null)
                 .Order(StringComparer.Ordinal).ToArray()
             : [];
         if (files.Length == 0)
@@ -128,19 +123,11 @@ public sealed class ImageFolderFrameProducer : IFrameProducer
     // The image as a finished RGBA frame of the frame size, or null when it cannot be read.
     private Mat? Decode(string file)
     {
-        using var image = Cv2.ImRead(file, ImreadModes.Color);
-        if (image.Empty()) return null;
-        frameSize ??= Fitted(image.Size());
-        var rgba = new Mat();
-        if (image.Size() == frameSize.Value)
-        {
-            Cv2.CvtColor(image, rgba, RgbaConversion.CodeFor(image));
-            return rgba;
-        }
-        // Shrunk before the colour conversion: a huge image is converted at the frame's size, not its own.
-        using var scaled = new Mat();
-        Cv2.Resize(image, scaled, frameSize.Value, interpolation: InterpolationFlags.Area);
-        Cv2.CvtColor(scaled, rgba, RgbaConversion.CodeFor(scaled));
+        using var image = ImageFile.TryRead(file, ImreadModes.Color, out _);
+        if (image is null) return null;
+        frameSize ??= RgbaConversion.Fitted(image.Size());
+        var rgba = new Mat(frameSize.Value, MatType.CV_8UC4);
+        RgbaConversion.CopyAsRgba(image, rgba);
         return rgba;
     }
 
@@ -152,14 +139,6 @@ public sealed class ImageFolderFrameProducer : IFrameProducer
         decoded[file] = frame;
         cachedBytes += bytes;
         return true;
-    }
-
-    private static Size Fitted(Size size)
-    {
-        int longest = Math.Max(size.Width, size.Height);
-        if (longest <= MaxFrameSide) return size;
-        double scale = (double)MaxFrameSide / longest;
-        return new Size(Math.Max(1, (int)Math.Round(size.Width * scale)), Math.Max(1, (int)Math.Round(size.Height * scale)));
     }
 
     private void Fail(string message)

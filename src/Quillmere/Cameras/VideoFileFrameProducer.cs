@@ -1,10 +1,14 @@
 using OpenCvSharp;
+using Quillmere.Files;
 
 namespace Quillmere.Cameras;
 
 /// <summary>
-/// A video file played as a camera, looping, paced by the frame clock at the file's own rate. Frames that cannot be
-/// decoded are skipped (up to <see cref="MaxSkippedFrames"/> in a row, then it starts over), and said once.
+/// A video file played as a camera, looping, paced by the frame clock at the file's own rate. Its frames are decoded
+/// on a thread of their own (<see cref="DecodeAhead"/>) and at most <see cref="RgbaConversion.MaxFrameSide"/> a side,
+/// so a video of any size costs the frame a copy; a frame that comes late is given as soon as it is made. Frames that
+/// cannot be decoded are skipped (up to <see cref="MaxSkippedFrames"/> in a row, then it starts over), and said once.
+/// Anything but a regular file fails.
 /// </summary>
 public sealed class VideoFileFrameProducer : IFrameProducer
 {
@@ -14,9 +18,10 @@ public sealed class VideoFileFrameProducer : IFrameProducer
     private readonly string path;
     private readonly double requestedFps;
     private readonly Action<string> warn;
-    private readonly Mat raw = new();
-    private VideoCapture? capture;
+    private DecodeAhead? decoder;
     private FramePacer? pacer;
+    private bool owed;
+    private volatile string? decodeError;
     private bool decodeErrorSaid;
 
     /// <summary>
@@ -49,60 +54,76 @@ public sealed class VideoFileFrameProducer : IFrameProducer
     public void Start()
     {
         Stop();
-        if (!File.Exists(path))
+        // The decoder's own open would block on a named pipe and read a device without end.
+        if (RegularFile.Problem(path, long.MaxValue) is { } problem)
         {
-            Fail(ErrorCode.CAMERA_DEVICE_NOT_EXIST, $"The video file {path} does not exist.");
+            Fail(ErrorCode.CAMERA_DEVICE_NOT_EXIST, File.Exists(path) || Directory.Exists(path) ? $"The video file {problem}." : $"The video file {path} does not exist.");
             return;
         }
-        capture = new VideoCapture(path);
+        var capture = new VideoCapture(path);
         if (!capture.IsOpened())
         {
+            capture.Dispose();
             Fail(ErrorCode.CAMERA_DEVICE_NOT_EXIST, $"The video file {path} cannot be read as a video.");
             return;
         }
         var fileFps = capture.Get(VideoCaptureProperties.Fps);
         pacer = new FramePacer(fileFps >= 1 ? fileFps : requestedFps);
+        owed = false;
+        // The capture is the decoder thread's from here on.
+        var raw = new Mat();
+        decoder = new DecodeAhead($"video {Path.GetFileName(path)}", frame => Decode(capture, raw, frame), () =>
+        {
+            raw.Dispose();
+            capture.Release();
+            capture.Dispose();
+        });
         State = FrameProducerState.Running;
     }
 
     /// <inheritdoc />
     public void Stop()
     {
-        capture?.Release();
-        capture?.Dispose();
-        capture = null;
+        decoder?.Dispose();
+        decoder = null;
         if (State == FrameProducerState.Running) State = FrameProducerState.Idle;
     }
 
     /// <inheritdoc />
     public bool TryTakeFrame(Mat destination, double elapsedSeconds)
     {
-        if (capture is null || pacer is null || State != FrameProducerState.Running) return false;
-        if (!pacer.IsDue(elapsedSeconds)) return false;
-        if (!ReadLooping(capture))
+        if (decoder is null || pacer is null || State != FrameProducerState.Running) return false;
+        SayDecodeError();
+        if (decoder.Failure is { } failure)
         {
-            Fail(ErrorCode.UNKNOWN, $"The video file {path} has no readable frame.");
+            Fail(ErrorCode.UNKNOWN, failure);
             return false;
         }
-        RgbaConversion.CopyAsRgba(raw, destination);
+        owed |= pacer.IsDue(elapsedSeconds);
+        if (!owed || !decoder.TryTake(destination)) return false;
+        owed = false;
         return true;
     }
 
     /// <inheritdoc />
-    public void Dispose()
+    public void Dispose() => Stop();
+
+    // On the decoder's thread: the next frame, fitted, or why there is none.
+    private string? Decode(VideoCapture video, Mat raw, Mat frame)
     {
-        Stop();
-        raw.Dispose();
+        if (!ReadLooping(video, raw)) return $"The video file {path} has no readable frame.";
+        RgbaConversion.CopyAsRgba(raw, frame);
+        return null;
     }
 
-    private bool ReadLooping(VideoCapture video)
+    private bool ReadLooping(VideoCapture video, Mat raw)
     {
-        if (ReadSkipping(video)) return true;
+        if (ReadSkipping(video, raw)) return true;
         video.Set(VideoCaptureProperties.PosFrames, 0);
-        return ReadSkipping(video);
+        return ReadSkipping(video, raw);
     }
 
-    private bool ReadSkipping(VideoCapture video)
+    private bool ReadSkipping(VideoCapture video, Mat raw)
     {
         for (int skipped = 0; skipped <= MaxSkippedFrames; skipped++)
         {
@@ -111,16 +132,17 @@ public sealed class VideoFileFrameProducer : IFrameProducer
             double count = video.Get(VideoCaptureProperties.FrameCount);
             // A read that fails before the last frame is a frame the decoder could not make, not the end.
             if (!(count > 0 && position < count - 1)) return false;
-            SayDecodeError(position, count);
+            decodeError ??= $"The video file {path} has frames that cannot be decoded (the first at frame {position:0} of {count:0}); they are skipped.";
         }
         return false;
     }
 
-    private void SayDecodeError(double position, double count)
+    // Said on the main thread, where the log's listeners are.
+    private void SayDecodeError()
     {
-        if (decodeErrorSaid) return;
+        if (decodeErrorSaid || decodeError is not { } line) return;
         decodeErrorSaid = true;
-        warn($"The video file {path} has frames that cannot be decoded (the first at frame {position:0} of {count:0}); they are skipped.");
+        warn(line);
     }
 
     private void Fail(ErrorCode code, string message)

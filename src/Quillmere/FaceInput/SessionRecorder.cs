@@ -53,8 +53,7 @@ public sealed class SessionRecorder : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OpenCvSharp.OpenCVException)
         {
-            Log.Error($"The recording stopped: {e.Message}");
-            Close();
+            Stopped(e);
         }
     }
 
@@ -66,12 +65,18 @@ public sealed class SessionRecorder : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The recording stopped: {e.Message}");
-            Close();
+            Stopped(e);
         }
     }
 
-    private void Close()
+    // One line says it; what the closing may fail at after it (the same full disk) is not said again.
+    private void Stopped(Exception e)
+    {
+        Log.Error($"The recording to {recorder?.VideoPath} stopped: {e.Message}");
+        Close(quiet: true);
+    }
+
+    private void Close(bool quiet = false)
     {
         var closing = recorder;
         recorder = null;
@@ -81,7 +86,7 @@ public sealed class SessionRecorder : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The recording's record could not be written: {e.Message}");
+            if (!quiet) Log.Error($"The recording's record {Cameras.Recording.ClipRecord.SidePath(closing!.VideoPath)} could not be written: {e.Message}");
         }
     }
 }

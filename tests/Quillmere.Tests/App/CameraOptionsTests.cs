@@ -1,5 +1,6 @@
 using Quillmere.App;
 using Quillmere.Cameras.Choice;
+using Quillmere.Tests.Fixtures;
 
 namespace Quillmere.Tests.App;
 
@@ -25,19 +26,24 @@ public sealed class CameraOptionsTests
     }
 
     [Fact]
-    public void ADemoFaceNeedsItsImageAndItsLandmarks()
+    public void ADemoFaceNeedsAnImageAndLandmarksItCanShow_SaidBeforeTheRun()
     {
         var folder = Directory.CreateTempSubdirectory("quillmere-demo-face-").FullName;
         try
         {
             var image = Path.Combine(folder, "face.png");
-            var missing = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo-face", image]));
-            Assert.Contains("no image at", missing.Message);
+            var landmarks = Path.Combine(folder, "face.pts");
+            string Refusal() => Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo-face", image])).Message;
+
+            Assert.Contains("no image at", Refusal());
             File.WriteAllBytes(image, [0]);
-            var unlabelled = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo-face", image]));
-            Assert.Contains("face.pts", unlabelled.Message);
-            File.WriteAllText(Path.Combine(folder, "face.pts"), "");
-            Assert.Equal((image, Path.Combine(folder, "face.pts")), CommandLine.Parse(["--demo-face", image]).DemoFace);
+            Assert.Contains("face.pts", Refusal());
+            File.WriteAllText(landmarks, "");
+            Assert.Equal($"--demo-face: {landmarks}: no point block between '{{' and '}}'", Refusal());
+            File.Copy(RepositoryData.Path("astronaut.pts"), landmarks, overwrite: true);
+            Assert.Equal($"--demo-face: The demo face image cannot be used: '{image}' is not a picture OpenCV can decode.", Refusal());
+            File.Copy(RepositoryData.Path("astronaut.png"), image, overwrite: true);
+            Assert.Equal((image, landmarks), CommandLine.Parse(["--demo-face", image]).DemoFace);
         }
         finally
         {

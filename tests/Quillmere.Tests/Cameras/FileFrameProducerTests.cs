@@ -60,13 +60,13 @@ public sealed partial class FileFrameProducerTests : IDisposable
         using var frame = new Mat();
         folder.Start();
         Assert.Equal([70, 140], Play(folder, frame, 2));
-        Assert.Equal(new Size(ImageFolderFrameProducer.MaxFrameSide, 1536), frame.Size());
+        Assert.Equal(new Size(RgbaConversion.MaxFrameSide, 1536), frame.Size());
 
         // Decoded once: without the files on disk the folder plays on.
         File.Delete(huge);
         File.Delete(Path.Combine(dir.FullName, "b.png"));
         Assert.Equal([70, 140, 70, 140], Play(folder, frame, 4));
-        Assert.Equal(2L * ImageFolderFrameProducer.MaxFrameSide * 1536 * 4, folder.CachedBytes);
+        Assert.Equal(2L * RgbaConversion.MaxFrameSide * 1536 * 4, folder.CachedBytes);
     }
 
     [Fact]
@@ -124,9 +124,7 @@ public sealed partial class FileFrameProducerTests : IDisposable
         using var frame = new Mat();
         video.Start();
 
-        var values = new List<int>();
-        for (var k = 0; values.Count < 7 && k < 200; k++)
-            if (video.TryTakeFrame(frame, k / 60.0)) values.Add(frame.Get<Vec4b>(10, 10).Item0);
+        var values = Take(video, frame, 7);
 
         Assert.Equal(FrameProducerState.Running, video.State);
         Assert.Equal(7, values.Count);
@@ -155,9 +153,7 @@ public sealed partial class FileFrameProducerTests : IDisposable
         using var frame = new Mat();
         video.Start();
 
-        var values = new List<int>();
-        for (var k = 0; values.Count < 60 && k < 2000; k++)
-            if (video.TryTakeFrame(frame, k / 60.0)) values.Add(frame.Get<Vec4b>(10, 10).Item0);
+        var values = Take(video, frame, 60);
 
         Assert.Equal(60, values.Count);
         // Past a damaged frame the video plays on; it starts over only at its end, so every pass is the same long run.
@@ -175,13 +171,45 @@ public sealed partial class FileFrameProducerTests : IDisposable
         Assert.EndsWith(" of 30); they are skipped.", warning);
     }
 
+    [Fact]
+    public void AVideoLargerThanAFrameIsScaledDownAsItIsDecoded()
+    {
+        var path = Path.Combine(dir.FullName, "huge.avi");
+        using (var writer = new VideoWriter(path, FourCC.MJPG, 10, new Size(2400, 1350)))
+        {
+            using var image = new Mat(1350, 2400, MatType.CV_8UC3, Scalar.All(90));
+            writer.Write(image);
+            writer.Write(image);
+        }
+        using var video = new VideoFileFrameProducer(path, FrameRequest.Default);
+        using var frame = new Mat();
+        video.Start();
+        Assert.All(Take(video, frame, 3), value => Assert.InRange(value, 80, 100));
+        Assert.Equal(new Size(RgbaConversion.MaxFrameSide, 1080), frame.Size());
+    }
+
+    // The first channel at (10, 10) of the next frames of a video, whose frames are made on a thread of their own:
+    // the clock runs at 60 frames a second, waiting a little wherever a frame is not made yet.
+    private static List<int> Take(VideoFileFrameProducer video, Mat frame, int count)
+    {
+        var values = new List<int>();
+        for (var k = 0; values.Count < count && k < 20_000 && video.State == FrameProducerState.Running; k++)
+        {
+            if (video.TryTakeFrame(frame, k / 60.0)) values.Add(frame.Get<Vec4b>(10, 10).Item0);
+            else Thread.Sleep(1);
+        }
+        return values;
+    }
+
     [Theory]
     [InlineData("missing.mp4", "does not exist")]
     [InlineData("garbage.mp4", "cannot be read as a video")]
+    [InlineData("pipe.mkv", "pipe.mkv' is a named pipe (FIFO), not a regular file")]
     public void AnUnreadableVideoFailsWithAMessage(string name, string expected)
     {
         var path = Path.Combine(dir.FullName, name);
         if (name.StartsWith("garbage", StringComparison.Ordinal)) File.WriteAllText(path, "this is not a video");
+        if (name.StartsWith("pipe", StringComparison.Ordinal)) Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
         using var video = new VideoFileFrameProducer(path, FrameRequest.Default);
         video.Start();
         Assert.Equal(FrameProducerState.Failed, video.State);

@@ -178,8 +178,8 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.Equal("Camera 63 failed — playing the built-in demo face", Status.noticeText!.Value);
         Assert.True(Status.noticeText.Value.Length <= 70);
         Assert.True(Status.noticeLine!.ActiveSelf);
-        Assert.Contains(LogLines, l => l.StartsWith("Error: Camera error", StringComparison.Ordinal) && l.Contains("/dev/video63"));
-        Assert.Contains("Warning: Camera 63 failed; the built-in demo face plays instead.", LogLines);
+        var warning = Assert.Single(LogLines, l => !l.StartsWith("Info", StringComparison.Ordinal) && !l.StartsWith("Debug", StringComparison.Ordinal));
+        Assert.Matches(@"^Warning: Camera 63 failed \(.*/dev/video63.*\); the built-in demo face plays instead\.$", warning);
     }
 
     [Fact]

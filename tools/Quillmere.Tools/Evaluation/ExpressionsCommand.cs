@@ -15,7 +15,7 @@ namespace Quillmere.Tools.Evaluation;
 /// </summary>
 public sealed class ExpressionsCommand : Command
 {
-    private readonly Option<string> faces = TypedOptions.Text("--faces", "people photographed with several expressions, a folder each", Path.Combine("..", "shared", "datasets", "faces", "yale"), "DIR");
+    private readonly Option<string> faces = TypedOptions.Text("--faces", "people photographed with several expressions, a folder each", ToolOptions.InRepository("..", "shared", "datasets", "faces", "yale"), "DIR");
     private readonly Option<string> model = ToolOptions.Model();
     private readonly Option<string> cascade = ToolOptions.Cascade();
     private readonly Option<string?> trace = TypedOptions.Optional("--trace", "print every frame of this person's sequence (the game's trigger)", "PERSON");

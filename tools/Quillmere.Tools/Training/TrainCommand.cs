@@ -26,8 +26,8 @@ public sealed class TrainCommand : Command
 
     private readonly Option<string> facesDir = TypedOptions.Required("--faces", "the folder of labelled face images (iBUG .pts beside each)", "DIR");
     private readonly Option<string?> shapesDir = TypedOptions.Optional("--shapes", "a folder of .pts shapes without images, for the shape model only", "DIR");
-    private readonly Option<string> output = TypedOptions.Text("--out", "the model file to write", Path.Combine("data", "tracker_model.json"), "FILE");
-    private readonly Option<string> split = TypedOptions.Text("--split", "where the split by person is written", Path.Combine("out", "split"), "DIR");
+    private readonly Option<string> output = TypedOptions.Text("--out", "the model file to write", ToolOptions.InRepository("data", "tracker_model.json"), "FILE");
+    private readonly Option<string> split = TypedOptions.Text("--split", "where the split by person is written", ToolOptions.InRepository("out", "split"), "DIR");
     private readonly Option<int> limit = TypedOptions.Whole("--limit", "train on this many faces spread over the training set (0: all)", 0, least: 0);
     // Measured: a reference eye distance of 46 makes the fixed search windows reach less far around
     // each point, so the fit wanders less on a still face, and the whole-unit peaks finer, so the

@@ -40,7 +40,7 @@ public sealed class ClipRecorder : IDisposable
             size = gray.Size();
             writer = new VideoWriter(path, VideoWriter.FourCC('F', 'F', 'V', '1'), fps, size, isColor: false);
             if (!writer.IsOpened())
-                throw new IOException($"cannot record to {path}: no lossless video writer for it (use a .mkv or .avi name)");
+                throw new IOException("no lossless video writer opens it (it needs a .mkv or .avi name, in a folder that takes new files)");
         }
         // A frame of another size (the camera changed) is fitted to the first, so the video stays one stream.
         if (gray.Size() != size) Cv2.Resize(gray, gray, size);

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Files;
 
 namespace Quillmere.Cameras.Recording;
 
@@ -41,6 +42,13 @@ public sealed class RecordedClipFrameProducer(string path, ClipRecord record) : 
     public void Start()
     {
         Stop();
+        if (RegularFile.Problem(path, long.MaxValue) is { } problem)
+        {
+            Error = ErrorCode.CAMERA_DEVICE_NOT_EXIST;
+            ErrorMessage = $"The recorded clip {problem}.";
+            State = FrameProducerState.Failed;
+            return;
+        }
         capture = new VideoCapture(path);
         if (!capture.IsOpened())
         {
