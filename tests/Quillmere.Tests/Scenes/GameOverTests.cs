@@ -39,6 +39,18 @@ public sealed class GameOverTests : GameSceneFixture
         Assert.Equal($"Best {score}", Keeper.bestText.Value);
     }
 
+    // The built-in face's own flights are its own: no entry, no best, and the card says so.
+    [Fact]
+    public void AFlightTheBuiltInFaceFlewToItsEndNeverReachesTheBoard()
+    {
+        Keeper.demoFlying = () => true;
+        FlyAndCrashAt(1);
+
+        Assert.Empty(Leaderboard.Open().Entries);
+        Assert.False(Keeper.newBestBadge.ActiveSelf);
+        Assert.Equal(ScoreKeeper.DemoFlight, Keeper.bestText.Value);
+    }
+
     [Fact]
     public void TheLeaderboardTakesTheGameOverCardsPlaceUntilBack()
     {
