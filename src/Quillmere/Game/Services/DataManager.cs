@@ -11,29 +11,29 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The sound switch; on unless "SoundOn" holds something other than 1.</summary>
     public bool SoundOn
     {
-        get => KeyValueStore.GetInt("SoundOn", 1) == 1;
-        set => KeyValueStore.SetInt("SoundOn", value ? 1 : 0);
+        get => IsOn("SoundOn", byDefault: true);
+        set => Store("SoundOn", value);
     }
 
     /// <summary>The shake switch; on unless "ShakeOn" holds something other than 1.</summary>
     public bool ShakeOn
     {
-        get => KeyValueStore.GetInt("ShakeOn", 1) == 1;
-        set => KeyValueStore.SetInt("ShakeOn", value ? 1 : 0);
+        get => IsOn("ShakeOn", byDefault: true);
+        set => Store("ShakeOn", value);
     }
 
     /// <summary>The rising pace: the pipes a little faster and closer every ten points; off unless "RisingPace" holds 1.</summary>
     public bool RisingPace
     {
-        get => KeyValueStore.GetInt("RisingPace", 0) == 1;
-        set => KeyValueStore.SetInt("RisingPace", value ? 1 : 0);
+        get => IsOn("RisingPace", byDefault: false);
+        set => Store("RisingPace", value);
     }
 
     /// <summary>The best score on the start card and in a corner in flight; off unless "ShowBest" holds 1.</summary>
     public bool ShowBest
     {
-        get => KeyValueStore.GetInt("ShowBest", 0) == 1;
-        set => KeyValueStore.SetInt("ShowBest", value ? 1 : 0);
+        get => IsOn("ShowBest", byDefault: false);
+        set => Store("ShowBest", value);
     }
 
     /// <summary>Most lives a player keeps: far more than adverts give in practice, and few enough to show.</summary>
@@ -48,4 +48,9 @@ public sealed class DataManager : Singleton<DataManager>
         get => Math.Clamp(KeyValueStore.GetInt("HP", 0), 0, MaxHp);
         set => KeyValueStore.SetInt("HP", Math.Clamp(value, 0, MaxHp));
     }
+
+    // A switch is on when its key holds 1 (a missing key holds its default).
+    private static bool IsOn(string key, bool byDefault) => KeyValueStore.GetInt(key, byDefault ? 1 : 0) == 1;
+
+    private static void Store(string key, bool on) => KeyValueStore.SetInt(key, on ? 1 : 0);
 }
