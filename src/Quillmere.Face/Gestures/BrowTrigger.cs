@@ -93,6 +93,16 @@ public sealed class BrowTrigger
     /// <summary>Sets the firing level (the sensitivity), within the settings' bounds.</summary>
     public void SetLevel(double level) => Level = Math.Clamp(level, Settings.MinLevel, Settings.MaxLevel);
 
+    /// <summary>Times the rest's learning began again because the brows moved (a face that keeps changing does so on every frame).</summary>
+    public int LearningRestarts { get; private set; }
+
+    /// <summary>Stops asking for the calibrating raise: the level stands as set (a player who chose it themselves).</summary>
+    public void EndRangeCalibration()
+    {
+        IsCalibratingRange = false;
+        inCalibratingRaise = false;
+    }
+
     /// <summary>The player's face in one camera frame at <paramref name="time"/> seconds; says whether it fired.</summary>
     public BrowVerdict Observe(FaceMeasures face, double time)
     {
@@ -110,6 +120,7 @@ public sealed class BrowTrigger
                 if (!HeldStill())
                 {
                     // Brows that moved while the rest was being learnt: start the learning again from here.
+                    LearningRestarts++;
                     ClearLearnt();
                     learnStart = time;
                     Learn(face);

@@ -132,6 +132,9 @@ public sealed class CameraFrameSource : Component
     /// <summary>Stops the camera device; the last frame stays current.</summary>
     public void Stop() => Controller.Stop();
 
+    /// <summary>Whether the started camera was stopped (not merely paused) and not played since.</summary>
+    public bool IsStopped() => Controller.IsStopped;
+
     /// <summary>Releases the camera and its frame.</summary>
     public void Dispose() => controller?.Dispose();
 

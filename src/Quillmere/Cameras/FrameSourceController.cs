@@ -136,6 +136,9 @@ public sealed class FrameSourceController : IDisposable
     /// <summary>Keeps the camera open but makes no new frame current.</summary>
     public void Pause() => playing = false;
 
+    /// <summary>Whether the started camera was stopped (not merely paused) and not played since.</summary>
+    public bool IsStopped => initialized && stopped;
+
     /// <summary>Stops the camera device; the last frame stays current.</summary>
     public void Stop()
     {

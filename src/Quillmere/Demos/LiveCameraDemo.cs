@@ -35,6 +35,29 @@ public sealed class LiveCameraDemo : FaceCamera
     public static float OrthographicSize(int screenWidth, int screenHeight) =>
         screenHeight > 0 && screenWidth / screenHeight >= 1 ? 480 : 640;
 
+    /// <summary>Plays the camera; its picture shows again.</summary>
+    public override void OnPlayButton()
+    {
+        base.OnPlayButton();
+        ShowPicture(true);
+    }
+
+    /// <summary>
+    /// Stops the camera and clears what it showed, the picture with its points and the tracked faces, so that a stop
+    /// is not mistaken for a pause (which holds the last picture).
+    /// </summary>
+    public override void OnStopButton()
+    {
+        base.OnStopButton();
+        Pipeline?.Reset();
+        ShowPicture(false);
+    }
+
+    private void ShowPicture(bool shown)
+    {
+        if (GetComponent<Renderer>() is { } picture) picture.Enabled = shown;
+    }
+
     /// <summary>Changes nothing: auto-reset mode stays on in this scene.</summary>
     public void OnIsAutoResetModeToggle() { }
 

@@ -36,6 +36,9 @@ public sealed class BrowControl : Component, IPointSetReceiver
     /// <summary>The jump target, wired by the scene; without one a gesture is only counted.</summary>
     public PlayerController? player;
 
+    /// <summary>The built-in face's level for the session (none: the settings' level, or its first raise, serves).</summary>
+    public DemoFaceLevel? demoLevel;
+
     private GestureReader reader = new();
     private bool replaying;
 
@@ -44,6 +47,14 @@ public sealed class BrowControl : Component, IPointSetReceiver
 
     /// <summary>The game's trigger.</summary>
     public BrowTrigger Trigger => reader.Brows;
+
+    /// <summary>
+    /// Times the resting face was taken afresh so far (a face found, its look lost, its brows moved while it was learnt):
+    /// many in a short while mean the face keeps changing.
+    /// </summary>
+    public int FacesLearnt => newFaces + Trigger.LearningRestarts;
+
+    private int newFaces;
 
     /// <summary>Gestures fired so far, in either mode.</summary>
     public int Gestures => mode == TriggerMode.Classic ? classic?.Gestures ?? 0 : reader.Gestures;
@@ -106,6 +117,7 @@ public sealed class BrowControl : Component, IPointSetReceiver
         bool calibrating = Trigger.IsCalibratingRange;
         // The frame's own time: the camera films on while the game is paused, and a recorded clip keeps its clock.
         var verdict = reader.Read(step, source?.FrameSeconds ?? Time.UnscaledSeconds);
+        if (step.Seeded || verdict.LearnAgain) newFaces++;
         // A raise in the paused option box (recalibrating there) sets the level but moves nothing.
         if (verdict.Fired && player != null && !Time.IsPaused) player.Jump();
         if (verdict.Fired) Fired?.Invoke();
@@ -120,17 +132,27 @@ public sealed class BrowControl : Component, IPointSetReceiver
         Trigger.StartRangeCalibration();
     }
 
-    /// <summary>Sets the firing level (the sensitivity slider) and keeps it for this player.</summary>
+    /// <summary>
+    /// Sets the firing level (the sensitivity slider) and keeps it for this player; a level chosen so needs no
+    /// calibrating raise any more (one asked for would hold the slider at the lowest level).
+    /// </summary>
     public void SetLevel(double level)
     {
         Trigger.SetLevel(level);
+        Trigger.EndRangeCalibration();
         Remember();
     }
 
-    // The built-in demo face's level is its own, and a replayed clip's its recording's: the player's stays as they set it.
+    // The built-in demo face's level is its own, kept for the session; a replayed clip's is its recording's: the
+    // player's stays as they set it.
     private void Remember()
     {
-        if (replaying || source is { PlaysDemoFace: true }) return;
+        if (replaying) return;
+        if (source is { PlaysDemoFace: true })
+        {
+            demoLevel?.Level = Trigger.Level;
+            return;
+        }
         KeyValueStore.SetInt(LevelKey, (int)Math.Round(Trigger.Level * 1000));
     }
 
@@ -143,9 +165,15 @@ public sealed class BrowControl : Component, IPointSetReceiver
 
     private void OnClassicGesture() => Fired?.Invoke();
 
-    // A recorded clip replays with the trigger as it was set when it was recorded, so the same gestures fire again.
+    // The built-in face flies at the level it had earlier in the session. A recorded clip replays with the trigger as
+    // it was set when it was recorded, so the same gestures fire again.
     private void OnCameraStarted()
     {
+        if (source is { PlaysDemoFace: true } && demoLevel?.Level is { } level)
+        {
+            Trigger.SetLevel(level);
+            Trigger.EndRangeCalibration();
+        }
         if (source?.ReplayedClip?.Record.Trigger is not { } recorded) return;
         replaying = true;
         mode = recorded.Mode == "classic" ? TriggerMode.Classic : TriggerMode.Game;

@@ -104,20 +104,52 @@ public abstract class FaceCamera : Component
     public void OnBackButton() => SceneManager.LoadScene(MenuSceneName);
 
     /// <summary>Plays the camera.</summary>
-    public virtual void OnPlayButton() => frameSource?.Play();
+    public virtual void OnPlayButton()
+    {
+        ForgetCameraChange();
+        frameSource?.Play();
+    }
 
     /// <summary>Pauses the camera.</summary>
-    public void OnPauseButton() => frameSource?.Pause();
+    public void OnPauseButton()
+    {
+        ForgetCameraChange();
+        frameSource?.Pause();
+    }
 
     /// <summary>Stops the camera.</summary>
-    public virtual void OnStopButton() => frameSource?.Stop();
+    public virtual void OnStopButton()
+    {
+        ForgetCameraChange();
+        frameSource?.Stop();
+    }
+
+    // What came of Change camera is old news once another of the camera's buttons is pressed.
+    private void ForgetCameraChange() => changeAskedAt = double.NegativeInfinity;
+
+    /// <summary>How long the answer to Change camera stays said, seconds of real time.</summary>
+    public const double ChangeNoticeSeconds = 4;
+
+    private string changedFrom = "";
+    private double changeAskedAt = double.NegativeInfinity;
 
     /// <summary>Asks for the camera facing the other way.</summary>
     public void OnChangeCameraButton()
     {
         if (frameSource is null) return;
+        (changedFrom, changeAskedAt) = (frameSource.CurrentDescription, Time.UnscaledSeconds);
         frameSource.RequestedIsFrontFacing = !frameSource.IsFrontFacing();
     }
+
+    /// <summary>
+    /// For a few seconds after Change camera, what came of it: still looking, another camera, or none other (a
+    /// machine without webcams only has the built-in face); else <see cref="CameraChange.None"/>.
+    /// </summary>
+    public CameraChange LastCameraChange =>
+        frameSource is null || Time.UnscaledSeconds - changeAskedAt > ChangeNoticeSeconds ? CameraChange.None
+        : !frameSource.IsPlaying() ? CameraChange.Looking
+        : frameSource.CurrentDescription == changedFrom ? CameraChange.NoOther
+        : CameraChange.Changed;
 
     /// <inheritdoc />
     protected override void Update()

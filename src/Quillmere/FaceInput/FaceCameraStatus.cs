@@ -5,8 +5,9 @@ using Quillmere.Engine;
 namespace Quillmere.FaceInput;
 
 /// <summary>
-/// Tells the player what the face camera sees: that the demo face flies and why it plays, that no face can be had,
-/// the trigger's calibration, and both brow deviations against the jump threshold. Only reads.
+/// Tells the player what the face camera sees: who flies (the demo face and why it plays, or the player who took
+/// over), that no face can be had, what came of Change camera, the trigger's calibration while a camera films the
+/// player, and both brow deviations against the jump threshold while a face flies the body. Only reads.
 /// </summary>
 public sealed partial class FaceCameraStatus : Component
 {
@@ -15,6 +16,9 @@ public sealed partial class FaceCameraStatus : Component
 
     /// <summary>The face camera whose stopped tracking is shown, before any camera notice.</summary>
     public QuillmereAR? faceCamera;
+
+    /// <summary>The face camera whose answer to Change camera is shown (the game's or a demonstration's).</summary>
+    public FaceCamera? changes;
 
     /// <summary>Shows the camera notice (demo fallback or camera error).</summary>
     public Text? noticeText;
@@ -43,6 +47,12 @@ public sealed partial class FaceCameraStatus : Component
     /// <summary>The notice when no face can be had at all.</summary>
     public const string NoFaceNotice = "No camera — click or press Space to fly";
 
+    /// <summary>The notice once the player has taken the body from the built-in face.</summary>
+    public const string TakenOverNotice = "You fly now — click, Space, ↑ or W to jump";
+
+    /// <summary>The notice of a paused and of a stopped camera in a scene that shows no other state.</summary>
+    public const string PausedNotice = "Paused — ▶ plays on", StoppedNotice = "Stopped — ▶ starts the camera again";
+
     private const int ReasonLength = 66;
 
     private string? shownReason;
@@ -53,10 +63,28 @@ public sealed partial class FaceCameraStatus : Component
     private int shownLevel = -1;
     private int shownLeft = -1;
     private int shownRight = -1;
+    private readonly Queue<double> newFaceTimes = new();
+    private int facesCounted;
 
     /// <summary>What the control asks of the player now: to hold still while it learns the face, or to raise the brows once.</summary>
     public static string CalibrationLine(bool learning, bool askingForRaise) =>
         learning ? "Hold still — learning your face" : askingForRaise ? "Raise your eyebrows once" : "";
+
+    /// <summary>
+    /// What the calibration's line says instead of "Hold still" when the face keeps changing (a new face found again and
+    /// again, as a folder of different people's photographs shows one a frame): for a webcam, and for a file or folder.
+    /// </summary>
+    public const string ChangingFaceLine = "The face keeps changing: hold one face still",
+        ChangingFaceFileLine = "A new face every frame: one face must hold still";
+
+    /// <summary>
+    /// Fresh starts of the learning within <see cref="ChangingWindowSeconds"/> that make the face one that keeps changing:
+    /// five a second, where a face held still for the learning makes none and a new face every frame one a frame.
+    /// </summary>
+    public const int ChangingFaces = 10;
+
+    /// <summary>The while over which new faces are counted, seconds of the camera's clock.</summary>
+    public const double ChangingWindowSeconds = 2;
 
     /// <summary>The gauge line for deviations and the firing level in whole per cent.</summary>
     public static string GaugeLine(int leftPercent, int rightPercent, int levelPercent) =>
@@ -66,12 +94,21 @@ public sealed partial class FaceCameraStatus : Component
     public static string DemoBanner(string reason) =>
         (reason.Length > 0 ? reason + " — the built-in face is playing." : "The built-in face is playing.") + " Click to fly yourself";
 
+    /// <summary>Whether a face flies the body now: a camera plays, tracking runs and its gestures still jump (the built-in face's stop at a takeover).</summary>
+    public bool FaceFlies => FliesTheBody(source, faceCamera, control);
+
+    /// <summary>Whether the face <paramref name="source"/> films flies the body through <paramref name="control"/> now.</summary>
+    public static bool FliesTheBody(CameraFrameSource? source, QuillmereAR? faceCamera, BrowControl? control) =>
+        (source?.IsPlaying() ?? false) && faceCamera is not { TrackingStopped.Length: > 0 } && control is { player: not null };
+
     /// <inheritdoc />
     protected override void Update()
     {
         // What a camera showed goes with it: no gauge or calibration count without a playing camera, or once tracking stopped.
         var playing = (source?.IsPlaying() ?? false) && faceCamera is not { TrackingStopped.Length: > 0 };
-        if (gauge is not null && gauge.ActiveSelf != playing) gauge.SetActive(playing);
+        // The brows' gauge only while they can jump.
+        var flies = FaceFlies;
+        if (gauge is not null && gauge.ActiveSelf != flies) gauge.SetActive(flies);
         // The paused option box takes the screen's side: the wide notice comes back with the flight (the
         // calibration's short line stays, for a recalibration from the box).
         if (Time.IsPaused) noticeLine?.SetActive(false);
@@ -80,13 +117,16 @@ public sealed partial class FaceCameraStatus : Component
         else if (noticeText is not null && source is not null)
             Show(noticeText, noticeLine, Notice(source));
         if (control == null) return;
-        // The player is asked for their raise only when a camera films them; the demo face's is its own business.
-        var asking = playing && source is { PlaysDemoFace: false } && control.IsAskingForRaise;
-        var state = !playing ? -1 : control.IsLearning ? 0 : asking ? 1 : 2;
+        // The player is asked to hold still or raise only when a camera films them; the demo face's learning is its own business.
+        var filmsThePlayer = flies && source is { PlaysDemoFace: false };
+        var changing = KeepsChanging(control);
+        var state = !filmsThePlayer ? -1 : control.IsLearning ? changing ? 3 : 0 : control.IsAskingForRaise ? 1 : 2;
         if (calibrationText is not null && state != shownState)
         {
             shownState = state;
-            Show(calibrationText, calibrationLine, CalibrationLine(state == 0, state == 1));
+            Show(calibrationText, calibrationLine, state == 3
+                ? source!.CurrentDescription.StartsWith("webcam", StringComparison.Ordinal) ? ChangingFaceLine : ChangingFaceFileLine
+                : CalibrationLine(state == 0, state == 1));
         }
         if (gaugeText is null || control.IsLearning) return;
         var (l, r) = control.Deviations;
@@ -96,6 +136,17 @@ public sealed partial class FaceCameraStatus : Component
         if (left == shownLeft && right == shownRight && level == shownLevel) return;
         (shownLeft, shownRight, shownLevel) = (left, right, level);
         gaugeText.Value = GaugeLine(left, right, level);
+    }
+
+    // Whether the control has learnt a new face often enough lately for the face to be one that keeps changing.
+    private bool KeepsChanging(BrowControl control)
+    {
+        var now = source?.FrameSeconds ?? Time.UnscaledSeconds;
+        // A new reader (a replayed clip's trigger) counts from 0 again.
+        if (control.FacesLearnt < facesCounted) facesCounted = 0;
+        for (; facesCounted < control.FacesLearnt; facesCounted++) newFaceTimes.Enqueue(now);
+        while (newFaceTimes.Count > 0 && now - newFaceTimes.Peek() > ChangingWindowSeconds) newFaceTimes.Dequeue();
+        return newFaceTimes.Count >= ChangingFaces;
     }
 
     private static void Show(Text text, SceneObject? line, string value)
@@ -119,11 +170,25 @@ public sealed partial class FaceCameraStatus : Component
 
     private string Notice(CameraFrameSource source)
     {
+        if (changes?.LastCameraChange is { } change and not CameraChange.None) return ChangeNotice(change, source);
         if (pilot is { IsFlying: true }) return Banner(source.DemoReason);
-        if (source.IsPlaying()) return source.StatusMessage;
+        if (source.IsPlaying()) return source.PlaysDemoFace && control is { player: null } && pilot is not null ? TakenOverNotice : source.StatusMessage;
+        if (source.IsStopped()) return StoppedNotice;
+        if (source.IsInitialized()) return PausedNotice;
         // Not playing after an error: the fallback is under way, or no face can be had; the log has the full reason.
         return source.LastErrorMessage.Length > 0 ? NoFaceNotice : "";
     }
+
+    /// <summary>What the notice says about the latest press of Change camera.</summary>
+    public static string ChangeNotice(CameraChange change, CameraFrameSource source) => change switch
+    {
+        CameraChange.Looking => "Looking for another camera…",
+        CameraChange.NoOther => source.PlaysDemoFace ? NoOtherCameraNotice : "No other camera — this one goes on",
+        _ => "Another camera plays",
+    };
+
+    /// <summary>The notice after Change camera on a machine whose only face is the built-in one.</summary>
+    public const string NoOtherCameraNotice = "No other camera — the built-in face goes on";
 
     // Built once per reason, not on every frame it stands.
     private string Banner(string reason)

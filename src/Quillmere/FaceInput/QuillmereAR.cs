@@ -22,6 +22,10 @@ public sealed class QuillmereAR : FaceCamera
 
     private static readonly Scalar White = new(255, 255, 255, 255);
 
+    // In flight only the brows show, in small soft dots: the course reads first, and the brows are what jumps.
+    private static readonly int[] BrowSlots = Face.Landmarks.LandmarkLayout.Groups.Single(g => g.Name == "brows").Slots;
+    private static readonly Scalar FaintBrows = new(255, 220, 120, 255);
+
     /// <summary>
     /// Draw the tracked points after each successful tracking step. Only the drawing: the tracked sets reach
     /// <see cref="gestureReceiver"/> and <see cref="gestureReader"/> either way, so this display switch never turns the face control off.
@@ -40,6 +44,10 @@ public sealed class QuillmereAR : FaceCamera
     public IPointSetReceiver? gestureReceiver;
     /// <summary>Reads every stepped camera frame after the pipeline (the game's trigger); wired by the scene.</summary>
     public BrowControl? gestureReader;
+    /// <summary>Whether Space is a jump key now (then it does not forget the face); wired by the scene, null: never.</summary>
+    public Func<bool>? spaceJumps;
+    /// <summary>Whether a flight is on (then the face points show faint: the brows alone); wired by the scene, null: never.</summary>
+    public Func<bool>? inFlight;
     /// <summary>The head-pose overlay placed on the followed face; wired by the scene.</summary>
     public HeadPoseOverlay? overlay;
     /// <summary>
@@ -154,8 +162,15 @@ public sealed class QuillmereAR : FaceCamera
         overlay?.Forget();
     }
 
-    /// <inheritdoc />
-    protected override void OnResetInput() => ForgetFace();
+    /// <summary>
+    /// A released space key or a touch forgets the face, as the design has it; but not a Space that is a jump key now
+    /// (the built-in face plays): forgetting that face would only have it learnt again, under "Hold still".
+    /// </summary>
+    protected override void OnResetInput()
+    {
+        if (spaceJumps?.Invoke() == true && Input.TouchCount == 0) return;
+        ForgetFace();
+    }
 
     /// <inheritdoc />
     protected override void ProcessFrame(Mat frame, FacePipeline faces)
@@ -170,6 +185,7 @@ public sealed class QuillmereAR : FaceCamera
         if (verdict.SearchAgain) ForgetFace();
         if (step.Tracked)
         {
+            if (isShowingFacePoints && !faces.isShowingFacePoints && step.Sets.Count > 0) DrawFaintBrows(frame, step.Sets[0]);
             resetHint?.Draw(frame);
             if (!verdict.SearchAgain && step.Sets.Count > 0) overlay?.Place(frame, step.Sets[0], frameSource?.RequestedWidth ?? frame.Cols);
         }
@@ -200,9 +216,22 @@ public sealed class QuillmereAR : FaceCamera
         if (pictureFrame is not null) pictureFrame.Enabled = shown;
     }
 
+    private static void DrawFaintBrows(Mat frame, Point2d[] face)
+    {
+        int unit = Math.Max(1, (int)Math.Round(Math.Min(frame.Cols, frame.Rows) / 480.0));
+        foreach (var slot in BrowSlots)
+        {
+            if (slot >= face.Length) continue;
+            var p = face[slot];
+            if (!double.IsFinite(p.X) || !double.IsFinite(p.Y) || Math.Abs(p.X) > 1e5 || Math.Abs(p.Y) > 1e5) continue;
+            Cv2.Circle(frame, new Point((int)Math.Round(p.X), (int)Math.Round(p.Y)), unit, FaintBrows, -1, LineTypes.AntiAlias);
+        }
+    }
+
     private void ApplySwitches(FacePipeline faces)
     {
-        faces.isShowingFacePoints = isShowingFacePoints;
+        // The whole mesh on the cards; in flight the face camera draws the brows faint itself.
+        faces.isShowingFacePoints = isShowingFacePoints && inFlight?.Invoke() != true;
         faces.isAutoResetMode = isAutoResetMode;
     }
 }

@@ -20,6 +20,9 @@ public static class CameraControls
     public const string PlayButtonName = "PlayBtn", PauseButtonName = "PauseBtn", StopButtonName = "StopBtn",
         ChangeCameraButtonName = "ChangeCameraBtn";
 
+    /// <summary>Object name of the camera's state beside the heading.</summary>
+    public const string StateName = "CameraState";
+
     /// <summary>Object name of the empty room, the box's width × 92 reference pixels, for the trigger's controls (recalibrating, sensitivity).</summary>
     public const string TriggerControlsName = "TriggerControls";
 
@@ -32,6 +35,9 @@ public static class CameraControls
     {
         var (camera, toggles) = (face.AR, face.Toggles);
         Label(box, "CameraHeading", "Camera", 24, TopLeft, new Vector2(Margin + 4f, top), new Vector2(Width, 32f), TextAnchor.MiddleLeft, bold: true);
+        var state = Label(box, StateName, "", 16, TopLeft, new Vector2(Margin + 110f, top), new Vector2(Width - 114f, 32f), TextAnchor.MiddleRight, bold: true,
+            colour: Palette.BodyYellow);
+        box.AddComponent(new CameraStateLine { source = face.Source, changes = face.AR, text = state });
         var row = top - 38f;
         SignButton(box, PlayButtonName, Art.MediaSign.Play, 0, row, camera.OnPlayButton);
         SignButton(box, PauseButtonName, Art.MediaSign.Pause, 1, row, camera.OnPauseButton);
@@ -48,7 +54,7 @@ public static class CameraControls
         toggles.isShowingEffectsToggle = Switch(box, "EffectsToggle", "Effects", column, first - 36f, toggles.OnIsShowingEffectsToggle);
         toggles.isAutoResetModeToggle = Switch(box, "AutoResetModeToggle", "Auto-reset", 0, first - 72f, toggles.OnIsAutoResetModeToggle);
         var room = Node(TriggerControlsName, box, TopLeft, new Vector2(Margin, first - 114f), new Vector2(Width, 92f));
-        TriggerControls.Add(room, face.Control);
+        TriggerControls.Add(room, face);
     }
 
     private static Button SignButton(SceneObject box, string name, Art.MediaSign sign, int column, float top, Action onClick)

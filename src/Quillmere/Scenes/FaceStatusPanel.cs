@@ -44,7 +44,7 @@ public static class FaceStatusPanel
         gauge.AddComponent(new Image { Texture = Backdrop(GaugeSize, 190), RaycastTarget = false });
         Label(gauge, "GaugeTitle", "Brows", 16, TopLeft, new Vector2(12f, 0f), new Vector2(60f, 50f), TextAnchor.MiddleLeft, bold: true);
         var gaugeText = Label(gauge, "GaugeTxt", "", 14, TopLeft, new Vector2(228f, 0f), new Vector2(96f, 50f), TextAnchor.MiddleLeft, colour: Palette.WingCream);
-        var (calibrationLine, calibrationText) = Line(status, CalibrationLineName, BottomCenter, new Vector2(0f, CalibrationBottom), new Vector2(380f, LineHeight), 20,
+        var (calibrationLine, calibrationText) = Line(status, CalibrationLineName, BottomCenter, new Vector2(0f, CalibrationBottom), new Vector2(NoticeWidth, LineHeight), 20,
             Palette.BodyYellow);
         var (noticeLine, noticeText) = Line(status, NoticeLineName, BottomLeft, new Vector2(GameScreens.Margin + GaugeSize.X + 16f, 5f),
             new Vector2(NoticeWidth, NoticeHeight), 16, Palette.WingCream);
@@ -52,6 +52,7 @@ public static class FaceStatusPanel
         {
             source = face.Source,
             faceCamera = face.AR,
+            changes = face.AR,
             pilot = pilot,
             control = face.Control,
             noticeText = noticeText,

@@ -15,4 +15,10 @@ public sealed record GameSceneSetup(bool FaceCamera = true, TriggerMode Trigger 
 
     /// <summary>The session's handover from the demo face's pilot to the player, shared by the scene's reloads.</summary>
     public PilotHandover Handover { get; init; } = new();
+
+    /// <summary>The built-in face's firing level, shared by the scene's reloads.</summary>
+    public FaceInput.DemoFaceLevel DemoLevel { get; init; } = new();
+
+    /// <summary>What the game-over card asked of the reloaded scene (to fly at once), shared by the scene's reloads.</summary>
+    public Screens.StartRequest Restart { get; init; } = new();
 }

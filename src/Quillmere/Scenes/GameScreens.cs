@@ -46,10 +46,10 @@ public static class GameScreens
     /// Adds the canvas with every screen and its manager, for <paramref name="player"/> and its jump keys; with a face
     /// camera also its status and its controls in the option box. <paramref name="mode"/> says what flies the body,
     /// for the texts about the controls; <paramref name="faceStarts"/> whether a face begins the flight (else Start does);
-    /// the option box's pace switch sets <paramref name="coursePace"/>.
+    /// the option box's pace switch sets <paramref name="coursePace"/>; <paramref name="restart"/> carries a restart into the reloaded scene.
     /// </summary>
     public static UiManager Add(GameAssets assets, PlayerController player, PlayerJumpInput jumpInput, FaceRig? faceCamera = null, DemoPilot? pilot = null,
-        Func<ControlMode>? mode = null, Func<bool>? faceStarts = null, CoursePace? coursePace = null)
+        Func<ControlMode>? mode = null, Func<bool>? faceStarts = null, CoursePace? coursePace = null, StartRequest? restart = null)
     {
         var canvasObject = Canvas();
         canvasObject.AddComponent(new AudioSource { Clip = assets.Click });
@@ -76,6 +76,7 @@ public static class GameScreens
             player = player,
             jumpInput = jumpInput,
             faceStarts = faceStarts,
+            restart = restart ?? new StartRequest(),
         });
         canvasObject.AddComponent(new MenuActions
         {

@@ -48,6 +48,7 @@ public static class LiveCameraDemoScene
         canvas.AddComponent(new FaceCameraStatus
         {
             source = source,
+            changes = demo,
             noticeLine = notice,
             noticeText = FillLabel(notice, "", 20, colour: Palette.BodyYellow),
         });

@@ -58,13 +58,16 @@ public static class QuillmereARScene
         if (face is not null)
         {
             face.Control.player = player;
+            face.Control.demoLevel = setup.DemoLevel;
+            face.AR.spaceJumps = () => jumpInput.SpaceJumps;
+            face.AR.inFlight = () => player.GetPlayerState == PlayerState.Game;
             face.Classic.player = player;
             pilot = AddDemoPilot(face, setup, player, jumpInput);
         }
         var course = GameWorld.AddCourse(scene, assets);
         var pace = course.SceneObject.AddComponent(new CoursePace { player = player, rising = data.RisingPace });
         if (pilot is not null) (pilot.course, pilot.pace) = (course, pace);
-        var ui = GameScreens.Add(assets, player, jumpInput, face, pilot, () => ControlModeOf(source, pilot), () => FaceStartsTheFlight(source, setup.Handover), pace);
+        var ui = GameScreens.Add(assets, player, jumpInput, face, pilot, () => ControlModeOf(source, pilot), () => FaceStartsTheFlight(source, setup.Handover), pace, setup.Restart);
         return new GameScene(player, course, ui, face, pilot);
     }
 

@@ -19,11 +19,6 @@ public sealed class OneTapCards : Component
     /// </summary>
     public const float IgnoreSeconds = 0.45f;
 
-    private enum Restart { None, Start, Jump }
-
-    // What the game-over card asked of the next load of the scene, in the engine that made it.
-    private static (Restart Kind, EngineContext? Engine) pending;
-
     /// <summary>The screens.</summary>
     public UiManager ui = null!;
 
@@ -42,9 +37,12 @@ public sealed class OneTapCards : Component
     /// <summary>Whether a face begins the flight with its first raise now; null: never (no face camera).</summary>
     public Func<bool>? faceStarts;
 
+    /// <summary>The session's request, which carries the game-over card's press into the reloaded scene.</summary>
+    public StartRequest restart = new();
+
     private bool pressingForJump;
     private float overShownFor;
-    private Restart startWith;
+    private StartRequest.Kind startWith;
     private bool jumpAfterStart;
 
     /// <summary>Whether the game-over card takes presses yet.</summary>
@@ -54,10 +52,11 @@ public sealed class OneTapCards : Component
     protected override void Start()
     {
         ui.startBtn.OnClick += OnStart;
-        ui.nextBtn.OnClick += () => pending = (pending.Kind == Restart.None ? Restart.Start : pending.Kind, EngineContext.Current);
-        var (kind, engine) = pending;
-        pending = default;
-        if (engine == EngineContext.Current) startWith = kind;
+        ui.nextBtn.OnClick += () =>
+        {
+            if (restart.Asked == StartRequest.Kind.None) restart.Asked = StartRequest.Kind.Start;
+        };
+        startWith = restart.Take();
     }
 
     /// <inheritdoc />
@@ -65,11 +64,12 @@ public sealed class OneTapCards : Component
     {
         WaitOnTheOverCard();
         // Every part of the scene has started by now.
-        if (startWith != Restart.None)
+        if (startWith != StartRequest.Kind.None)
         {
-            PressStart(startWith == Restart.Jump);
-            if (startWith == Restart.Jump) jumpInput.ActAsPlayer();
-            startWith = Restart.None;
+            var jumped = startWith == StartRequest.Kind.Jump;
+            startWith = StartRequest.Kind.None;
+            PressStart(jumped);
+            if (jumped) jumpInput.ActAsPlayer();
             return;
         }
         if (ui.OptionsOpen) return;
@@ -83,7 +83,7 @@ public sealed class OneTapCards : Component
             return;
         }
         if (!ui.overPanel.ActiveSelf || !OverCardReady || !(jump || space)) return;
-        pending = (jump ? Restart.Jump : Restart.Start, EngineContext.Current);
+        restart.Asked = jump ? StartRequest.Kind.Jump : StartRequest.Kind.Start;
         ui.nextBtn.Press();
     }
 

@@ -47,20 +47,19 @@ public sealed class GameFaceCameraTests : EngineFixture
     private static T Control<T>(string name) where T : Component => SceneObject.Find(name)!.GetComponent<T>()!;
 
     [Fact]
-    public void TheStatusSaysTheDemoFaceStandsInCountsTheCalibrationAndThenShowsTheGauge()
+    public void TheStatusSaysTheDemoFaceStandsIn_AsksNothingOfThePlayerForIt_AndShowsItsGauge()
     {
         Load();
         Assert.Equal("No camera found — playing the built-in demo face", Status.noticeText!.Value);
         Assert.True(Status.noticeLine!.ActiveSelf);
         var control = SceneObject.FindObjectOfType<BrowControl>()!;
         Assert.True(control.IsLearning);
-        Assert.Equal("Hold still — learning your face", Status.calibrationText!.Value);
-        Assert.True(Status.calibrationLine!.ActiveSelf);
+        // The demo face's learning and its raise for the range are its own business, not asked of the player.
+        Assert.False(Status.calibrationLine!.ActiveSelf);
 
         Frames(90);
 
         Assert.False(control.IsLearning);
-        // The demo face plays: its raise for the range is its own business, not asked of the player.
         Assert.False(Status.calibrationLine.ActiveSelf);
         Assert.EndsWith($"jump at {MathF.Round(control.FiringLevel * 100)} %", Status.gaugeText!.Value);
         var gauge = SceneObject.FindObjectOfType<BrowGauge>()!;
@@ -84,6 +83,55 @@ public sealed class GameFaceCameraTests : EngineFixture
         Engine.Input.QueueKeyDown(Key.Up);
         Frames(2);
         Assert.Equal((Quillmere.Game.Player.PlayerState.Game, 1), (player.GetPlayerState, player.Jumps));
+    }
+
+    // The course reads first: in flight the face shows only its brows, in small soft dots; the cards show the whole mesh.
+    [Fact]
+    public void TheWholeMeshShowsOnTheStartCard_AndInFlightOnlyTheBrowsFaintly()
+    {
+        Load();
+        Frames(40);
+        static int Pixels(Texture2D texture, byte r, byte g, byte b)
+        {
+            var p = texture.Pixels;
+            var count = 0;
+            for (var i = 0; i < p.Length; i += 4)
+                if (p[i] == r && p[i + 1] == g && p[i + 2] == b) count++;
+            return count;
+        }
+        var meshOnTheCard = Pixels(Pipeline.DisplayTexture!, 255, 0, 0);
+        Assert.True(meshOnTheCard > 60, $"{meshOnTheCard} point pixels on the start card");
+
+        Engine.Input.QueueKeyDown(Key.Up);
+        Frames(10);
+        Assert.Equal(Quillmere.Game.Player.PlayerState.Game, SceneObject.FindObjectOfType<Quillmere.Game.Player.PlayerController>()!.GetPlayerState);
+        Assert.True(Pixels(Pipeline.DisplayTexture!, 255, 0, 0) < meshOnTheCard / 10, "the mesh's points in flight");
+        Assert.True(Pixels(Pipeline.DisplayTexture!, 255, 220, 120) > 10, "the faint brows in flight");
+    }
+
+    // A folder of different people's photographs shows a new face on every frame: the trigger can never learn one,
+    // and the player is told why instead of being asked to hold still for good.
+    [Fact]
+    public void AFolderOfDifferentFacesSaysItShowsANewFaceEveryFrame()
+    {
+        var folder = Path.Combine(DataDir, "faces");
+        Directory.CreateDirectory(folder);
+        // The portrait with its brows at another height in every picture: to the trigger, another face each frame.
+        using (var portrait = DemoFacePortrait.Load(RepositoryData.Path(DemoFacePortrait.ImageFileName), RepositoryData.Path(DemoFacePortrait.LandmarksFileName)))
+        {
+            foreach (var (raise, i) in new[] { 0.0, 0.5, 0.15, 0.7 }.Select((r, i) => (r, i)))
+            {
+                using var face = Quillmere.Face.Landmarks.FaceWarps.RaiseBrows(portrait.Rgba, portrait.Labels, raise);
+                OpenCvSharp.Cv2.ImWrite(Path.Combine(folder, $"face{i}.png"), face);
+            }
+        }
+        Load(new CameraProducerFactory(new CameraChoice.File(folder), WithoutWebcamsDemo));
+        Frames(240);
+
+        Assert.True(Source.IsPlaying() && !Source.PlaysDemoFace);
+        Assert.True(SceneObject.FindObjectOfType<BrowControl>()!.IsLearning);
+        Assert.Equal(FaceCameraStatus.ChangingFaceFileLine, Status.calibrationText!.Value);
+        Assert.True(Status.calibrationLine!.ActiveSelf);
     }
 
     [Theory]
@@ -133,24 +181,33 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.False(Overlay.head.ActiveSelf);
     }
 
+    // Each button says what it did beside the section's heading, Change camera too on a machine without webcams.
     [Fact]
-    public void PauseStopAndPlayDriveTheCameraAndTheGameGoesOn()
+    public void PauseStopPlayAndChangeCameraDriveTheCameraAndSayWhatTheyDid_AndTheGameGoesOn()
     {
         Load();
         OpenOptions();
         Assert.True(Source.IsPlaying());
+        string State() => Control<Text>(CameraControls.StateName).Value;
 
         Control<Button>(CameraControls.PauseButtonName).Press();
         Frames(2);
         Assert.False(Source.IsPlaying());
+        Assert.Equal("paused", State());
 
         Control<Button>(CameraControls.PlayButtonName).Press();
         Frames(2);
         Assert.True(Source.IsPlaying());
+        Assert.Equal("the built-in face", State());
+
+        Control<Button>(CameraControls.ChangeCameraButtonName).Press();
+        Frames(3);
+        Assert.Equal("no other camera", State());
 
         Control<Button>(CameraControls.StopButtonName).Press();
         Frames(2);
         Assert.False(Source.IsPlaying());
+        Assert.Equal("stopped", State());
         UiManager.Instance!.startBtn.Press();
         Frames(2);
         Assert.True(UiManager.Instance.gamePanel.ActiveSelf);

@@ -82,14 +82,18 @@ public sealed class ScreenLayoutTests : EngineFixture
         var backend = (NullRenderBackend)Engine.Renderer;
         (backend.ScreenWidth, backend.ScreenHeight) = (width, height);
         Frames(2);
+        // The demo face's learning is not the player's: its line stays hidden, so it is shown here to be measured.
+        var status = SceneObject.FindObjectOfType<Quillmere.FaceInput.FaceCameraStatus>()!;
+        status.calibrationLine!.SetActive(true);
+        Frames(1);
         var resting = CourseLayout.GroundTop + CourseLayout.PlayerRadius;
         // Screen rows run down from the top.
         float Row(float y) => height - Camera.Main!.WorldToScreenPoint(new Vector3(CourseLayout.PlayerStart.X, y, 0f)).Y;
         var (bodyTop, bodyBottom) = (Row(resting + CourseLayout.DrawnBodyRadius), Row(resting - CourseLayout.DrawnBodyRadius));
 
-        var notice = SceneObject.Find(FaceStatusPanel.NoticeLineName)!.GetComponent<RectTransform>()!.ScreenRect;
-        var calibration = SceneObject.Find(FaceStatusPanel.CalibrationLineName)!.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(notice.Height > 0 && calibration.Height > 0, "both lines showed (the demo face's notice, its learning)");
+        var notice = status.noticeLine!.GetComponent<RectTransform>()!.ScreenRect;
+        var calibration = status.calibrationLine.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(notice.Height > 0 && calibration.Height > 0, "both lines showed");
         Assert.True(notice.Y >= bodyBottom - 1f, $"the notice ({notice}) reaches above the body's bottom at row {bodyBottom}");
         Assert.True(calibration.Bottom <= bodyTop, $"the calibration line ({calibration}) reaches below the body's top at row {bodyTop}");
         var gauge = SceneObject.Find("Gauge")!.GetComponent<RectTransform>()!.ScreenRect;

@@ -12,7 +12,9 @@ public abstract class GameSceneFixture : EngineFixture
     protected GameSceneFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, int? storedHp = null) : base(platform)
     {
         if (storedHp is { } hp) KeyValueStore.SetInt("HP", hp);
-        SceneManager.AddToBuild(QuillmereARScene.Name, scene => QuillmereARScene.Build(scene, new GameSceneSetup(FaceCamera: false)));
+        // One session for every load, as the app has it.
+        var session = new GameSceneSetup(FaceCamera: false);
+        SceneManager.AddToBuild(QuillmereARScene.Name, scene => QuillmereARScene.Build(scene, session));
         SceneManager.LoadScene(0);
         Frames(2);
         EventCenter.AddListener(EventType.PlayerRevie, () => Published.Add("PlayerRevie"));
