@@ -11,7 +11,7 @@ public sealed class EngineContext : IDisposable
     private readonly Dictionary<string, bool> grantedPermissions = [];
     private KeyValueFile? settings;
 
-    private EngineContext(EngineOptions options, IRenderBackend renderer, IAudioBackend audio, IInputBackend inputBackend)
+    private EngineContext(EngineOptions options, IRenderBackend renderer, IAudioBackend audio, IInputBackend inputBackend, bool isBatchMode)
     {
         Options = options;
         var (folder, notice) = DataDirectory.Resolve(options.DataDir, options.AppName.ToLowerInvariant(), options.DataDirVariable,
@@ -22,7 +22,7 @@ public sealed class EngineContext : IDisposable
         Clock = new FrameClock();
         Input = new InputState();
         Random = new SeededRandom(options.Seed);
-        Application = new ApplicationState(options.Platform ?? ApplicationState.DetectPlatform(), options.Version, renderer.Name);
+        Application = new ApplicationState(options.Platform ?? ApplicationState.DetectPlatform(), options.Version, renderer.Name, isBatchMode);
         Renderer = renderer;
         Audio = audio;
         InputBackend = inputBackend;
@@ -45,14 +45,17 @@ public sealed class EngineContext : IDisposable
     {
         options ??= new EngineOptions();
         var renderer = new NullRenderBackend(options.ScreenWidth, options.ScreenHeight);
-        return Create(options, renderer, new NullAudioBackend(), renderer);
+        return Create(options, renderer, new NullAudioBackend(), renderer, isBatchMode: true);
     }
 
-    /// <summary>Creates the current engine over the given backends.</summary>
-    public static EngineContext Create(EngineOptions options, IRenderBackend renderer, IAudioBackend audio, IInputBackend input)
+    /// <summary>
+    /// Creates the current engine over the given backends; <paramref name="isBatchMode"/> when its frames are stepped
+    /// by the caller rather than paced by a window on the wall clock.
+    /// </summary>
+    public static EngineContext Create(EngineOptions options, IRenderBackend renderer, IAudioBackend audio, IInputBackend input, bool isBatchMode)
     {
         current?.Dispose();
-        var context = new EngineContext(options, renderer, audio, input);
+        var context = new EngineContext(options, renderer, audio, input, isBatchMode);
         current = context;
         return context;
     }

@@ -12,6 +12,9 @@ public static class Application
     /// <summary>The name of the drawing backend.</summary>
     public static string BackendName => EngineContext.Current.Application.BackendName;
 
+    /// <summary>True in a run without a window, whose clock is stepped rather than the wall's.</summary>
+    public static bool IsBatchMode => EngineContext.Current.Application.IsBatchMode;
+
     /// <summary>Frames per second the window aims for.</summary>
     public static int TargetFrameRate
     {

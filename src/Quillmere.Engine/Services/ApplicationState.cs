@@ -3,11 +3,12 @@ namespace Quillmere.Engine;
 /// <summary>Facts about the running app: platform, version, frame-rate target, and a quit request.</summary>
 public sealed class ApplicationState
 {
-    internal ApplicationState(RuntimePlatform platform, string version, string backendName)
+    internal ApplicationState(RuntimePlatform platform, string version, string backendName, bool isBatchMode)
     {
         Platform = platform;
         Version = version;
         BackendName = backendName;
+        IsBatchMode = isBatchMode;
     }
 
     /// <summary>The platform.</summary>
@@ -18,6 +19,12 @@ public sealed class ApplicationState
 
     /// <summary>The name of the drawing backend ("raylib" or "headless").</summary>
     public string BackendName { get; }
+
+    /// <summary>
+    /// True in a run without a window, whose frames are stepped as fast as the work allows: its clock is not the
+    /// wall's, so whatever runs on real time (a decoding thread) is waited for rather than skipped.
+    /// </summary>
+    public bool IsBatchMode { get; }
 
     /// <summary>Frames per second the window aims for; -1 for the backend's default.</summary>
     public int TargetFrameRate { get; set; } = -1;

@@ -38,10 +38,19 @@ public sealed class DecodeAhead : IDisposable
     public string? Failure => failure;
 
     /// <summary>Copies the next finished frame into <paramref name="destination"/>; false while it is still being made.</summary>
-    public bool TryTake(Mat destination)
+    public bool TryTake(Mat destination) => Take(destination, TimeSpan.Zero);
+
+    /// <summary>
+    /// Copies the next frame into <paramref name="destination"/>, waiting up to <paramref name="wait"/> for it to be made;
+    /// false when it is not made by then, or when no more can be made.
+    /// </summary>
+    public bool Take(Mat destination, TimeSpan wait)
     {
+        var deadline = DateTime.UtcNow + wait;
         lock (gate)
         {
+            while (!hasReady && failure is null && thread.IsAlive && DateTime.UtcNow < deadline)
+                Monitor.Wait(gate, deadline - DateTime.UtcNow);
             if (!hasReady) return false;
             ready.CopyTo(destination);
             hasReady = false;
@@ -82,6 +91,7 @@ public sealed class DecodeAhead : IDisposable
                     if (stopping) return;
                     (ready, filling) = (filling, ready);
                     hasReady = true;
+                    Monitor.PulseAll(gate);
                 }
             }
         }
@@ -97,6 +107,7 @@ public sealed class DecodeAhead : IDisposable
                 hasReady = false;
                 ready.Dispose();
                 filling.Dispose();
+                Monitor.PulseAll(gate);
             }
         }
     }

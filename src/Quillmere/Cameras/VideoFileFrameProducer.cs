@@ -15,9 +15,13 @@ public sealed class VideoFileFrameProducer : IFrameProducer
     /// <summary>Undecodable frames in a row passed over before the file is taken as ending there.</summary>
     public const int MaxSkippedFrames = 30;
 
+    // Longer than any frame takes to decode, short enough that a stuck decoder still ends in the camera's timeout.
+    private static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(2);
+
     private readonly string path;
     private readonly double requestedFps;
     private readonly Action<string> warn;
+    private readonly bool waitForFrames;
     private DecodeAhead? decoder;
     private FramePacer? pacer;
     private bool owed;
@@ -26,13 +30,16 @@ public sealed class VideoFileFrameProducer : IFrameProducer
 
     /// <summary>
     /// The video at <paramref name="path"/>; <paramref name="request"/> gives the rate when the file has none, and
-    /// <paramref name="warn"/> takes the one line about frames that cannot be decoded.
+    /// <paramref name="warn"/> takes the one line about frames that cannot be decoded. With
+    /// <paramref name="waitForFrames"/> (a run whose clock is stepped, not the wall's) a due frame is waited for, so
+    /// every frame slot gets the file's next frame however busy the machine is, as a replay must.
     /// </summary>
-    public VideoFileFrameProducer(string path, FrameRequest request, Action<string>? warn = null)
+    public VideoFileFrameProducer(string path, FrameRequest request, Action<string>? warn = null, bool waitForFrames = false)
     {
         this.path = path;
         requestedFps = request.Fps;
         this.warn = warn ?? (_ => { });
+        this.waitForFrames = waitForFrames;
     }
 
     /// <inheritdoc />
@@ -100,7 +107,7 @@ public sealed class VideoFileFrameProducer : IFrameProducer
             return false;
         }
         owed |= pacer.IsDue(elapsedSeconds);
-        if (!owed || !decoder.TryTake(destination)) return false;
+        if (!owed || !decoder.Take(destination, waitForFrames ? FrameWait : TimeSpan.Zero)) return false;
         owed = false;
         return true;
     }

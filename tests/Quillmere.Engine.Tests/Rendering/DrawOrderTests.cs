@@ -10,7 +10,7 @@ public sealed class DrawOrderTests : IDisposable
     public DrawOrderTests()
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillmere-draw-" + Guid.NewGuid().ToString("N"));
-        engine = EngineContext.Create(new EngineOptions { DataDir = dir, LogToConsole = false, LogToFile = false }, backend, new NullAudioBackend(), backend);
+        engine = EngineContext.Create(new EngineOptions { DataDir = dir, LogToConsole = false, LogToFile = false }, backend, new NullAudioBackend(), backend, isBatchMode: true);
     }
 
     public void Dispose() => engine.Dispose();

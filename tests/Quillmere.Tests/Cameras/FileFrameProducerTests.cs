@@ -132,6 +132,33 @@ public sealed partial class FileFrameProducerTests : IDisposable
     }
 
     [Fact]
+    public void AVideoOnASteppedClockGivesEveryDueSlotItsNextFrame()
+    {
+        var path = Path.Combine(dir.FullName, "clip.avi");
+        using (var writer = new VideoWriter(path, FourCC.MJPG, 10, new Size(32, 24)))
+        {
+            foreach (var value in new byte[] { 40, 120, 200 })
+            {
+                using var image = new Mat(24, 32, MatType.CV_8UC3, Scalar.All(value));
+                writer.Write(image);
+            }
+        }
+        using var video = new VideoFileFrameProducer(path, FrameRequest.Default, waitForFrames: true);
+        using var frame = new Mat();
+        video.Start();
+
+        // No pause between the steps: the decoder is waited for, as a headless run's replay needs.
+        var values = new List<int>();
+        for (int k = 0; k < 7; k++)
+        {
+            Assert.True(video.TryTakeFrame(frame, k / 10.0), $"no frame at slot {k}");
+            values.Add(frame.Get<Vec4b>(10, 10).Item0);
+        }
+
+        Assert.All(values.Zip([40, 120, 200, 40, 120, 200, 40]), pair => Assert.InRange(pair.First, pair.Second - 12, pair.Second + 12));
+    }
+
+    [Fact]
     public void UndecodableFramesOfAVideoAreSkippedAndSaidOnce()
     {
         var path = Path.Combine(dir.FullName, "clip.avi");

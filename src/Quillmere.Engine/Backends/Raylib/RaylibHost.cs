@@ -21,7 +21,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new RaylibRenderBackend();
         var audio = new RaylibAudioBackend();
-        Context = EngineContext.Create(options, renderer, audio, renderer);
+        Context = EngineContext.Create(options, renderer, audio, renderer, isBatchMode: false);
         if (!audio.HasDevice) Context.Log.Info("No audio device: the game runs silent.");
         if (!MouseButtonEvents.Install(out var problem)) Context.Log.Warning(MouseButtonEvents.Fallback(problem));
         fonts = new RaylibFonts(Context.Log);

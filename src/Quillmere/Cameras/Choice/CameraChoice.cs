@@ -3,9 +3,6 @@ namespace Quillmere.Cameras.Choice;
 /// <summary>Which camera the game opens, as chosen with <c>--camera auto|demo|N|FILE</c> (and written as it is typed).</summary>
 public abstract record CameraChoice
 {
-    /// <summary>The option's text as the help shows it.</summary>
-    public const string Usage = "--camera auto|demo|N|FILE";
-
     private CameraChoice() { }
 
     /// <summary>The first webcam that opens, else the demo face.</summary>

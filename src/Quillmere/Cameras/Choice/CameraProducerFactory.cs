@@ -82,7 +82,7 @@ public sealed class CameraProducerFactory : IFrameProducerFactory
                 // A clip recorded by the game plays as it was seen, with its frames' own times.
                 return RecordOf(file.Path) is { } record
                     ? new Recording.RecordedClipFrameProducer(file.Path, record)
-                    : new VideoFileFrameProducer(file.Path, request, Engine.Log.Warning);
+                    : new VideoFileFrameProducer(file.Path, request, Engine.Log.Warning, waitForFrames: Engine.Application.IsBatchMode);
             case CameraChoice.Device device when first:
                 return NewWebcam(device.Index, request);
             case CameraChoice.Auto when first:
