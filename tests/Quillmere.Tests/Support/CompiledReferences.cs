@@ -12,9 +12,6 @@ public static class CompiledReferences
 {
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
-
     /// <summary>Each (user, used) pair of <paramref name="assembly"/>'s types, the used one in a namespace starting "Quillmere".</summary>
     public static IEnumerable<(Type User, Type Used)> Of(Assembly assembly) =>
         assembly.GetTypes().SelectMany(type => UsedBy(type).Where(Ours).Select(used => (type, used))).Distinct();
@@ -43,41 +40,25 @@ public static class CompiledReferences
     // The types that the instructions' type, method and field operands name, with the signatures of the members.
     private static IEnumerable<Type> NamedByInstructions(Module module, byte[] il)
     {
-        for (int at = 0; at < il.Length;)
+        foreach (var (op, at) in IlInstructions.Of(il))
         {
-            short value = il[at] == 0xFE ? (short)(0xFE00 | il[at + 1]) : il[at];
-            at += il[at] == 0xFE ? 2 : 1;
-            var op = OpCodesByValue[value];
-            if (op.OperandType is OperandType.InlineType or OperandType.InlineTok or OperandType.InlineMethod or OperandType.InlineField)
+            if (op.OperandType is not (OperandType.InlineType or OperandType.InlineTok or OperandType.InlineMethod or OperandType.InlineField)) continue;
+            // Generic context is left open: an open generic member still names its declaring type.
+            MemberInfo? member = null;
+            try { member = module.ResolveMember(BitConverter.ToInt32(il, at)); }
+            catch (ArgumentException) { }
+            switch (member)
             {
-                // Generic context is left open: an open generic member still names its declaring type.
-                MemberInfo? member = null;
-                try { member = module.ResolveMember(BitConverter.ToInt32(il, at)); }
-                catch (ArgumentException) { }
-                switch (member)
-                {
-                    case Type t: yield return t; break;
-                    case FieldInfo f: yield return f.DeclaringType!; yield return f.FieldType; break;
-                    case MethodBase m:
-                        yield return m.DeclaringType!;
-                        if (m is MethodInfo mi) yield return mi.ReturnType;
-                        foreach (var p in m.GetParameters()) yield return p.ParameterType;
-                        break;
-                }
+                case Type t: yield return t; break;
+                case FieldInfo f: yield return f.DeclaringType!; yield return f.FieldType; break;
+                case MethodBase m:
+                    yield return m.DeclaringType!;
+                    if (m is MethodInfo mi) yield return mi.ReturnType;
+                    foreach (var p in m.GetParameters()) yield return p.ParameterType;
+                    break;
             }
-            at += OperandSize(op.OperandType, il, at);
         }
     }
-
-    private static int OperandSize(OperandType operand, byte[] il, int at) => operand switch
-    {
-        OperandType.InlineNone => 0,
-        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-        OperandType.InlineVar => 2,
-        OperandType.InlineI8 or OperandType.InlineR => 8,
-        OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, at),
-        _ => 4,
-    };
 
     // An array, a reference or a constructed generic uses its element and argument types.
     private static IEnumerable<Type> Unwrapped(Type? type)

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Quillmere.Engine;
 
-/// <summary>The shipped DejaVu fonts (regular and bold), loaded once with Latin-1, Latin Extended-A, the common punctuation and the arrows; raylib's own font if they are missing.</summary>
+/// <summary>The shipped DejaVu fonts (regular and bold), loaded once with the <see cref="FontGlyphs"/>; raylib's own font if they are missing.</summary>
 internal sealed class RaylibFonts : IDisposable
 {
     // Large enough for the biggest texts (scores of about 100 px) to stay sharp; mipmaps keep small texts smooth.
@@ -30,7 +30,7 @@ internal sealed class RaylibFonts : IDisposable
             log.Error($"Font data/{name} is missing; using raylib's built-in font.");
             return (Raylib.GetFontDefault(), false);
         }
-        var codepoints = Enumerable.Range(32, 224).Concat(Enumerable.Range(0x100, 0x80)).Concat(Enumerable.Range(0x2010, 0x35)).Concat(Enumerable.Range(0x2190, 4)).Append(0x20AC).Append(0x2122).ToArray();
+        var codepoints = FontGlyphs.Codepoints.ToArray();
         var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font))
         {
