@@ -18,6 +18,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(320, 240);
+        KeepOnTheMonitor(width, height);
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new RaylibRenderBackend();
         var audio = new RaylibAudioBackend();
@@ -73,6 +74,27 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Where the screenshot was saved, or null when none was.</summary>
     public string? ScreenshotSaved => renderer.LastScreenshot;
+
+    /// <summary>
+    /// The window's size on a monitor of <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/>: the size
+    /// asked for, each side at most the monitor's (an unknown monitor, 0 x 0, leaves it as asked).
+    /// </summary>
+    internal static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight) =>
+        (monitorWidth > 0 ? Math.Min(width, monitorWidth) : width, monitorHeight > 0 ? Math.Min(height, monitorHeight) : height);
+
+    // A window larger than a small screen hides the ground, the score and the buttons beyond its edges, and raylib
+    // keeps the size asked for whatever the monitor; maximizing then lets a window manager fit it below its panels.
+    private static void KeepOnTheMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (fitWidth, fitHeight) = FitToMonitor(width, height, monitorWidth, monitorHeight);
+        if ((fitWidth, fitHeight) == (width, height)) return;
+        Raylib.SetWindowSize(fitWidth, fitHeight);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - fitWidth) / 2, (int)origin.Y + (monitorHeight - fitHeight) / 2);
+        Raylib.MaximizeWindow();
+    }
 
     private void ApplyFrameRate(int fps)
     {
