@@ -27,6 +27,6 @@ public static class DataDirectory
         if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) return (Path.Combine(home, ".local", "share", appFolder), null);
         var here = Path.GetFullPath(appFolder + "-data");
         var variable = environmentVariable is null ? "" : $" or ${environmentVariable}";
-        return (here, $"There is no home folder ($HOME is empty), no data folder given{variable} and no $XDG_DATA_HOME: settings and the log are kept in {here}.");
+        return (here, $"There is no home folder ($HOME is unset, empty, relative or not there), no data folder given{variable} and no $XDG_DATA_HOME: settings and the log are kept in {here}.");
     }
 }

@@ -41,7 +41,7 @@ public sealed class DataFilesTests : IDisposable
 
         Assert.True(Path.IsPathRooted(folder));
         Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "someapp-data"), folder);
-        Assert.Equal($"There is no home folder ($HOME is empty), no data folder given or $SOMEAPP_DATA_DIR and no $XDG_DATA_HOME: settings and the log are kept in {folder}.", notice);
+        Assert.Equal($"There is no home folder ($HOME is unset, empty, relative or not there), no data folder given or $SOMEAPP_DATA_DIR and no $XDG_DATA_HOME: settings and the log are kept in {folder}.", notice);
         Assert.Equal((Path.Combine("/home/ada", ".local", "share", "someapp"), (string?)null),
             DataDirectory.Resolve(null, "someapp", "SOMEAPP_DATA_DIR", _ => null, "/home/ada"));
     }
