@@ -69,6 +69,8 @@ public sealed class AppCommand : Command
             if (result.GetValue(screenshot) is not null && result.GetValue(headless)) result.AddError("--screenshot needs a window; it cannot be used with --headless");
             if (result.GetValue(screenshot) is not null && result.GetValue(frames) is null) result.AddError("--screenshot needs --frames N (the frame to save)");
             if (result.GetValue(overwrite) && result.GetValue(record) is null) result.AddError("--overwrite goes with --record FILE");
+            // Without the autopilot nothing jumps until it is told to stop, so the flight it was meant to end never begins.
+            if (result.GetValue(crashAfter) is not null && !result.GetValue(autoJump)) result.AddError("--crash-after goes with --auto-jump");
             // Before the run: a recording truncates its target, so one that would destroy a file stops the run here.
             if (result.GetValue(record) is { } target && result.GetValue(camera) is { } played
                 && RecordTarget.Problem(target, played, result.GetValue(overwrite)) is { } problem)

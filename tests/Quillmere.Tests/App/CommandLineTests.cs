@@ -18,10 +18,11 @@ public sealed class CommandLineTests
         Assert.Equal(["A", "B"], o.Press);
         Assert.False(o.ShowHelp);
 
-        var w = CommandLine.Parse(["--frames=5", "--screenshot", "/tmp/shot.png", "--trigger=classic", "--either-way", "--crash-after", "2"]);
+        var w = CommandLine.Parse(["--frames=5", "--screenshot", "/tmp/shot.png", "--trigger=classic", "--either-way", "--auto-jump", "--crash-after", "2"]);
         Assert.Equal("/tmp/shot.png", w.Screenshot);
         Assert.Equal(TriggerMode.Classic, w.Trigger);
         Assert.True(w.EitherWay);
+        Assert.True(w.AutoJump);
         Assert.Equal(2, w.CrashAfter);
 
         var defaults = CommandLine.Parse([]);
@@ -47,6 +48,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--screenshot needs --frames N (the frame to save)", "--screenshot", "a.png")]
     [InlineData("--frame-times needs a window; it cannot be used with --headless", "--headless", "--frame-times")]
+    [InlineData("--crash-after goes with --auto-jump", "--headless", "--crash-after", "3")]
+    [InlineData("--overwrite goes with --record FILE", "--overwrite")]
     public void BadCommandLinesAreRefusedWithAClearReason(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
