@@ -15,13 +15,15 @@ public sealed class AppCommand : Command
     /// <summary>The width the help is laid out in, whatever the terminal, so the README can show it as it is.</summary>
     public const int HelpWidth = 110;
 
+    private static readonly CameraChoice DefaultCamera = new CameraChoice.Auto();
+
     private readonly Option<string?> scene = NonEmpty("--scene", "NAME", "start in the scene NAME instead of the first one");
     private readonly Option<bool> headless = TypedOptions.Switch("--headless", "run without a window or sound; ends with a one-line summary");
     private readonly Option<int?> frames = TypedOptions.OptionalWhole("--frames", "stop after N frames (default: run until the window closes or the run is stopped)", least: 1);
     private readonly Option<string?> screenshot = NonEmpty("--screenshot", "FILE", "after the last frame, save what the window shows as a PNG (needs --frames)");
     private readonly Option<CameraChoice> camera = TypedOptions.Parsed<CameraChoice>("--camera",
         "the first webcam that works (else the demo face), the built-in demo face, /dev/videoN, or a video file or image folder played in a loop",
-        new CameraChoice.Auto(), "auto|demo|N|FILE", CameraOption);
+        DefaultCamera, "auto|demo|N|FILE", CameraOption);
     private readonly Option<bool> listCameras = TypedOptions.Switch("--list-cameras", "print the cameras that exist, then exit");
     private readonly Option<bool> demoNeutral = TypedOptions.Switch("--demo-neutral", "the demo face never raises its brows (a clip on which no jump should fire)");
     private readonly Option<(string Image, string Landmarks)?> demoFace = TypedOptions.Parsed<(string, string)?>("--demo-face",
@@ -72,8 +74,9 @@ public sealed class AppCommand : Command
             // Without the autopilot nothing jumps until it is told to stop, so the flight it was meant to end never begins.
             if (result.GetValue(crashAfter) is not null && !result.GetValue(autoJump)) result.AddError("--crash-after goes with --auto-jump");
             // Before the run: a recording truncates its target, so one that would destroy a file stops the run here.
-            if (result.GetValue(record) is { } target && result.GetValue(camera) is { } played
-                && RecordTarget.Problem(target, played, result.GetValue(overwrite)) is { } problem)
+            // A validator sees no default of an option not given (null), and the default camera records too.
+            if (result.GetValue(record) is { } target
+                && RecordTarget.Problem(target, result.GetValue(camera) ?? DefaultCamera, result.GetValue(overwrite)) is { } problem)
                 result.AddError($"--record: {problem}");
         });
     }

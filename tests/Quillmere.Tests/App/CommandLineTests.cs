@@ -56,6 +56,26 @@ public sealed class CommandLineTests
         Assert.Equal(message, e.Message);
     }
 
+    // Without --camera the target went unchecked: an earlier recording was overwritten and a .mp4 taken.
+    [Theory]
+    [InlineData("old.mkv", "old.mkv exists; give the recording a new name, or add --overwrite to replace it")]
+    [InlineData("new.mp4", "new.mp4 is no name for a lossless video: it must end in .mkv or .avi")]
+    public void ARecordingTargetIsCheckedOnTheDefaultCameraToo(string name, string refusal)
+    {
+        var folder = Directory.CreateTempSubdirectory("quillmere-record-default-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "old.mkv"), "an earlier recording");
+            var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--record", Path.Combine(folder, name)]));
+            Assert.EndsWith(refusal, e.Message);
+            Assert.Equal("an earlier recording", File.ReadAllText(Path.Combine(folder, "old.mkv")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(2, "", "error: unknown option '--bogus' for quillmere (see ./quillmere --help)", "--bogus")]
     [InlineData(2, "", "error: --frames needs a whole number of at least 1, got 'x' (see ./quillmere --help)", "--frames", "x")]
