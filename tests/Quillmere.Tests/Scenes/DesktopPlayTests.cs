@@ -67,6 +67,26 @@ public sealed class DesktopPlayTests : GameSceneFixture
     }
 
     [Fact]
+    public void AClickOnAButtonInFlightIsTheButtons_OptionsAndResumeLiftNothing()
+    {
+        Engine.Input.QueueClick(Middle);
+        Frames(2);
+        Assert.Equal((PlayerState.Game, 1), (Player.GetPlayerState, Player.Jumps));
+
+        ClickAt(Ui.optionBtn.SceneObject);
+        Assert.True(Ui.OptionsOpen && Time.IsPaused);
+        Frames(30);
+        ClickAt(Ui.OptionBox.FindChild("ResumeBtn")!);
+        Frames(30);
+        Assert.False(Ui.OptionsOpen || Time.IsPaused);
+        Assert.Equal((PlayerState.Game, 1), (Player.GetPlayerState, Player.Jumps));
+
+        Engine.Input.QueueClick(Middle);
+        Frames(1);
+        Assert.Equal(2, Player.Jumps);
+    }
+
+    [Fact]
     public void TheKeyboardAlonePlaysTheGame_EnterStarts_SpaceAndUpJump_EscPausesAndResumes()
     {
         Engine.Input.QueueKeyDown(Key.Enter);

@@ -98,7 +98,8 @@ public sealed class PlayerController : Component
     protected override void Update()
     {
         if (Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone || Time.IsPaused) return;
-        if (playerState != PlayerState.Game || !Input.GetMouseButtonDown(0)) return;
+        // A press on a button (Options, Resume) is the button's, not a jump: Resume lifted the body as it let it go.
+        if (playerState != PlayerState.Game || !Input.GetMouseButtonDown(0) || Input.PressWentToUi) return;
         Log.Debug("============");
         Lift();
     }
