@@ -67,14 +67,16 @@ public static class QuillmereARScene
         var course = GameWorld.AddCourse(scene, assets);
         var pace = course.SceneObject.AddComponent(new CoursePace { player = player, rising = data.RisingPace });
         if (pilot is not null) (pilot.course, pilot.pace) = (course, pace);
-        var ui = GameScreens.Add(assets, player, jumpInput, face, pilot, () => ControlModeOf(source, pilot), () => FaceStartsTheFlight(source, setup.Handover), pace, setup.Restart);
+        bool Tracks() => face is null || face.AR.TrackingStopped.Length == 0;
+        var ui = GameScreens.Add(assets, player, jumpInput, face, pilot, () => ControlModeOf(source, pilot, Tracks()),
+            () => FaceStartsTheFlight(source, setup.Handover, Tracks()), pace, setup.Restart);
         return new GameScene(player, course, ui, face, pilot);
     }
 
-    /// <summary>What flies the body now, for the screens' texts about the controls.</summary>
-    public static ControlMode ControlModeOf(CameraFrameSource? source, DemoPilot? pilot)
+    /// <summary>What flies the body now, for the screens' texts about the controls; a face whose tracking stopped flies nothing.</summary>
+    public static ControlMode ControlModeOf(CameraFrameSource? source, DemoPilot? pilot, bool tracking = true)
     {
-        if (source is null) return ControlMode.MouseAndKeys;
+        if (source is null || !tracking) return ControlMode.MouseAndKeys;
         if (source.IsPlaying()) return !source.PlaysDemoFace ? ControlMode.FaceCamera : pilot is { IsFlying: true } ? ControlMode.DemoFace : ControlMode.MouseAndKeys;
         // A camera still opening is taken to be the player's; one that stopped or failed leaves the mouse and the keys.
         return !source.IsInitialized() && source.LastErrorMessage.Length == 0 ? ControlMode.FaceCamera : ControlMode.MouseAndKeys;
@@ -82,12 +84,12 @@ public static class QuillmereARScene
 
     /// <summary>
     /// Whether a face can begin the flight with its first raise: a camera plays (or is still opening) and its gestures
-    /// still jump the body (the built-in face's stop once the player took over, <paramref name="handover"/>). Otherwise
-    /// Start begins it at once.
+    /// still jump the body (the built-in face's stop once the player took over, <paramref name="handover"/>) and it is
+    /// still tracked (a model that could not be used never raises a brow). Otherwise Start begins it at once.
     /// </summary>
-    public static bool FaceStartsTheFlight(CameraFrameSource? source, PilotHandover handover)
+    public static bool FaceStartsTheFlight(CameraFrameSource? source, PilotHandover handover, bool tracking = true)
     {
-        if (source is null) return false;
+        if (source is null || !tracking) return false;
         if (source.IsPlaying()) return !(source.PlaysDemoFace && handover.Done);
         return !source.IsInitialized() && source.LastErrorMessage.Length == 0;
     }

@@ -303,9 +303,12 @@ public sealed class GameFaceCameraTests : EngineFixture
         Assert.True(Status.noticeLine!.ActiveSelf);
         Assert.Empty(Pipeline.FaceTracker.getPoints());
         Assert.True(texture.Version > versionBefore + 10, "the camera picture keeps moving");
+        // No brow can begin the flight now: the card says the mouse and keys fly, and Start flies at once.
+        Assert.StartsWith("Click or press Space to fly", SceneObject.FindObjectOfType<ControlsHint>()!.controlsText.Value);
         UiManager.Instance!.startBtn.Press();
         Frames(2);
         Assert.True(UiManager.Instance.gamePanel.ActiveSelf);
+        Assert.Equal(Quillmere.Game.Player.PlayerState.Game, SceneObject.FindObjectOfType<Quillmere.Game.Player.PlayerController>()!.GetPlayerState);
         Assert.Single(LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
