@@ -11,7 +11,7 @@ namespace Quillmere.App;
 /// </summary>
 public static class HeadlessRun
 {
-    /// <summary>Runs and returns the exit code: 0, 1 for a fault of the app's own code, or 128 plus the number of the signal that ended it.</summary>
+    /// <summary>Runs and returns the exit code: 0, 1 for a fault of the app's own code, 128 plus the number of the signal that ended it, or the code the app quit with.</summary>
     public static int Run(AppOptions options)
     {
         using var context = EngineContext.CreateHeadless(SessionSetup.EngineOptionsFor(options));
@@ -55,7 +55,7 @@ public static class HeadlessRun
         Console.WriteLine(summary);
         if (ConsoleStreams.OutputFailure is { } failure) context.Log.Warning($"The summary line, since {failure}: {summary}");
         var code = ExitCode(context, Console.Error);
-        return code == 0 ? RunSignals.ExitCode ?? 0 : code;
+        return code == 0 ? RunSignals.ExitCode ?? context.Application.ExitCode : code;
     }
 
     /// <summary>

@@ -48,6 +48,7 @@ public static class WindowRun
         if (host.FrameTimes is { } times)
             Console.WriteLine($"frame times: {times.Summary(LateFrameMs)} {CpuUse.Now().Since(cpu, clock.Elapsed)}");
         if (RunSignals.ExitCode is { } signalled) return signalled;
+        if (host.Context.Application.ExitCode is not 0 and var asked) return asked;
         if (options.Screenshot is null) return 0;
         if (host.ScreenshotSaved is null)
         {

@@ -25,6 +25,6 @@ public static class Application
     /// <summary>Whether a sound device plays the game's sounds (without one it runs silent).</summary>
     public static bool HasSoundDevice => EngineContext.Current.Audio.HasDevice;
 
-    /// <summary>Asks the app to end after the current frame.</summary>
-    public static void Quit() => EngineContext.Current.Application.Quit();
+    /// <summary>Asks the app to end after the current frame, with <paramref name="exitCode"/> as the process's exit code.</summary>
+    public static void Quit(int exitCode = 0) => EngineContext.Current.Application.Quit(exitCode);
 }

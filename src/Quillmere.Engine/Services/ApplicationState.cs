@@ -32,8 +32,15 @@ public sealed class ApplicationState
     /// <summary>True once something asked the app to end.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Asks the app to end after the current frame.</summary>
-    public void Quit() => QuitRequested = true;
+    /// <summary>The exit code a quit request asked for; 0 when none asked for another.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Asks the app to end after the current frame, with <paramref name="exitCode"/>; a nonzero code once asked for is kept.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        if (exitCode != 0) ExitCode = exitCode;
+    }
 
     /// <summary>The platform of the machine this process runs on.</summary>
     public static RuntimePlatform DetectPlatform() =>

@@ -61,12 +61,14 @@ public sealed class GameLaunchTests : EngineFixture
     }
 
     [Fact]
-    public void NamedButtonsArePressedAndAnUnknownOneIsReported()
+    public void NamedButtonsArePressedAndAnUnknownOneEndsTheRunWithExitCodeTwo()
     {
         Launch(new GameLaunchOptions(false, false, null, ["OptionBtn", "NoSuchBtn"], FaceCamera: false));
         Frames(1);
 
         Assert.True(UiManager.Instance!.OptionBox.ActiveSelf);
-        Assert.Contains(LogLines, l => l.Contains("There is no active button named 'NoSuchBtn' to press."));
+        Assert.Contains(LogLines, l => l.Contains("There is no active button named 'NoSuchBtn' to press; the run ends."));
+        Assert.True(Engine.Application.QuitRequested);
+        Assert.Equal(2, Engine.Application.ExitCode);
     }
 }
