@@ -84,10 +84,10 @@ public static class GameWorld
         return ceiling;
     }
 
-    /// <summary>Lets the scrolling scenery follow <paramref name="player"/>'s flight.</summary>
-    public static void ScrollWith(PlayerController player)
+    /// <summary>Lets the scrolling scenery follow <paramref name="player"/>'s flight at the course's <paramref name="pace"/>.</summary>
+    public static void ScrollWith(PlayerController player, CoursePace pace)
     {
-        foreach (var strip in SceneObject.FindObjectsOfType<ScrollingStrip>()) strip.player = player;
+        foreach (var strip in SceneObject.FindObjectsOfType<ScrollingStrip>()) (strip.player, strip.pace) = (player, pace);
     }
 
     private static ScrollingStrip Strip(string name, Vector3 position, int tiles, float tileWidth, float speed, float drift = 0f, SceneObject? parent = null)

@@ -47,7 +47,6 @@ public static class QuillmereARScene
         GameWorld.AddGround(assets);
         GameWorld.AddCeiling();
         var player = GameWorld.AddPlayer(assets);
-        GameWorld.ScrollWith(player);
         var source = face?.Source;
         var jumpInput = player.SceneObject.AddComponent(new PlayerJumpInput
         {
@@ -66,6 +65,8 @@ public static class QuillmereARScene
         }
         var course = GameWorld.AddCourse(scene, assets);
         var pace = course.SceneObject.AddComponent(new CoursePace { player = player, rising = data.RisingPace });
+        course.pace = pace;
+        GameWorld.ScrollWith(player, pace);
         if (pilot is not null) (pilot.course, pilot.pace) = (course, pace);
         bool Tracks() => face is null || face.AR.TrackingStopped.Length == 0;
         var ui = GameScreens.Add(assets, player, jumpInput, face, pilot, () => ControlModeOf(source, pilot, Tracks()),

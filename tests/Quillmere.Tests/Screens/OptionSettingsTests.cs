@@ -59,7 +59,7 @@ public sealed class OptionSettingsTests : GameSceneFixture
     [Theory]
     [InlineData(false, 0.1f)]
     [InlineData(true, 0.106f)]
-    public void TheRisingPaceSwitchSpeedsThePipesFromTenPointsOnly(bool rising, float step)
+    public void TheRisingPaceSwitchSpeedsThePipesAndTheGroundFromTenPointsOnly(bool rising, float step)
     {
         Assert.False(DataManager.Instance!.RisingPace);
         if (rising)
@@ -73,9 +73,12 @@ public sealed class OptionSettingsTests : GameSceneFixture
         Player.SceneObject.AddComponent(new AutoJump { course = SceneObject.FindObjectOfType<GroundManager>() });
         StepsUntil(() => Player.Score >= 10, limit: 20000);
         var pipe = SceneObject.FindObjectOfType<GroundManager>()!.Pool.First(p => p.ActiveSelf).Transform;
-        var x = pipe.Position.X;
+        // The ground under the pipes keeps their pace, or it would slide against them.
+        var ground = SceneObject.Find("Strip")!.GetComponent<ScrollingStrip>()!;
+        var (x, offset) = (pipe.Position.X, ground.Offset);
         Engine.Step(FrameClock.FixedStep);
         Assert.Equal(step, x - pipe.Position.X, 4);
+        Assert.Equal(step, ground.Offset - offset, 4);
     }
 
     [Fact]

@@ -20,7 +20,9 @@ public sealed class GroundManager : Component
     // Half a pipe's width: a body past a pair's centre by more than this has left the pair behind.
     private const float PipeHalfWidth = 0.75f;
     private PlayerController player = null!;
-    private CoursePace? pace;
+
+    /// <summary>The course's pace, handed to every pipe pair it spawns; without one the tuned pace holds.</summary>
+    public CoursePace? pace;
     private bool subscribed;
 
     /// <summary>The pool, in order of creation.</summary>
@@ -40,7 +42,6 @@ public sealed class GroundManager : Component
         waitTime = Config.MaxPipeWaitTime;
         pipeTemplate = "PipeGroup";
         player = SceneObject.FindObjectOfType<PlayerController>()!;
-        pace = SceneObject.FindObjectOfType<CoursePace>();
         EventCenter.AddListener(EventType.PlayerRevie, PlayerRevive);
         subscribed = true;
     }
@@ -96,6 +97,7 @@ public sealed class GroundManager : Component
     {
         var pipe = SceneObject.Scene.Instantiate(pipeTemplate, SceneObject);
         pipe.SetActive(false);
+        pipe.GetComponent<GroundMove>()!.pace = pace;
         pipes.Add(pipe);
         return pipe;
     }

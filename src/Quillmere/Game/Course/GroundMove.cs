@@ -7,7 +7,9 @@ namespace Quillmere.Game.Course;
 public sealed class GroundMove : Component
 {
     private bool subscribed;
-    private CoursePace? pace;
+
+    /// <summary>The course's pace; without one the tuned step holds.</summary>
+    public CoursePace? pace;
 
     /// <summary>Whether the object moves.</summary>
     public bool canMove = true;
@@ -18,7 +20,6 @@ public sealed class GroundMove : Component
         EventCenter.AddListener<int>(EventType.PlayerDie, StopMove);
         EventCenter.AddListener(EventType.StartGame, StartMove);
         subscribed = true;
-        pace = SceneObject.FindObjectOfType<CoursePace>();
     }
 
     /// <inheritdoc />

@@ -23,8 +23,10 @@ public sealed class ScrollingStrip : Component
     /// <summary>The body whose flight drives the scrolling.</summary>
     public PlayerController? player;
 
+    /// <summary>The course's pace, whose speed the strip keeps; without one the tuned speed holds.</summary>
+    public CoursePace? pace;
+
     private float offset;
-    private CoursePace? pace;
 
     /// <summary>How far the strip has moved left, world units.</summary>
     public float Offset => offset;
@@ -42,7 +44,6 @@ public sealed class ScrollingStrip : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        pace = SceneObject.FindObjectOfType<CoursePace>();
         Place();
     }
 
