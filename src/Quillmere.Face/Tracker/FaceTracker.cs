@@ -18,6 +18,9 @@ public sealed class FaceTracker : IDisposable
     private readonly ShapeModel smodel;
     private readonly PatchModels pmodel;
     private readonly Mat none = new();
+    // Sets made from face boxes and not yet fitted: their first fit searches as widely as it may.
+    private readonly HashSet<Point2d[]> seeds = new(ReferenceEqualityComparer.Instance);
+    private readonly RefinedFit refinedFit;
 
     /// <summary>
     /// Loads the model file at <paramref name="filepath"/> (the detector's cascade from the same folder) and checks
@@ -30,6 +33,7 @@ public sealed class FaceTracker : IDisposable
         detector = new FaceDetector(log);
         smodel = new ShapeModel(log);
         pmodel = new PatchModels(log);
+        refinedFit = new RefinedFit(smodel, pmodel);
         if (filepath == null)
             log.Error("tracker_model file is not loaded.Please copy \"tracker_model.json\" from the Quillmere example package's data folder into the project's data folder.");
         points = [];
@@ -76,7 +80,12 @@ public sealed class FaceTracker : IDisposable
     public List<Point2d[]> getPoints() => points;
 
     /// <summary>Appends one starting set per rectangle, in rectangle order.</summary>
-    public void addPoints(IReadOnlyList<Rect> rects) => points.AddRange(detector.convertMatOfRectToPoints(rects));
+    public void addPoints(IReadOnlyList<Rect> rects)
+    {
+        var sets = detector.convertMatOfRectToPoints(rects);
+        foreach (var set in sets) seeds.Add(set);
+        points.AddRange(sets);
+    }
 
     /// <summary>Appends the given sets, in order.</summary>
     public void addPoints(IReadOnlyList<Point2d[]> sets) => points.AddRange(sets.ToArray());
@@ -93,6 +102,7 @@ public sealed class FaceTracker : IDisposable
     {
         points.Clear();
         fitScores.Clear();
+        seeds.Clear();
     }
 
     /// <summary>
@@ -124,6 +134,16 @@ public sealed class FaceTracker : IDisposable
             {
                 if (smodel.npts() != points[i].Length)
                     return false;
+                bool seeded = seeds.Remove(points[i]);
+                if (p.refined && !p.robust)
+                {
+                    Point2d[] refined = refinedFit.Fit(gray, points[i], p.ssize, seeded);
+                    if (!AllFinite(refined))
+                        return false;
+                    points[i] = refined;
+                    fitScores.Add(MeanPeakScore());
+                    continue;
+                }
                 foreach (Size window in p.ssize)
                 {
                     Point2d[] refined = fit(gray, points[i], window, p.robust, p.itol, p.ftol);
@@ -242,6 +262,7 @@ public sealed class FaceTracker : IDisposable
         detector.Dispose();
         smodel.Dispose();
         pmodel.Dispose();
+        refinedFit.Dispose();
         none.Dispose();
     }
 }

@@ -18,14 +18,24 @@ public sealed class FaceTrackerParams
     public double ftol;
 
     /// <summary>
+    /// The refined fit (the default; the plain fit only, not the robust one): each point moves to the mode of its
+    /// expert's response nearest to it rather than the window's first maximum, the peaks are projected with the
+    /// experts' weights and the shape prior of the model, and a set tracked on from an earlier frame takes its first
+    /// window's move as the move of the whole face. Off: the classic fit, every point to its whole-unit best match
+    /// and every point alike in the projection.
+    /// </summary>
+    public bool refined;
+
+    /// <summary>
     /// Settings with the given values; a given <paramref name="ssize"/> list is kept itself (not
     /// copied), otherwise the windows are 21 × 21, 11 × 11, 5 × 5.
     /// </summary>
-    public FaceTrackerParams(bool robust = false, int itol = 20, double ftol = 0.001, List<Size>? ssize = null)
+    public FaceTrackerParams(bool robust = false, int itol = 20, double ftol = 0.001, List<Size>? ssize = null, bool refined = true)
     {
         this.robust = robust;
         this.itol = itol;
         this.ftol = ftol;
+        this.refined = refined;
         this.ssize = ssize ?? [new Size(21, 21), new Size(11, 11), new Size(5, 5)];
     }
 }

@@ -25,6 +25,12 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
     /// <summary>The m × 1 variances; a negative entry marks a parameter that is never clamped.</summary>
     public Mat e { get; private set; } = new();
 
+    /// <summary>
+    /// The m × 1 precisions of the refined fit's shape prior: parameter k adds prior_k · p_k² to the weighted
+    /// squared distance the fit minimises (0: free). The optional key "prior"; all zeros when a model leaves it out.
+    /// </summary>
+    public Mat prior { get; private set; } = new();
+
     /// <summary>The k × 2 connections (pairs of point indices).</summary>
     public Mat C { get; private set; } = new();
 
@@ -75,7 +81,7 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
         }
     }
 
-    /// <summary>Loads "V", "e" and "C" from the "smodel" value and zeroes the parameters.</summary>
+    /// <summary>Loads "V", "e", "C" and the optional "prior" from the "smodel" value and zeroes the parameters.</summary>
     public void read(ModelNode root_json)
     {
         V.Dispose();
@@ -84,6 +90,8 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
         e = root_json.RealMatrix("e");
         C.Dispose();
         C = root_json.IntegerMatrix("C");
+        prior.Dispose();
+        prior = root_json.Has("prior") ? root_json.RealMatrix("prior") : new Mat(e.Rows, 1, MatType.CV_32FC1, Scalar.All(0));
         p.Dispose();
         p = new Mat(e.Rows, 1, MatType.CV_32FC1, Scalar.All(0));
         Cv2.Transpose(V, vTransposed);
@@ -154,6 +162,7 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
         V.Dispose();
         e.Dispose();
         C.Dispose();
+        prior.Dispose();
         vTransposed.Dispose();
         none.Dispose();
     }

@@ -54,7 +54,8 @@ public sealed class FaceTrackerTests : IDisposable
         Point2d[] first = Shifted(Truth, 3, 2), second = Shifted(SecondTruth, -2, 3);
         tracker.addPoints([first, second]);
 
-        Assert.True(tracker.track(frame, new FaceTrackerParams()));
+        // The classic fit: each pass exactly the plain one, with its whole-unit peaks.
+        Assert.True(tracker.track(frame, new FaceTrackerParams(refined: false)));
 
         foreach (var (start, index) in new[] { (first, 0), (second, 1) })
         {
@@ -71,7 +72,7 @@ public sealed class FaceTrackerTests : IDisposable
     {
         Assert.Equal([new Size(21, 21), new Size(11, 11), new Size(5, 5)], new FaceTrackerParams().ssize);
         List<Size> windows = [new Size(21, 21)];
-        var parameters = new FaceTrackerParams(ssize: windows);
+        var parameters = new FaceTrackerParams(ssize: windows, refined: false);
         windows.Add(new Size(11, 11));
         Point2d[] start = Shifted(Truth, 3, 2);
         tracker.addPoints([start]);
@@ -80,6 +81,30 @@ public sealed class FaceTrackerTests : IDisposable
 
         Point2d[] expected = tracker.fit(frame, tracker.fit(frame, start, new Size(21, 21), false, 20, 0.001), new Size(11, 11), false, 20, 0.001);
         Assert.Equal(expected, tracker.getPoints()[0]);
+    }
+
+    [Theory]
+    [InlineData(3.0, 2.0)]
+    [InlineData(-4.4, 1.7)]
+    [InlineData(0.5, -0.5)]
+    public void The_refined_fit_lands_between_whole_units_and_stays_on_a_still_frame(double dx, double dy)
+    {
+        // A unit of the reference is 3 pixels here, so the classic fit's whole-unit peaks miss by up to 1.5 pixels.
+        var classic = new FaceTracker(modelPath);
+        classic.addPoints([Shifted(Truth, dx, dy)]);
+        Assert.True(classic.track(frame, new FaceTrackerParams(refined: false)));
+        double classicError = MeanError(classic.getPoints()[0], Truth);
+        classic.Dispose();
+
+        tracker.addPoints([Shifted(Truth, dx, dy)]);
+        Assert.True(tracker.track(frame, new FaceTrackerParams()));
+        Point2d[] first = tracker.getPoints()[0];
+        Assert.True(MeanError(first, Truth) < 0.2, $"refined {MeanError(first, Truth):F3} px, classic {classicError:F3} px");
+
+        // Later calls track on from the last shape (the first window takes the whole face's move): a still face stays put.
+        for (int call = 0; call < 4; call++)
+            Assert.True(tracker.track(frame, new FaceTrackerParams()));
+        Assert.True(MeanError(tracker.getPoints()[0], first) < 0.05, $"moved {MeanError(tracker.getPoints()[0], first):F3} px over 4 calls");
     }
 
     [Fact]

@@ -44,10 +44,15 @@ internal static class ModelConsistency
         if (scaleVariance >= 0)
             Fail($"{e}/data[0]", $"the first mode is the shape's scale, which must never be clamped (a negative variance), found {Number(scaleVariance)}");
         CheckOrthonormal(V, v);
+        CheckPrior(smodel.prior, $"{root}/smodel/prior", m, v);
         CheckConnections(smodel.C, c, n);
 
         for (int i = 0; i < n; i++)
+        {
             CheckTemplate(pmodel.patches[i], $"{root}/pmodel/patch {i}/P");
+            if (!(pmodel.patches[i].weight > 0))
+                Fail($"{root}/pmodel/patch {i}/weight", $"an expert's weight must be above 0, found {Number(pmodel.patches[i].weight)}");
+        }
 
         float z = detector.detector_offset.Z;
         if (z <= 0)
@@ -80,6 +85,18 @@ internal static class ModelConsistency
                 if (Math.Abs(dot - expected) > OrthonormalTolerance)
                     Fail(path, $"its columns are not orthonormal (column {a} · column {b} = {Number(dot)}, expected {expected}); the projection onto the modes takes them so");
             }
+        }
+    }
+
+    private static void CheckPrior(Mat prior, string path, int m, string v)
+    {
+        if (prior.Rows != m || prior.Cols != 1)
+            Fail(path, $"{prior.Rows} × {prior.Cols}; expected {m} × 1, one precision per column of {v}");
+        ReadOnlySpan<float> values = MatSpans.Floats(prior);
+        for (int k = 0; k < values.Length; k++)
+        {
+            if (values[k] < 0)
+                Fail($"{path}/data[{k}]", $"a prior's precision must not be negative, found {Number(values[k])}");
         }
     }
 

@@ -40,6 +40,13 @@ public readonly struct ModelNode
         return new ModelNode(value, childPath, budget);
     }
 
+    /// <summary>Whether this dictionary holds <paramref name="key"/> (for the keys a model may leave out).</summary>
+    public bool Has(string key)
+    {
+        RequireKind(element, JsonValueKind.Object, "a dictionary", Path);
+        return element.TryGetProperty(key, out _);
+    }
+
     /// <summary>The number of entries of this dictionary.</summary>
     internal int KeyCount()
     {

@@ -13,6 +13,12 @@ public sealed class PatchModel(IFaceLog? log = null) : IDisposable
     /// <summary>The h × w single-precision template.</summary>
     public Mat P { get; private set; } = new();
 
+    /// <summary>
+    /// How far the refined fit trusts this expert's peaks against the others' (1 on average): the optional key
+    /// "weight"; 1 when a model leaves it out.
+    /// </summary>
+    public float weight { get; private set; } = 1;
+
     /// <summary>The template's scoring, prepared once; null for an empty template.</summary>
     internal NormalisedCorrelation? Correlation { get; private set; }
 
@@ -77,11 +83,12 @@ public sealed class PatchModel(IFaceLog? log = null) : IDisposable
         }
     }
 
-    /// <summary>Loads the template "P" from one "patch i" value.</summary>
+    /// <summary>Loads the template "P" and the optional "weight" from one "patch i" value.</summary>
     public void read(ModelNode root_json)
     {
         P.Dispose();
         P = root_json.RealMatrix("P");
+        weight = root_json.Has("weight") ? root_json.Real("weight") : 1;
         Correlation = P.Empty() ? null : new NormalisedCorrelation(MatSpans.Floats(P), P.Cols, P.Rows);
     }
 

@@ -87,7 +87,19 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
     /// Every point moved to its expert's best match within a window of <paramref name="ssize"/>
     /// reference units around it; the input points are left unchanged.
     /// </summary>
-    public Point2d[] calc_peaks(Mat im, Point2d[] points, Size ssize)
+    public Point2d[] calc_peaks(Mat im, Point2d[] points, Size ssize) => Search(im, points, ssize, 0);
+
+    /// <summary>
+    /// Every point moved to the mode of its expert's response nearest to it (<see cref="PatchSearch.ModeNear"/>,
+    /// a kernel of <paramref name="sigma"/> units), not rounded to whole units; otherwise as <see cref="calc_peaks"/>.
+    /// </summary>
+    internal Point2d[] FindModes(Mat im, Point2d[] points, Size ssize, float sigma)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sigma);
+        return Search(im, points, ssize, sigma);
+    }
+
+    private Point2d[] Search(Mat im, Point2d[] points, Size ssize, float sigma)
     {
         if (ssize.Width < 0 || ssize.Height < 0)
             throw new ArgumentException($"search window {ssize.Width} × {ssize.Height}: sizes must not be negative");
@@ -103,7 +115,7 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
             return toImage.Apply(q);
 
         if (peakScores.Length != points.Length) peakScores = new float[points.Length];
-        current = new PeakSearch(new SearchImage(im), toImage, points, q, ssize);
+        current = new PeakSearch(new SearchImage(im), toImage, points, q, ssize, sigma);
         try
         {
             if (pool is null || points.Length < 2)
@@ -126,12 +138,14 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
     {
         PeakSearch c = current;
         // The point as the similarity fit saw it: narrowed to single precision.
-        Point peak = searches[participant].FindPeak(c.Image, patches[i], c.ToImage, (float)c.Points[i].X, (float)c.Points[i].Y, c.Window, out peakScores[i]);
+        PatchSearch search = searches[participant];
+        Point first = search.FindPeak(c.Image, patches[i], c.ToImage, (float)c.Points[i].X, (float)c.Points[i].Y, c.Window, out peakScores[i]);
+        Point2d peak = c.Sigma > 0 ? search.ModeNear(c.Window, c.Sigma) : new Point2d(first.X, first.Y);
         c.Moved[i] = new Point2d(c.Moved[i].X + peak.X - 0.5 * c.Window.Width, c.Moved[i].Y + peak.Y - 0.5 * c.Window.Height);
     }
 
     /// <summary>What every point search of one call shares.</summary>
-    private readonly record struct PeakSearch(SearchImage Image, SimilarityTransform ToImage, Point2d[] Points, Point2d[] Moved, Size Window);
+    private readonly record struct PeakSearch(SearchImage Image, SimilarityTransform ToImage, Point2d[] Points, Point2d[] Moved, Size Window, float Sigma);
 
     /// <summary>Loads "reference", "n_patches" and the "patch i" experts from the "pmodel" value.</summary>
     public void read(ModelNode root_json)

@@ -17,6 +17,9 @@ internal sealed class PatchSearch
     private int[] xDelta = [];
     private int[] yDelta = [];
     private float[] response = [];
+    private float[] likelihood = [];
+    private float[] kernelX = [];
+    private float[] kernelXX = [];
 
     /// <summary>
     /// The (column, row) of the first maximum of the expert's response in the window around (x, y), and that
@@ -42,6 +45,89 @@ internal sealed class PatchSearch
         var peak = FirstMaximum(outW, outH, responseStride);
         score = response[peak.Y * responseStride + peak.X];
         return peak;
+    }
+
+    /// <summary>Mean-shift steps from the window's centre; a few reach the mode to well under a tenth of a unit.</summary>
+    internal const int ShiftSteps = 5;
+
+    /// <summary>
+    /// The mode nearest the window's centre of the likelihood max(r, 0)⁸ of the latest <see cref="FindPeak"/>'s
+    /// response r, by mean shift with a Gaussian kernel of <paramref name="sigma"/> units from the centre; the centre
+    /// itself when nothing in reach responds. In response coordinates (column, row), not rounded.
+    /// </summary>
+    internal Point2d ModeNear(Size ssize, float sigma)
+    {
+        int outW = ssize.Width + 1, outH = ssize.Height + 1;
+        int stride = NormalisedCorrelation.ResponseStride(outW);
+        if (likelihood.Length < outH * stride)
+            likelihood = new float[outH * stride];
+        if (kernelX.Length < stride)
+        {
+            kernelX = new float[stride];
+            kernelXX = new float[stride];
+        }
+        for (int y = 0; y < outH; y++)
+        {
+            for (int x = 0; x < outW; x++)
+            {
+                float r = response[y * stride + x];
+                // NaN, as any response at or below 0, adds nothing.
+                r = r > 0 ? r : 0;
+                float r2 = r * r, r4 = r2 * r2;
+                likelihood[y * stride + x] = r4 * r4;
+            }
+            likelihood.AsSpan(y * stride + outW, stride - outW).Clear();
+        }
+
+        double px = 0.5 * ssize.Width, py = 0.5 * ssize.Height;
+        double c = -0.5 / ((double)sigma * sigma);
+        Span<float> kernelY = stackalloc float[outH];
+        for (int step = 0; step < ShiftSteps; step++)
+        {
+            Gaussian(c, px, kernelX.AsSpan(0, outW));
+            for (int x = 0; x < outW; x++)
+                kernelXX[x] = kernelX[x] * x;
+            Gaussian(c, py, kernelY);
+            double total = 0, sumX = 0, sumY = 0;
+            for (int y = 0; y < outH; y++)
+            {
+                ReadOnlySpan<float> row = likelihood.AsSpan(y * stride, stride);
+                float weight = Dot(row, kernelX, stride), moment = Dot(row, kernelXX, stride);
+                total += kernelY[y] * weight;
+                sumX += kernelY[y] * moment;
+                sumY += kernelY[y] * weight * y;
+            }
+            if (!(total > 1e-30))
+                break;
+            px = sumX / total;
+            py = sumY / total;
+        }
+        return new Point2d(px, py);
+    }
+
+    // exp(c (k − centre)²) for k = 0, 1, …, by the ratio of neighbours (two exponentials, not one per entry), in
+    // double so that no factor underflows on the way.
+    private static void Gaussian(double c, double centre, Span<float> values)
+    {
+        double g = Math.Exp(c * centre * centre), ratio = Math.Exp(c * (1 - 2 * centre)), step = Math.Exp(2 * c);
+        for (int k = 0; k < values.Length; k++)
+        {
+            values[k] = (float)g;
+            g *= ratio;
+            ratio *= step;
+        }
+    }
+
+    private static float Dot(ReadOnlySpan<float> a, float[] b, int length)
+    {
+        var sum = Vector<float>.Zero;
+        int k = 0;
+        for (; k + Vector<float>.Count <= length; k += Vector<float>.Count)
+            sum += new Vector<float>(a[k..]) * new Vector<float>(b, k);
+        float total = Vector.Sum(sum);
+        for (; k < length; k++)
+            total += a[k] * b[k];
+        return total;
     }
 
     private unsafe void SampleGray(SearchImage im, int W, int H, int stride)
