@@ -14,7 +14,7 @@ namespace Quillmere.Tools;
 /// Times <see cref="FaceTracker.track"/> for one face with the default parameters on a 640 × 480 gray frame,
 /// on the calling thread alone and with the game's pool of search threads, with the work per call and the
 /// share of the cores' peak it reaches; with an anchor program, interleaved with dlib's predictor. With
-/// --memory it watches resident memory over 10,000 calls instead; --robust uses the robust fit.
+/// --memory it watches resident memory over 10,000 calls instead; --robust uses the robust fit, --plain the plain one.
 /// </summary>
 internal static class TrackerBench
 {
@@ -25,7 +25,7 @@ internal static class TrackerBench
     private static readonly Rect DefaultBox = new(220, 120, 200, 200);
 
     /// <summary>Runs the timing (or the memory watch) and prints the figures, the targets and the verdict.</summary>
-    internal static int Run(bool robust, bool memory, string? image, string? anchor, int rounds)
+    internal static int Run(bool robust, bool plain, bool memory, string? image, string? anchor, int rounds)
     {
         string modelPath = ModelPath(out bool synthetic, out string? tempFile);
         try
@@ -39,8 +39,8 @@ internal static class TrackerBench
             Rect faceBox = framePath is null ? DefaultBox : FaceBox(frame);
             Console.WriteLine($"frame: {(framePath ?? "smooth random texture")}, {frame.Cols} x {frame.Rows} gray, start box {faceBox.X},{faceBox.Y},{faceBox.Width},{faceBox.Height}; OpenCV threads {Cv2.GetNumThreads()}");
             using var tracker = new FaceTracker(modelPath);
-            var parameters = new FaceTrackerParams(robust: robust);
-            string fit = robust ? "robust fit" : "plain fit";
+            var parameters = new FaceTrackerParams(robust: robust, refined: !plain);
+            string fit = robust ? "robust fit" : plain ? "plain fit" : "refined fit";
             int pool = FaceThreads.Search;
             if (memory)
             {

@@ -19,7 +19,7 @@ internal sealed class PatchSearch
     private float[] response = [];
     private float[] likelihood = [];
     private float[] kernelX = [];
-    private float[] kernelXX = [];
+    private float[] rowSums = [];
 
     /// <summary>
     /// The (column, row) of the first maximum of the expert's response in the window around (x, y), and that
@@ -59,43 +59,46 @@ internal sealed class PatchSearch
     {
         int outW = ssize.Width + 1, outH = ssize.Height + 1;
         int stride = NormalisedCorrelation.ResponseStride(outW);
-        if (likelihood.Length < outH * stride)
-            likelihood = new float[outH * stride];
-        if (kernelX.Length < stride)
+        // Column by column (each column padded to whole vectors), so a step sums every row at once, in vectors.
+        int lanes = Vector<float>.Count;
+        int column = (outH + lanes - 1) / lanes * lanes;
+        if (likelihood.Length < outW * column)
+            likelihood = new float[outW * column];
+        if (kernelX.Length < outW)
+            kernelX = new float[outW];
+        if (rowSums.Length < 2 * column)
+            rowSums = new float[2 * column];
+        for (int x = 0; x < outW; x++)
         {
-            kernelX = new float[stride];
-            kernelXX = new float[stride];
-        }
-        for (int y = 0; y < outH; y++)
-        {
-            for (int x = 0; x < outW; x++)
+            int at = x * column;
+            for (int y = 0; y < outH; y++)
             {
                 float r = response[y * stride + x];
                 // NaN, as any response at or below 0, adds nothing.
                 r = r > 0 ? r : 0;
                 float r2 = r * r, r4 = r2 * r2;
-                likelihood[y * stride + x] = r4 * r4;
+                likelihood[at + y] = r4 * r4;
             }
-            likelihood.AsSpan(y * stride + outW, stride - outW).Clear();
+            likelihood.AsSpan(at + outH, column - outH).Clear();
         }
 
         double px = 0.5 * ssize.Width, py = 0.5 * ssize.Height;
-        double c = -0.5 / ((double)sigma * sigma);
+        double c = -0.5 / ((double)sigma * sigma), spread = Math.Exp(2 * c);
         Span<float> kernelY = stackalloc float[outH];
+        // Per row: the kernel-weighted likelihood along x, and its moment in x.
+        Span<float> rowWeight = rowSums.AsSpan(0, column), rowMoment = rowSums.AsSpan(column, column);
         for (int step = 0; step < ShiftSteps; step++)
         {
-            Gaussian(c, px, kernelX.AsSpan(0, outW));
-            for (int x = 0; x < outW; x++)
-                kernelXX[x] = kernelX[x] * x;
-            Gaussian(c, py, kernelY);
+            Span<float> gx = kernelX.AsSpan(0, outW);
+            Gaussian(c, spread, px, gx);
+            Gaussian(c, spread, py, kernelY);
+            RowSums(outW, column, gx, rowWeight, rowMoment);
             double total = 0, sumX = 0, sumY = 0;
             for (int y = 0; y < outH; y++)
             {
-                ReadOnlySpan<float> row = likelihood.AsSpan(y * stride, stride);
-                float weight = Dot(row, kernelX, stride), moment = Dot(row, kernelXX, stride);
-                total += kernelY[y] * weight;
-                sumX += kernelY[y] * moment;
-                sumY += kernelY[y] * weight * y;
+                total += kernelY[y] * rowWeight[y];
+                sumX += kernelY[y] * rowMoment[y];
+                sumY += kernelY[y] * rowWeight[y] * y;
             }
             if (!(total > 1e-30))
                 break;
@@ -105,29 +108,35 @@ internal sealed class PatchSearch
         return new Point2d(px, py);
     }
 
+    private void RowSums(int outW, int column, ReadOnlySpan<float> gx, Span<float> weight, Span<float> moment)
+    {
+        int lanes = Vector<float>.Count;
+        for (int k = 0; k < column; k += lanes)
+        {
+            var w = Vector<float>.Zero;
+            var m = Vector<float>.Zero;
+            for (int x = 0; x < outW; x++)
+            {
+                var l = new Vector<float>(likelihood, x * column + k) * gx[x];
+                w += l;
+                m += l * x;
+            }
+            w.CopyTo(weight[k..]);
+            m.CopyTo(moment[k..]);
+        }
+    }
+
     // exp(c (k − centre)²) for k = 0, 1, …, by the ratio of neighbours (two exponentials, not one per entry), in
     // double so that no factor underflows on the way.
-    private static void Gaussian(double c, double centre, Span<float> values)
+    private static void Gaussian(double c, double step, double centre, Span<float> values)
     {
-        double g = Math.Exp(c * centre * centre), ratio = Math.Exp(c * (1 - 2 * centre)), step = Math.Exp(2 * c);
+        double g = Math.Exp(c * centre * centre), ratio = Math.Exp(c * (1 - 2 * centre));
         for (int k = 0; k < values.Length; k++)
         {
             values[k] = (float)g;
             g *= ratio;
             ratio *= step;
         }
-    }
-
-    private static float Dot(ReadOnlySpan<float> a, float[] b, int length)
-    {
-        var sum = Vector<float>.Zero;
-        int k = 0;
-        for (; k + Vector<float>.Count <= length; k += Vector<float>.Count)
-            sum += new Vector<float>(a[k..]) * new Vector<float>(b, k);
-        float total = Vector.Sum(sum);
-        for (; k < length; k++)
-            total += a[k] * b[k];
-        return total;
     }
 
     private unsafe void SampleGray(SearchImage im, int W, int H, int stride)
