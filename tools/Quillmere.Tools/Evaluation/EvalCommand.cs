@@ -23,7 +23,7 @@ public sealed class EvalCommand : Command
     private readonly Option<string> cascade = ToolOptions.Cascade();
     private readonly Option<int> limit = TypedOptions.Whole("--limit", "measure this many images spread over the folder (0: all)", 0, least: 0);
     private readonly Option<int> motionFaces = TypedOptions.Whole("--motion-faces", "faces that also get the live-tracking runs", 60, least: 0);
-    private readonly Option<string?> fit = TypedOptions.Choice("--fit", "the fits to measure", "both", "both", "default", "robust");
+    private readonly Option<string?> fit = TypedOptions.Choice("--fit", "the fits to measure (plain: the default fit with whole-unit peaks and every expert alike, the refined fit off)", "both", "both", "default", "robust", "plain");
     private readonly Option<bool> noGestures = TypedOptions.Switch("--no-gestures", "leave out the gesture clips (the trigger as players meet it; several minutes)");
     private readonly Option<SearchWindows> trackWindows = TypedOptions.Parsed("--track-windows",
         "search windows of the calls that track on from the previous shape (the first call after a detection keeps the game's)",
@@ -62,18 +62,20 @@ public sealed class EvalCommand : Command
 
         var modes = options.GetValue(fit) switch
         {
-            "default" => new[] { false },
-            "robust" => [true],
-            _ => [true, false],
+            "default" => new[] { (Robust: false, Refined: true) },
+            "robust" => [(true, true)],
+            "plain" => [(false, false)],
+            _ => [(true, true), (false, true)],
         };
-        foreach (bool robust in modes)
+        foreach (var (robust, refined) in modes)
         {
-            var settings = new FaceTrackerParams(robust: robust);
+            var settings = new FaceTrackerParams(robust: robust, refined: refined);
+            string prefix = refined ? "eval" : "eval-plain";
             if (!windows.SequenceEqual(settings.ssize))
                 Console.WriteLine($"tracking calls search windows {string.Join(", ", windows.Select(w => w.Width))} (the first call after a detection {string.Join(", ", settings.ssize.Select(w => w.Width))})");
             var results = MeasureAll(faces, modelPath, cascadePath, settings, windows, motion);
             double trackMs = TimeTrack(faces, modelPath, cascadePath, settings);
-            string fields = EvalReport.Print(results, trackMs, robust);
+            string fields = EvalReport.Print(results, trackMs, robust ? "robust fit (FaceTrackerParams robust on)" : refined ? "default fit" : "plain fit (FaceTrackerParams refined off)");
             if (robust)
             {
                 Console.WriteLine($"eval-robust {fields}");
@@ -81,7 +83,7 @@ public sealed class EvalCommand : Command
             }
             if (options.GetValue(noGestures))
             {
-                Console.WriteLine($"eval {fields}");
+                Console.WriteLine($"{prefix} {fields}");
                 continue;
             }
             // The game's own road: its pipeline and its trigger, played through the clips; the classic rule beside it.
@@ -90,8 +92,8 @@ public sealed class EvalCommand : Command
                 m => GestureReport.Of(GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), m), clip));
             foreach (var line in reports[TriggerMode.Classic].Lines("classic rule").Concat(reports[TriggerMode.Game].Lines("the game's trigger")))
                 Console.WriteLine(line);
-            Console.WriteLine($"eval-classic {fields} {reports[TriggerMode.Classic].Fields()}");
-            Console.WriteLine($"eval {fields} {reports[TriggerMode.Game].Fields()}");
+            Console.WriteLine($"{prefix}-classic {fields} {reports[TriggerMode.Classic].Fields()}");
+            Console.WriteLine($"{prefix} {fields} {reports[TriggerMode.Game].Fields()}");
         }
         return 0;
     }
@@ -106,8 +108,8 @@ public sealed class EvalCommand : Command
         {
             Parallel.For(0, faces.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, f =>
             {
-                var evaluation = new FaceEvaluation(pipelines.Value!, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol),
-                    new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, [.. trackWindows]));
+                var evaluation = new FaceEvaluation(pipelines.Value!, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, refined: settings.refined),
+                    new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, [.. trackWindows], settings.refined));
                 results[f] = evaluation.Measure(faces[f], f + 1, motionFaces > 0 && f % motionStride == 0);
                 int count = Interlocked.Increment(ref done);
                 if (count % 200 == 0) Console.Error.WriteLine($"  {count}/{faces.Count} images");

@@ -12,7 +12,7 @@ public static class EvalReport
     /// Prints the report of one fit mode and returns the fields of its summary line (empty when no face was
     /// found). Numbers follow the current culture (the tools run invariant).
     /// </summary>
-    public static string Print(IReadOnlyList<FaceResult> results, double trackMs, bool robust)
+    public static string Print(IReadOnlyList<FaceResult> results, double trackMs, string fit)
     {
         var ic = CultureInfo.InvariantCulture;
         var found = results.Where(r => r.Detected).ToList();
@@ -24,7 +24,7 @@ public static class EvalReport
             Line($"{name}: ratio change median {Quantile(changes, 0.5):F3}  above 0.06 {Share(changes.Count(c => c > 0.06), changes.Length):P1}  false (> 0.12) {jumps:P1}");
             return jumps;
         }
-        Line($"== {(robust ? "robust fit (FaceTrackerParams robust on)" : "default fit")}");
+        Line($"== {fit}");
         Line($"images {results.Count}, detected {found.Count} ({Share(found.Count, results.Count):P1})");
         if (found.Count == 0) return "";
         var start = found.Select(r => r.StartError).ToArray();

@@ -7,8 +7,11 @@ namespace Quillmere.Tools.Training;
 /// <summary>Writes a trained model as "tracker_model.json": every real with a ".", every count without one.</summary>
 public static class ModelFileWriter
 {
-    /// <summary>Writes the model file.</summary>
-    public static void Write(string path, TrainedShapeModel shape, float[] reference, float[][] templates, TemplateSize[] templateSizes,
+    /// <summary>
+    /// Writes the model file; the refined fit's shape prior ("smodel"/"prior") and expert weights ("patch i"/"weight")
+    /// are keys a plain reader passes over.
+    /// </summary>
+    public static void Write(string path, TrainedShapeModel shape, double[] prior, float[] reference, float[][] templates, double[] weights, TemplateSize[] templateSizes,
         DetectorOffsets offsets, IReadOnlyList<(int From, int To)> connections, string cascadeFileName)
     {
         int d = reference.Length, m = shape.E.Length;
@@ -31,6 +34,7 @@ public static class ModelFileWriter
         json.WriteStartObject();
         WriteMatrix(json, "V", d, m, Enumerable.Range(0, d * m).Select(k => shape.V[k / m, k % m]));
         WriteMatrix(json, "e", m, 1, shape.E);
+        WriteMatrix(json, "prior", m, 1, prior);
         json.WritePropertyName("C");
         json.WriteStartObject();
         json.WriteNumber("rows", connections.Count);
@@ -50,6 +54,7 @@ public static class ModelFileWriter
             json.WritePropertyName("patch " + i.ToString(CultureInfo.InvariantCulture));
             json.WriteStartObject();
             WriteMatrix(json, "P", templateSizes[i].Height, templateSizes[i].Width, templates[i].Select(v => (double)v));
+            json.WritePropertyName("weight"); json.WriteRawValue(Real(weights[i]));
             json.WriteEndObject();
         }
         json.WriteEndObject();

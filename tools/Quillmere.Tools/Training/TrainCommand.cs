@@ -33,9 +33,16 @@ public sealed class TrainCommand : Command
     // each point, so the fit wanders less on a still face, and the whole-unit peaks finer, so the
     // points jitter less; at 48 a sudden brow raise leaves the first window. 94 % of the variance left
     // beside the named modes (eight principal modes) holds the shape firmer than 95 % and still lets
-    // a raised face be fitted; 93 % lets still faces fire more often.
+    // a raised face be fitted; 93 % lets still faces fire more often. With the refined fit's prior, 97 %
+    // fits hardly better (5 calls 0.0556 against 0.0560) and the plain fit worse (0.0781 against 0.0714).
     private readonly Option<double> eyeDistance = TypedOptions.Real("--eye-distance", "units between the eye centres of the reference face", 46);
     private readonly Option<double> variance = TypedOptions.Real("--variance", "share of the variance the principal modes keep beside the named ones", 0.94);
+    // The prior holds the principal modes firmly (the fine shape then comes from the experts one trusts) and
+    // the named ones loosely, so a blink or a raise passes.
+    private readonly Option<double> priorStrength = TypedOptions.Real("--prior", "strength of the refined fit's shape prior on the principal modes, as a peak noise in units squared (0: none)", 24);
+    private readonly Option<double> namedPrior = TypedOptions.Real("--named-prior", "the same on the named modes (the blink and the raise)", 2);
+    private readonly Option<double> weightFloor = TypedOptions.Real("--weight-floor", "units squared added to every expert's peak variance before its weight is taken", 0.25);
+    private readonly Option<int> weightFaces = TypedOptions.Whole("--weight-faces", "training faces, spread over the set, on which the experts' weights are measured", 1500, least: 1);
     // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard
     // negatives teaches them that the lid and the lashes are no brow, and a strong ridge keeps them close
     // to the brows' mean look. Measured to follow a raise best. Templates of 21 (brows 27 x 13) average
@@ -71,7 +78,7 @@ public sealed class TrainCommand : Command
                  {
                      facesDir, shapesDir, output, split, limit, eyeDistance, variance, template, jawTemplate, browTemplate, radius, browRadius,
                      variants, sigma, ridge, browRidge, raiseShare, rotation, scale, noise, farWeight, cascade, hardWeight, hardMargin, hardSlots,
-                     fadeShare, blinkShare, reusePatches, trainSlots,
+                     fadeShare, blinkShare, reusePatches, trainSlots, priorStrength, namedPrior, weightFloor, weightFaces,
                  })
             Add(option);
         SetAction(Run);
@@ -120,7 +127,8 @@ public sealed class TrainCommand : Command
         // eye, not as an eye moving down under rising brows, and raises the brows without the eyes.
         var blinks = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.ClosedEyelidLabels(f.Labels, 1)))).ToList();
         var raises = training.Select(f => (f.Slots, LandmarkLayout.FromLabels(FaceWarps.RaisedBrowLabels(f.Labels, 0.6)))).ToList();
-        var shape = ShapeModelBuilder.Build(shapeSet, options.GetValue(eyeDistance), options.GetValue(variance), [blinks, raises]);
+        List<List<(Point2d[] Slots, Point2d[] Moved)>> named = [blinks, raises];
+        var shape = ShapeModelBuilder.Build(shapeSet, options.GetValue(eyeDistance), options.GetValue(variance), named);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
         Progress($"shape model: {shapeSet.Count} shapes, {shape.E.Length - 4} non-rigid modes, two of them named (the principal ones keep {shape.ExplainedVariance[^1]:P1} of the variance beside those)");
         ReportShapeFidelity(shape, validation, Progress);
@@ -151,6 +159,12 @@ public sealed class TrainCommand : Command
         var trainedTemplates = PatchTrainer.Train(training, reference, settings, Progress, trainedSlots);
         var templates = reuse is null ? trainedTemplates.Select(t => t!).ToArray() : ReusedTemplates(reuse, trainedTemplates, sizes);
         Progress("patch experts trained");
+        int weighed = Math.Min(options.GetValue(weightFaces), training.Count);
+        var weightSet = Enumerable.Range(0, weighed).Select(k => training[(int)((long)k * training.Count / weighed)]).ToList();
+        var weights = ExpertWeights.Measure(weightSet, reference, templates, sizes, options.GetValue(weightFloor), Progress);
+        var prior = ExpertWeights.ShapePrior(shape.E, reference, options.GetValue(priorStrength), options.GetValue(namedPrior), named.Count);
+        Progress(string.Create(CultureInfo.InvariantCulture,
+            $"expert weights on {weighed} faces: {weights.Min():F2} to {weights.Max():F2} (eyes {Enumerable.Range(36, 12).Average(i => weights[i]):F2}, jaw {Enumerable.Range(0, 17).Average(i => weights[i]):F2})"));
 
         var offsets = DetectorCalibration.Calibrate(training, reference, cascadePath, Progress);
         Progress(string.Create(CultureInfo.InvariantCulture,
@@ -158,7 +172,7 @@ public sealed class TrainCommand : Command
 
         string outputPath = options.GetValue(output)!;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outputPath))!);
-        ModelFileWriter.Write(outputPath, shape, reference, templates, sizes, offsets, LandmarkLayout.Connections, FaceCascade.FileName);
+        ModelFileWriter.Write(outputPath, shape, prior, reference, templates, weights, sizes, offsets, LandmarkLayout.Connections, FaceCascade.FileName);
         Progress($"wrote {outputPath} ({new FileInfo(outputPath).Length / 1024} KiB) in {clock.Elapsed.TotalMinutes:F1} min");
         return 0;
     }

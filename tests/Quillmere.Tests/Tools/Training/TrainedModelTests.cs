@@ -15,6 +15,9 @@ public sealed class TrainedModelTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("quillmere-train-").FullName;
     private readonly string modelPath;
     private readonly TrainedShapeModel shape;
+    private readonly float[][] templates;
+    private readonly TemplateSize[] sizes;
+    private readonly double[] weights;
 
     public TrainedModelTests()
     {
@@ -38,12 +41,13 @@ public sealed class TrainedModelTests : IDisposable
         shape = ShapeModelBuilder.Build(shapes, 40, 0.97);
         var reference = shape.Reference.Select(v => (float)v).ToArray();
         // Wide, short brow templates, the hard-negative round and closed-lid copies take the same road as the plain ones.
-        var sizes = Enumerable.Range(0, 68).Select(i => i is >= 15 and <= 26 ? new TemplateSize(11, 7) : TemplateSize.Square(9)).ToArray();
+        sizes = Enumerable.Range(0, 68).Select(i => i is >= 15 and <= 26 ? new TemplateSize(11, 7) : TemplateSize.Square(9)).ToArray();
         var settings = new PatchSettings(sizes, Enumerable.Repeat(5, 68).ToArray(), VariantsPerFace: 4, RaiseShare: 0, MaxRotationDegrees: 3, MaxScale: 0.03,
             HardNegativeWeight: 4, HardNegativeSlots: Enumerable.Range(15, 12).ToArray(), FadeShare: 0.5, BlinkShare: 0.5);
-        var templates = PatchTrainer.Train(faces, reference, settings, _ => { }).Select(t => t!).ToArray();
+        templates = PatchTrainer.Train(faces, reference, settings, _ => { }).Select(t => t!).ToArray();
+        weights = ExpertWeights.Measure(faces, reference, templates, sizes, 0.25, _ => { });
         modelPath = Path.Combine(folder, "tracker_model.json");
-        ModelFileWriter.Write(modelPath, shape, reference, templates, sizes, new DetectorOffsets(0, 0.1, 0.3, 1, 1),
+        ModelFileWriter.Write(modelPath, shape, ExpertWeights.ShapePrior(shape.E, reference, 24, 2, named: 0), reference, templates, weights, sizes, new DetectorOffsets(0, 0.1, 0.3, 1, 1),
             LandmarkLayout.Connections, FaceCascade.FileName);
     }
 
@@ -60,6 +64,29 @@ public sealed class TrainedModelTests : IDisposable
         Assert.Equal(FaceCascade.FileName, tracker.Detector.detector_fname);
         Assert.Equal(new Size(9, 9), tracker.PatchModels.patches[31].patch_size());
         Assert.Equal(new Size(11, 7), tracker.PatchModels.patches[16].patch_size());
+        // The refined fit's keys: the weights as written, a free prior on the rigid modes, a firm one on the others.
+        Assert.Equal(weights.Select(w => (float)w), tracker.PatchModels.patches.Select(p => p.weight));
+        Assert.All(MatSpans.Floats(tracker.ShapeModel.prior)[..4].ToArray(), v => Assert.Equal(0, v));
+        Assert.All(MatSpans.Floats(tracker.ShapeModel.prior)[4..].ToArray(), v => Assert.True(v > 0));
+    }
+
+    [Fact]
+    public void AnExpertWhosePeakScattersAroundItsLabelWeighsLess()
+    {
+        // The nose tip's label moved by a different few pixels on each face: its expert still finds the nose, so its
+        // peak scatters around the label and it weighs far less; the weights keep a mean of 1.
+        var faces = DatasetReader.Read(folder);
+        var reference = shape.Reference.Select(v => (float)v).ToArray();
+        Point2d[] moves = [new(0, 0), new(12, -9), new(-10, 12)];
+        var scattered = faces.Select((f, k) =>
+        {
+            var slots = f.Slots.ToArray();
+            slots[LandmarkLayout.NoseTip] += moves[k];
+            return new LabelledFace(f.ImagePath, f.PtsPath, f.Person, f.Source, LandmarkLayout.ToLabels(slots));
+        }).ToList();
+        var measured = ExpertWeights.Measure(scattered, reference, templates, sizes, 0.25, _ => { });
+        Assert.Equal(1, measured.Average(), 6);
+        Assert.True(measured[LandmarkLayout.NoseTip] < 0.5 * weights[LandmarkLayout.NoseTip], $"{measured[LandmarkLayout.NoseTip]:F3} against {weights[LandmarkLayout.NoseTip]:F3} on the true labels");
     }
 
     [Fact]
