@@ -50,7 +50,7 @@ public sealed record ConditionRun(string Face, string ConditionName, IReadOnlyLi
                 if (onPlayer && arrivals.Count > 0 && arrivals[^1].Found is null) arrivals[^1] = (arrivals[^1].Frame, f);
                 if (!onPlayer) other++;
                 if (verdict.Fired) fires.Add(f);
-                trace?.WriteLine(FormattableString.Invariant($"{f,4} {script.Phase,-12} {(onPlayer ? "player" : "OTHER ")} {reader.Describe()}{(verdict.Fired ? " FIRED" : "")}"));
+                trace?.WriteLine(FormattableString.Invariant($"{f,4} {script.Phase,-12} {(onPlayer ? "player" : "OTHER ")} fit {pipeline.Tracker.getFitScores()[0]:F3} {reader.Describe()}{(verdict.Fired ? " FIRED" : "")}"));
                 if (verdict.SearchAgain) pipeline.Reset();
             }
         }

@@ -57,21 +57,21 @@ public sealed class ConditionsCommand : Command
         using var oneThread = new OneOpenCvThread();
         if (options.GetValue(trace) is { } traced)
         {
+            // The face's own seed in the battery's run, so the trace shows what the table counted.
             int k = picked.FindIndex(f => Path.GetFileName(f.ImagePath) == traced);
-            if (k < 0) k = all.FindIndex(f => Path.GetFileName(f.ImagePath) == traced);
-            if (k < 0) throw new ArgumentException($"--trace: no face {traced} in {folder}");
-            var face = picked.ElementAtOrDefault(k) is { } p && Path.GetFileName(p.ImagePath) == traced ? p : all[k];
-            using var pipeline = GamePipeline(modelPath, cascadePath);
+            var face = k >= 0 ? picked[k] : all.Find(f => Path.GetFileName(f.ImagePath) == traced) ?? throw new ArgumentException($"--trace: no face {traced} in {folder}");
             foreach (var condition in chosen)
             {
+                using var pipeline = GamePipeline(modelPath, cascadePath);
                 Console.WriteLine($"{condition.Name}: {condition.Description}");
-                var run = ConditionRun.Play(pipeline, condition, face, Bystander(picked, face), seedValue, Console.Out, options.GetValue(save));
+                var run = ConditionRun.Play(pipeline, condition, face, Bystander(picked, face), FaceSeed(seedValue, Math.Max(0, k)), Console.Out, options.GetValue(save));
                 var score = ConditionScore.Of(run, condition.Clip());
                 Console.WriteLine($"raises {string.Join(' ', score.PerRaise)}; false {(score.False.Count == 0 ? "none" : string.Join(", ", score.False))}");
             }
             return 0;
         }
         Console.WriteLine($"{picked.Count} faces of {folder} (seed {seedValue}) under {chosen.Count} conditions, each a clip at 30 frames a second through the game's face road");
+        if (options.GetValue(detail)) Console.WriteLine($"faces: {string.Join(' ', picked.Select(f => Path.GetFileName(f.ImagePath)))}");
         var scores = Play(picked, chosen, modelPath, cascadePath, seedValue, options.GetValue(threads), options.GetValue(budget));
         return ConditionTable.Print(chosen, scores, Console.Out, options.GetValue(detail));
     }
@@ -86,13 +86,15 @@ public sealed class ConditionsCommand : Command
         int next = -1, done = 0;
         var workers = Enumerable.Range(0, Math.Min(threads, work.Count)).Select(_ => Task.Factory.StartNew(() =>
         {
-            using var pipeline = GamePipeline(modelPath, cascadePath);
             while (budget <= 0 || clock.Elapsed.TotalSeconds < budget)
             {
                 int k = Interlocked.Increment(ref next);
                 if (k >= work.Count) return;
                 var (face, index, condition) = work[k];
-                var run = ConditionRun.Play(pipeline, condition, face, Bystander(picked, face), seed * 1_000 + index);
+                // A pipeline of its own for every clip, as a game started afresh: what the last clip left (its search's
+                // turn, the size of the face it lost) would make the table depend on which thread played what.
+                using var pipeline = GamePipeline(modelPath, cascadePath);
+                var run = ConditionRun.Play(pipeline, condition, face, Bystander(picked, face), FaceSeed(seed, index));
                 var score = ConditionScore.Of(run, condition.Clip());
                 lock (scores) scores[condition.Name].Add(score);
                 if (Interlocked.Increment(ref done) % 100 == 0)
@@ -103,6 +105,8 @@ public sealed class ConditionsCommand : Command
         if (done < work.Count) Console.WriteLine($"time budget of {budget} s reached: {done} of {work.Count} clips played");
         return scores;
     }
+
+    private static int FaceSeed(int seed, int index) => seed * 1_000 + index;
 
     // Someone else of the set, well apart from the player.
     private static LabelledFace Bystander(List<LabelledFace> picked, LabelledFace face)
