@@ -41,6 +41,8 @@ public sealed class AppCommand : Command
     private readonly Option<string?> trigger = TypedOptions.Choice("--trigger",
         "the eyebrow rule: the game's own or the classic one (ten sets learn the rest once, then a 12 % change of the brow ratio either way fires)",
         "game", "game", "classic");
+    private readonly Option<string?> gesture = TypedOptions.Choice("--gesture",
+        "what makes the body jump: the brows raised or the mouth opened wide (default: the last choice, else the brows)", null, "brows", "mouth");
     private readonly Option<bool> eitherWay = TypedOptions.Switch("--either-way", "the game's trigger also fires when the brows go down (a frown)");
     private readonly Option<string?> record = NonEmpty("--record", "FILE",
         "record what the camera saw to FILE (.mkv, grey, lossless) and the gestures that fired to FILE.json; --camera FILE replays it, quillmere-tools clip FILE scores it");
@@ -60,7 +62,7 @@ public sealed class AppCommand : Command
     public AppCommand() : base("quillmere", "Quillmere: fly a small bird through the gaps between pipes, steered by your face")
     {
         foreach (var option in new Option[] { scene, headless, frames, screenshot, camera, listCameras, demoNeutral, demoFace, demoPeriod, dataDir, pressStart,
-            autoJump, noFaceCamera, crashAfter, seed, trigger, eitherWay, record, overwrite, press, frameTimes, verbose, version })
+            autoJump, noFaceCamera, crashAfter, seed, trigger, gesture, eitherWay, record, overwrite, press, frameTimes, verbose, version })
             Add(option);
         var help = new HelpOption();
         ((HelpAction)help.Action!).MaxWidth = HelpWidth;
@@ -104,6 +106,7 @@ public sealed class AppCommand : Command
             Seed = parsed.GetValue(seed),
             Trigger = parsed.GetValue(trigger) == "classic" ? TriggerMode.Classic : TriggerMode.Game,
             EitherWay = parsed.GetValue(eitherWay),
+            Gesture = parsed.GetValue(gesture) switch { "mouth" => FaceGesture.Mouth, "brows" => FaceGesture.Brows, _ => null },
             Record = parsed.GetValue(record),
             Overwrite = parsed.GetValue(overwrite),
             FrameTimes = parsed.GetValue(frameTimes),

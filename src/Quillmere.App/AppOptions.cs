@@ -69,6 +69,9 @@ public sealed class AppOptions
     /// <summary>A recording may replace an existing file (and its side file).</summary>
     public bool Overwrite { get; set; }
 
+    /// <summary>The gesture that makes the body jump, or null for the player's last choice.</summary>
+    public FaceGesture? Gesture { get; set; }
+
     /// <summary>The game's trigger fires on lowered brows too.</summary>
     public bool EitherWay { get; set; }
 

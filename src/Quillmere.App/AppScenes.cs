@@ -20,7 +20,8 @@ public static class AppScenes
             DemoFace = options.DemoFace,
         };
         GameLaunch.Register(context, new GameLaunchOptions(options.PressStart, options.AutoJump, options.CrashAfter, options.Press, !options.NoFaceCamera,
-            options.Trigger, options.EitherWay ? TriggerDirection.EitherWay : TriggerDirection.RaiseOnly, options.Record, camera));
+            options.Trigger, options.EitherWay ? TriggerDirection.EitherWay : TriggerDirection.RaiseOnly, options.Record, camera)
+        { Gesture = options.Gesture });
         DemoScenes.Register(context.Scenes, camera);
     }
 }

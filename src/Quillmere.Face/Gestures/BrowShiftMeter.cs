@@ -8,13 +8,14 @@ namespace Quillmere.Face.Gestures;
 /// small face-sized frame (eye centres a fixed distance apart) and the strip of each brow is found again, by
 /// normalised correlation, in the look it had at rest; the band across each eye is found the same way, and each
 /// brow's shift is taken over its eye's. The fit only has to be roughly right: a fit whose brows slide with the eyes,
-/// stay behind a raise or sit on the lids still reads the picture's brows. Not thread-safe.
+/// stay behind a raise or sit on the lids still reads the picture's brows. The lower lip and the chin are found
+/// again the same way, their shift taken over the nose's: how far the jaw has dropped. Not thread-safe.
 /// </summary>
 public sealed class BrowShiftMeter : IDisposable
 {
     // The upright frame: eye centres EyeDistance apart on the row EyeRow.
     private const double EyeDistance = 40;
-    private const int FrameWidth = 160, FrameHeight = 112;
+    private const int FrameWidth = 160, FrameHeight = 210;
     private const double EyeRow = 72;
 
     // A brow strip: this far each side of the brow's middle, above and below it; searched this far up, down and sideways.
@@ -33,13 +34,19 @@ public sealed class BrowShiftMeter : IDisposable
 
     // The nose and cheeks between the eye line and the mouth: a raise, a blink or speech leave them as they were, a
     // new light or glasses put on do not. Found worse than LeastLookScore, the face has a new look and reads as at rest.
-    private const int LowerFaceHalfWidth = 30, LowerFaceAbove = 12, LowerFaceBelow = 12, LowerFaceSearch = 4;
-    private const double LowerFaceRow = EyeRow + 22;
+    private const int LowerFaceHalfWidth = 30, LowerFaceAbove = 10, LowerFaceBelow = 10, LowerFaceSearch = 4;
+    private const double LowerFaceRow = EyeRow + 20;
     private const double LeastLookScore = 0.7;
 
     // A face with little texture there finds even its resting look worse through the sensor's noise: its new look is
     // this far below the score it usually gets, followed over about a second of reads.
     private const double LookDrop = 0.2, LookFollow = 0.05;
+
+    // The edge of each upper lid: this far each side of its middle, above and below it; searched this far up and down.
+    private const int LidHalfWidth = 7, LidAbove = 3, LidBelow = 3, LidSearchUp = 4, LidSearchDown = 8;
+
+    // The lower lip and the chin, searched this far down (a mouth opened wide drops them by up to 0.6 eye distances) and up.
+    private const int JawHalfWidth = 14, JawSearchDown = 30, JawSearchUp = 4;
 
     // Reads in a row with neither strip found, or with a new look, before the resting look counts as gone.
     private const int LookLostReads = 30;
@@ -50,8 +57,10 @@ public sealed class BrowShiftMeter : IDisposable
     private Mat? restLook;
     private double[] restMap = [];
     private Point2d[] restPoints = [];
-    private Point2d leftStrip, rightStrip;
-    private double leftRest, rightRest;
+    private Point2d leftStrip, rightStrip, jawStrip, leftLid, rightLid;
+    private int jawAbove, jawBelow;
+    private double leftRest, rightRest, jawRest;
+    private double restSharpness;
     private int poorReads;
     private double usualLook = double.NaN;
 
@@ -63,6 +72,18 @@ public sealed class BrowShiftMeter : IDisposable
 
     /// <summary>The latest correlation score of the nose and cheeks against the resting look.</summary>
     public double LookScore { get; private set; }
+
+    /// <summary>The latest scores of the bands across the image-left and image-right eye (a hand or a blur lowers them, a raise hardly).</summary>
+    public (double Left, double Right) EyeScores { get; private set; }
+
+    /// <summary>The latest score of the lower lip and chin.</summary>
+    public double JawScore { get; private set; }
+
+    /// <summary>How sharp the eyes and nose are against the resting look (1: as sharp; a blur lowers it).</summary>
+    public double Sharpness { get; private set; } = 1;
+
+    /// <summary>The mean grey of the eyes and nose in the latest frame (a lamp switched on or off moves it at once).</summary>
+    public double Brightness { get; private set; }
 
     /// <summary>
     /// True once neither brow has been found in the resting look, or the face has had a new look, for a second's worth
@@ -82,22 +103,40 @@ public sealed class BrowShiftMeter : IDisposable
         if (restLook is null) return measures;
         var map = restPoints.Length == 0 ? UprightMap(points) : MapOverStablePoints(points);
         using var upright = Upright(gray, map);
-        double left = Lift(upright, leftStrip, leftRest, out double leftScore);
-        double right = Lift(upright, rightStrip, rightRest, out double rightScore);
+        double left = Lift(upright, leftStrip, leftRest, out double leftScore, out double leftBand);
+        double right = Lift(upright, rightStrip, rightRest, out double rightScore, out double rightBand);
         Scores = (leftScore, rightScore);
-        LookScore = Find(upright, new Point2d(FrameWidth / 2.0, LowerFaceRow), LowerFaceHalfWidth, LowerFaceAbove, LowerFaceBelow, LowerFaceSearch, LowerFaceSearch).Score;
+        EyeScores = (leftBand, rightBand);
+        var (noseShift, lookScore) = Find(upright, new Point2d(FrameWidth / 2.0, LowerFaceRow), LowerFaceHalfWidth, LowerFaceAbove, LowerFaceBelow, LowerFaceSearch, LowerFaceSearch);
+        LookScore = lookScore;
+        var (leftLidShift, leftLidScore) = Find(upright, leftLid, LidHalfWidth, LidAbove, LidBelow, LidSearchUp, LidSearchDown);
+        var (rightLidShift, rightLidScore) = Find(upright, rightLid, LidHalfWidth, LidAbove, LidBelow, LidSearchUp, LidSearchDown);
+        double? LidShift(double shift, double score) => score < LeastScore ? null : (shift - noseShift) / EyeDistance;
+        var (jawShift, jawScore) = Find(upright, jawStrip, JawHalfWidth, jawAbove, jawBelow, JawSearchUp, JawSearchDown);
+        JawScore = jawScore;
+        Sharpness = restSharpness > 1e-6 ? Detail(upright) / restSharpness : 1;
+        using (var middle = new Mat(upright, MiddleOfTheFace)) Brightness = Cv2.Mean(middle).Val0;
+        double jaw = jawScore < LeastScore ? jawRest : jawRest + (noseShift - jawShift) / EyeDistance;
         if (double.IsNaN(usualLook)) usualLook = LookScore;
         bool newLook = LookScore < Math.Min(LeastLookScore, usualLook - LookDrop);
         if (!newLook) usualLook += LookFollow * (LookScore - usualLook);
         poorReads = (leftScore < LeastScore && rightScore < LeastScore) || newLook ? poorReads + 1 : 0;
-        return newLook ? measures with { LeftLift = leftRest, RightLift = rightRest } : measures with { LeftLift = left, RightLift = right };
+        return newLook ? measures with { LeftLift = leftRest, RightLift = rightRest, JawDrop = jawRest }
+            : measures with
+            {
+                LeftLift = left,
+                RightLift = right,
+                JawDrop = jaw,
+                LeftLidShift = LidShift(leftLidShift, leftLidScore),
+                RightLidShift = LidShift(rightLidShift, rightLidScore),
+            };
     }
 
     // One brow's height: its strip's shift over that of the band across its eye and the nose's bridge, which
     // neither a raise nor a blink moves much; each side its own, so a fit that tilts the upright frame reads no raise.
-    private double Lift(Mat upright, Point2d strip, double rest, out double score)
+    private double Lift(Mat upright, Point2d strip, double rest, out double score, out double bandScore)
     {
-        var (band, bandScore) = Find(upright, new Point2d((strip.X + FrameWidth / 2.0) / 2, EyeRow), BandHalfWidth, BandAbove, BandBelow, BandSearch, BandSearch);
+        (double band, bandScore) = Find(upright, new Point2d((strip.X + FrameWidth / 2.0) / 2, EyeRow), BandHalfWidth, BandAbove, BandBelow, BandSearch, BandSearch);
         var (shift, stripScore) = Find(upright, strip, StripHalfWidth, StripAbove, StripBelow, SearchUp, SearchDown);
         score = stripScore;
         if (stripScore < LeastScore) return rest;
@@ -123,11 +162,22 @@ public sealed class BrowShiftMeter : IDisposable
         restMap = UprightMap(points);
         restLook = Upright(gray, restMap);
         restPoints = [.. points];
+        restSharpness = Detail(restLook);
         leftRest = Math.Clamp(measures.LeftLift, LowestBrow, HighestBrow);
         rightRest = Math.Clamp(measures.RightLift, LowestBrow, HighestBrow);
         leftStrip = new Point2d(BrowMiddleX(points, 21), EyeRow - leftRest * EyeDistance);
         rightStrip = new Point2d(BrowMiddleX(points, 15), EyeRow - rightRest * EyeDistance);
+        leftLid = Apply(restMap, points[LeftUpperLid]);
+        rightLid = Apply(restMap, points[RightUpperLid]);
+        // From the lower lip's middle to the chin, as they lie in the upright frame.
+        Point2d lip = Apply(restMap, points[LowerLipMiddle]), chin = Apply(restMap, points[Chin]);
+        jawRest = measures.JawDrop;
+        jawStrip = new Point2d(FrameWidth / 2.0, (lip.Y + chin.Y) / 2);
+        jawAbove = (int)Math.Ceiling(jawStrip.Y - lip.Y) + 3;
+        jawBelow = (int)Math.Ceiling(chin.Y - jawStrip.Y) + 3;
     }
+
+    private const int LowerLipMiddle = 57, Chin = 7, LeftUpperLid = 28, RightUpperLid = 33;
 
     private double BrowMiddleX(IReadOnlyList<Point2d> points, int first)
     {
@@ -175,6 +225,19 @@ public sealed class BrowShiftMeter : IDisposable
             m[0] * toRest[0] + m[1] * toRest[3], m[0] * toRest[1] + m[1] * toRest[4], m[0] * toRest[2] + m[1] * toRest[5] + m[2],
             m[3] * toRest[0] + m[4] * toRest[3], m[3] * toRest[1] + m[4] * toRest[4], m[3] * toRest[2] + m[4] * toRest[5] + m[5],
         ];
+    }
+
+    // The eyes and the nose's bridge: the mean size of the picture's second differences there, which a blur wipes out.
+    private static readonly Rect MiddleOfTheFace = new(8, (int)EyeRow - 16, FrameWidth - 16, 40);
+
+    private static double Detail(Mat upright)
+    {
+        using var middle = new Mat(upright, MiddleOfTheFace);
+        using var edges = new Mat();
+        Cv2.Laplacian(middle, edges, MatType.CV_16S);
+        using var size = new Mat();
+        Cv2.ConvertScaleAbs(edges, size);
+        return Cv2.Mean(size).Val0;
     }
 
     private static Point2d Apply(double[] m, Point2d p) => new(m[0] * p.X + m[1] * p.Y + m[2], m[3] * p.X + m[4] * p.Y + m[5]);

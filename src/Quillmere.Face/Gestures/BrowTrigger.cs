@@ -4,12 +4,18 @@ namespace Quillmere.Face.Gestures;
 /// The game's eyebrow trigger: reads the player's face once per camera frame and fires once per deliberate
 /// raise. It learns the brows' resting height after the fit has settled and keeps it current while the face
 /// is at rest; it fires when the brows rise past a level (the player's own, once a calibrating raise has set
-/// it) and re-arms only well below that level; blinks and speech raise the level while they last; a raise
-/// held for seconds becomes the new rest. Not thread-safe: one caller, frames in time order.
+/// it) and re-arms only well below that level; a blink and speech (the mouth opening and closing, not held open as in
+/// surprise) raise the level while they last; eyes closed longer than a blink, and a sudden change of the picture
+/// around an eye (a hand, a blur) that the caller says, hold it: nothing fires or is learnt until a moment after. The
+/// calibrating raise is heard however small, as long as it stands clear of the face's own noise. A raise held for
+/// seconds becomes the new rest. Not thread-safe: one caller, frames in time order.
 /// </summary>
-public sealed class BrowTrigger
+public sealed class BrowTrigger : IFaceTrigger
 {
     private const int MinLearnFrames = 3;
+
+    // The calibrating raise re-arms below the usual share of this share of its own peak, if that is above its level.
+    private const double CalibrationEndShare = 0.8;
 
     private double? settleStart;
     private double learnStart;
@@ -26,6 +32,12 @@ public sealed class BrowTrigger
     private bool inCalibratingRaise;
     private double? outOfRestSince;
     private double? lostSince;
+    private double? closedSince;
+    private double? aboveSince;
+    private double? askingSince;
+    private double holdUntil = double.NegativeInfinity;
+    private double lastOpening = double.NegativeInfinity;
+    private bool mouthOpen;
 
     /// <summary>A trigger with <paramref name="settings"/> that starts by settling on a new face.</summary>
     public BrowTrigger(BrowTriggerSettings? settings = null)
@@ -39,6 +51,12 @@ public sealed class BrowTrigger
 
     /// <summary>Where the trigger stands.</summary>
     public BrowTriggerPhase Phase { get; private set; } = BrowTriggerPhase.Settling;
+
+    /// <inheritdoc />
+    public double SmallestLevel => Settings.SmallestLevel;
+
+    /// <inheritdoc />
+    public double HighestLevel => Settings.MaxLevel;
 
     /// <summary>The firing level: the settings' until a calibrating raise or the player sets one.</summary>
     public double Level { get; private set; }
@@ -64,6 +82,15 @@ public sealed class BrowTrigger
     /// <summary>True while the mouth moves in speech (and shortly after).</summary>
     public bool IsTalking { get; private set; }
 
+    /// <summary>True while nothing can fire: eyes closed longer than a blink, or the picture changed suddenly (and a moment after).</summary>
+    public bool IsHolding { get; private set; }
+
+    /// <summary>
+    /// True when the calibrating raise asked for was too small to be told from the face's own movements, or has not come
+    /// for a while: the player may be better served by another gesture. Still asking.
+    /// </summary>
+    public bool RaiseTooSmall { get; private set; }
+
     /// <summary>Gestures fired since the trigger was made.</summary>
     public int Gestures { get; private set; }
 
@@ -75,10 +102,10 @@ public sealed class BrowTrigger
         ClearLearnt();
         noiseVariance = 0;
         lastTime = null;
-        blinkUntil = talkUntil = double.NegativeInfinity;
+        blinkUntil = talkUntil = holdUntil = lastOpening = double.NegativeInfinity;
         inCalibratingRaise = false;
-        outOfRestSince = null;
-        lostSince = null;
+        outOfRestSince = lostSince = closedSince = aboveSince = askingSince = null;
+        mouthOpen = false;
         Deviation = 0;
         Sides = (0, 0);
     }
@@ -88,10 +115,12 @@ public sealed class BrowTrigger
     {
         IsCalibratingRange = true;
         inCalibratingRaise = false;
+        RaiseTooSmall = false;
+        askingSince = aboveSince = null;
     }
 
     /// <summary>Sets the firing level (the sensitivity), within the settings' bounds.</summary>
-    public void SetLevel(double level) => Level = Math.Clamp(level, Settings.MinLevel, Settings.MaxLevel);
+    public void SetLevel(double level) => Level = Math.Clamp(level, Settings.SmallestLevel, Settings.MaxLevel);
 
     /// <summary>Times the rest's learning began again because the brows moved (a face that keeps changing does so on every frame).</summary>
     public int LearningRestarts { get; private set; }
@@ -101,11 +130,17 @@ public sealed class BrowTrigger
     {
         IsCalibratingRange = false;
         inCalibratingRaise = false;
+        RaiseTooSmall = false;
     }
 
-    /// <summary>The player's face in one camera frame at <paramref name="time"/> seconds; says whether it fired.</summary>
-    public BrowVerdict Observe(FaceMeasures face, double time)
+    /// <summary>
+    /// The player's face in one camera frame at <paramref name="time"/> seconds; says whether it fired. With
+    /// <paramref name="pictureChanged"/> the caller says the picture around an eye changed suddenly (a hand, a blur): the
+    /// trigger holds.
+    /// </summary>
+    public BrowVerdict Observe(FaceMeasures face, double time, bool pictureChanged = false)
     {
+        if (pictureChanged) holdUntil = Math.Max(holdUntil, time + Settings.HoldSeconds);
         switch (Phase)
         {
             case BrowTriggerPhase.Settling:
@@ -117,7 +152,7 @@ public sealed class BrowTrigger
                 return BrowVerdict.None;
             case BrowTriggerPhase.LearningRest:
                 Learn(face);
-                if (!HeldStill())
+                if (!HeldStill() || time <= holdUntil)
                 {
                     // Brows that moved while the rest was being learnt: start the learning again from here.
                     LearningRestarts++;
@@ -139,15 +174,35 @@ public sealed class BrowTrigger
         Deviation = (left + right) / 2;
         double signal = Settings.Direction == TriggerDirection.RaiseOnly ? Deviation : Math.Abs(Deviation);
 
-        // Either eye: a wink or sleepy lids close them unevenly.
-        if (face.LeftEyeOpening < Settings.BlinkOpening * restLeftEye || face.RightEyeOpening < Settings.BlinkOpening * restRightEye)
-            blinkUntil = time + Settings.BlinkHoldSeconds;
-        if (face.MouthOpening > restMouth + Settings.TalkOpening) talkUntil = time + Settings.TalkHoldSeconds;
+        // Either eye: a wink or sleepy lids close them unevenly. Over closing lids the brows read oddly, so only a big
+        // raise counts: the level is raised while they close and for a moment after (longer after lids closed for longer
+        // than a blink). A fit may narrow the eyes as the brows rise, or take eyes opened wide for closing ones: an eye
+        // closes only where the picture shows its upper lid lower than at rest too (or cannot say).
+        bool closed = Closing(face.LeftEyeOpening, restLeftEye, face.LeftLidShift) || Closing(face.RightEyeOpening, restRightEye, face.RightLidShift);
+        if (closed)
+        {
+            closedSince ??= time;
+            blinkUntil = Math.Max(blinkUntil, time + (time - closedSince > Settings.BlinkSeconds ? Settings.ClosureHoldSeconds : Settings.BlinkHoldSeconds));
+        }
+        else
+        {
+            closedSince = null;
+        }
+        // Speech opens and closes the mouth in a rhythm; a mouth opened once and held (a surprised face) is no speech.
+        bool open = face.MouthOpening > restMouth + Settings.TalkOpening;
+        if (open && !mouthOpen)
+        {
+            if (time - lastOpening <= Settings.TalkRhythmSeconds) talkUntil = time + Settings.TalkHoldSeconds;
+            lastOpening = time;
+        }
+        if (open && time <= talkUntil) talkUntil = time + Settings.TalkHoldSeconds;
+        mouthOpen = open;
         IsBlinking = time <= blinkUntil;
         IsTalking = time <= talkUntil;
-        double level = Math.Max(IsCalibratingRange ? Settings.MinLevel : Level, Settings.NoiseFactor * Math.Sqrt(noiseVariance));
+        IsHolding = time <= holdUntil;
+        double level = BaseLevel;
         // The larger boost, not both: a surprised face opens its mouth and its eyes read oddly as the brows rise.
-        level *= Math.Max(IsBlinking ? Settings.BlinkBoost : 1, IsTalking ? Settings.TalkBoost : 1);
+        level = Math.Max(level * Math.Max(IsBlinking ? Settings.BlinkBoost : 1, IsTalking ? Settings.TalkBoost : 1), IsBlinking ? Settings.ClosedLevel : 0);
         EffectiveLevel = level;
 
         bool fired = false;
@@ -155,23 +210,31 @@ public sealed class BrowTrigger
         {
             double way = Settings.Direction == TriggerDirection.RaiseOnly || Deviation >= 0 ? 1 : -1;
             double weaker = Math.Min(way * left, way * right), stronger = Math.Max(way * left, way * right);
-            if (signal > level && weaker > Math.Max(Settings.BothBrowsShare * level, Settings.WeakerBrowShare * stronger))
+            bool above = signal > level && weaker > Math.Max(Settings.BothBrowsShare * level, Settings.WeakerBrowShare * stronger) && !IsHolding;
+            if (above) aboveSince ??= time;
+            else aboveSince = null;
+            if (above) rangePeak = aboveSince == time ? signal : Math.Max(rangePeak, signal);
+            // The calibrating raise is held a moment above its level, which can be low: a twitch is no answer.
+            if (above && (!IsCalibratingRange || time - aboveSince >= Settings.CalibrationHoldSeconds - 1e-9))
             {
                 fired = true;
                 Gestures++;
                 Phase = BrowTriggerPhase.Latched;
                 firedLevel = level;
-                if (IsCalibratingRange)
-                {
-                    inCalibratingRaise = true;
-                    rangePeak = signal;
-                }
+                aboveSince = null;
+                inCalibratingRaise = IsCalibratingRange;
+            }
+            if (IsCalibratingRange && !fired)
+            {
+                askingSince ??= time;
+                if (time - askingSince >= Settings.CalibrationWaitSeconds) RaiseTooSmall = true;
             }
         }
         else
         {
             if (inCalibratingRaise) rangePeak = Math.Max(rangePeak, signal);
-            if (signal < Settings.RearmShare * firedLevel)
+            // The calibrating raise fired at a level that can be low: it has ended once it came most of the way down.
+            if (signal < Settings.RearmShare * (inCalibratingRaise ? Math.Max(firedLevel, CalibrationEndShare * rangePeak) : firedLevel))
             {
                 Phase = BrowTriggerPhase.Armed;
                 if (inCalibratingRaise) FinishRangeCalibration();
@@ -223,12 +286,30 @@ public sealed class BrowTrigger
         Phase = BrowTriggerPhase.Armed;
     }
 
+    private bool Closing(double opening, double rest, double? lidShift) =>
+        opening < Settings.BlinkOpening * rest && !(lidShift > -Settings.LidDownShift);
+
+    // The level before a blink's or speech's boost: the player's (the calibrating raise's least while it is asked for), never below the face's noise.
+    private double BaseLevel => Math.Max(IsCalibratingRange ? Settings.SmallestLevel : Level, Settings.NoiseFactor * Noise);
+
+    private double Noise => Math.Sqrt(noiseVariance);
+
+    // A raise of 30 % or more sets the level a raise of 60 % sets (a quarter of the peak, at least the usual least);
+    // a smaller one half of its peak, so that a player whose brows barely move can still play. A raise that does not
+    // stand clear of the face's own noise sets nothing: the card says so and asks again.
     private void FinishRangeCalibration()
     {
         CalibratedPeak = rangePeak;
-        SetLevel(Settings.CalibrationShare * rangePeak);
-        IsCalibratingRange = false;
         inCalibratingRaise = false;
+        askingSince = null;
+        if (rangePeak < Math.Max(1.5 * Settings.SmallestLevel, Settings.SafePeakNoise * Noise))
+        {
+            RaiseTooSmall = true;
+            return;
+        }
+        SetLevel(Math.Max(Settings.CalibrationShare * rangePeak, Math.Min(Settings.MinLevel, 0.5 * rangePeak)));
+        IsCalibratingRange = false;
+        RaiseTooSmall = false;
     }
 
     // Brows read at half their height are a fit that slid onto the eyes: the caller should find the face again.
@@ -248,20 +329,33 @@ public sealed class BrowTrigger
     private void KeepRest(FaceMeasures face, double time, double dt)
     {
         if (Phase == BrowTriggerPhase.Settling) return;
+        // While held, what the brows read is not the face at rest, nor a new look of it.
+        if (IsHolding)
+        {
+            outOfRestSince = null;
+            return;
+        }
         // Brows near their rest are at rest, whatever the lids and lips do: a blink or speech is no new look of the face.
-        if (Math.Abs(Deviation) < Settings.QuietShare * Level && Phase == BrowTriggerPhase.Armed)
+        if (Math.Abs(Deviation) < Settings.QuietShare * BaseLevel && Phase == BrowTriggerPhase.Armed)
         {
             outOfRestSince = null;
             double a = dt / Settings.RestTimeConstantSeconds;
-            // Lids and lips follow always, so eyes that stay narrower (a tired player) stop reading as a blink.
-            restLeftEye += a * (face.LeftEyeOpening - restLeftEye);
-            restRightEye += a * (face.RightEyeOpening - restRightEye);
+            // Lids follow, so eyes that stay narrower (a tired player) stop reading as a blink, but hardly while closed:
+            // eyes closed for a second or two are not a new rest. Lips follow always.
+            double lids = closedSince is null ? a : dt / Settings.ClosedLidsTimeConstantSeconds;
+            restLeftEye += lids * (face.LeftEyeOpening - restLeftEye);
+            restRightEye += lids * (face.RightEyeOpening - restRightEye);
             restMouth += a * (face.MouthOpening - restMouth);
             if (IsBlinking || IsTalking) return;
             restLeft += a * (face.LeftLift - restLeft);
             restRight += a * (face.RightLift - restRight);
             double n = dt / Settings.NoiseTimeConstantSeconds;
             noiseVariance += n * (Deviation * Deviation - noiseVariance);
+            return;
+        }
+        if (IsBlinking || IsTalking)
+        {
+            outOfRestSince = null;
             return;
         }
         outOfRestSince ??= time;

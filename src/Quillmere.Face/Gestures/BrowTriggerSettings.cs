@@ -14,8 +14,32 @@ public sealed record BrowTriggerSettings
     /// <summary>The firing level before the player's own raise has set one.</summary>
     public double Level { get; init; } = 0.30;
 
-    /// <summary>The lowest firing level a calibration or the sensitivity can set (and the level a calibrating raise must pass).</summary>
+    /// <summary>
+    /// The level a calibrating raise sets at least when it reaches twice this (a player who raises by 30 % or more
+    /// gets the level a raise of 60 % gets); below that, half of the raise's peak.
+    /// </summary>
     public double MinLevel { get; init; } = 0.15;
+
+    /// <summary>
+    /// The lowest firing level a calibration or the sensitivity can set, and the least a calibrating raise must pass
+    /// (besides the face's noise): some people's brows rise by a tenth of their height and no more.
+    /// </summary>
+    public double SmallestLevel { get; init; } = 0.04;
+
+    /// <summary>
+    /// A calibrating raise stays above its level this long before it fires (two frames of a camera at 30 frames a
+    /// second): a one-frame twitch is no answer to the start card.
+    /// </summary>
+    public double CalibrationHoldSeconds { get; init; } = 0.03;
+
+    /// <summary>
+    /// A calibrating raise sets a level only when its peak is this many times the face's noise at rest (and half as much
+    /// again as the smallest level); a smaller one cannot be told from the face's other movements.
+    /// </summary>
+    public double SafePeakNoise { get; init; } = 8;
+
+    /// <summary>Asked this long for the calibrating raise without one, the raise counts as too small to read.</summary>
+    public double CalibrationWaitSeconds { get; init; } = 8;
 
     /// <summary>The highest firing level.</summary>
     public double MaxLevel { get; init; } = 0.50;
@@ -65,13 +89,37 @@ public sealed record BrowTriggerSettings
     /// <summary>How long after closing eyes the blink boost lasts.</summary>
     public double BlinkHoldSeconds { get; init; } = 0.07;
 
-    /// <summary>A mouth open wider than its rest by this (in eye distances) counts as speech.</summary>
+    /// <summary>An upper lid the picture shows less than this far below its rest (in eye distances) is not closing, whatever the fit's lids say.</summary>
+    public double LidDownShift { get; init; } = 0.02;
+
+    /// <summary>
+    /// While the eyes close (and shortly after) the level is at least this: closing lids move what the brows read by up to a
+    /// quarter or so of their height on real faces (sleepy lids, a wink), and a raise that means it goes well beyond.
+    /// </summary>
+    public double ClosedLevel { get; init; } = 0.3;
+
+    /// <summary>Eyes closed longer than this are no blink (sleepy lids, a wink, eyes rested): their guard lasts longer after they open.</summary>
+    public double BlinkSeconds { get; init; } = 0.2;
+
+    /// <summary>How long the closed eyes' guard lasts after eyes closed longer than a blink have opened.</summary>
+    public double ClosureHoldSeconds { get; init; } = 0.3;
+
+    /// <summary>Time constant of the lids' rest while they are closed: a tired player's narrow eyes are learnt, eyes closed for seconds are not.</summary>
+    public double ClosedLidsTimeConstantSeconds { get; init; } = 30;
+
+    /// <summary>How long after a sudden change of the picture around an eye (a hand, a blur) nothing fires yet.</summary>
+    public double HoldSeconds { get; init; } = 0.3;
+
+    /// <summary>A mouth open wider than its rest by this (in eye distances) is open.</summary>
     public double TalkOpening { get; init; } = 0.06;
+
+    /// <summary>A mouth that opens again within this long of its last opening is speaking; one held open (a surprised face) is not.</summary>
+    public double TalkRhythmSeconds { get; init; } = 0.8;
 
     /// <summary>The level is multiplied by this while the mouth moves in speech and shortly after.</summary>
     public double TalkBoost { get; init; } = 1.8;
 
-    /// <summary>How long after an open mouth the speech boost lasts.</summary>
+    /// <summary>How long after an open mouth in speech the speech boost lasts.</summary>
     public double TalkHoldSeconds { get; init; } = 0.2;
 
     /// <summary>Brows read this far below rest (half their height) are no brows: the fit has lost them.</summary>

@@ -36,8 +36,23 @@ public readonly record struct FaceMeasures(double LeftRatio, double RightRatio, 
         return new FaceMeasures(left, right,
             Lift(LeftBrowFirst, leftEye), Lift(RightBrowFirst, rightEye),
             Opening(27, 28, 29, 30), Opening(32, 33, 34, 35),
-            LandmarkLayout.Distance(s[InnerUpperLip], s[InnerLowerLip]) / eyes);
+            LandmarkLayout.Distance(s[InnerUpperLip], s[InnerLowerLip]) / eyes)
+        {
+            JawDrop = -((s[Chin].X - s[LandmarkLayout.NoseTip].X) * up.X + (s[Chin].Y - s[LandmarkLayout.NoseTip].Y) * up.Y) / eyes,
+        };
     }
+
+    /// <summary>
+    /// How far the image-left upper lid's edge has moved up in the picture since the face's resting look, in eye distances
+    /// (below 0: closing; above: opened wider), or null where the picture was not read or the lid not found.
+    /// </summary>
+    public double? LeftLidShift { get; init; }
+
+    /// <summary>The same for the image-right upper lid.</summary>
+    public double? RightLidShift { get; init; }
+
+    /// <summary>How far the chin sits below the nose's tip, along the face's down direction, in eye distances: the mouth opened wide drops it.</summary>
+    public double JawDrop { get; init; }
 
     /// <summary>Lid gap over eye width, mean of both eyes.</summary>
     public double EyeOpening => (LeftEyeOpening + RightEyeOpening) / 2;
@@ -47,4 +62,5 @@ public readonly record struct FaceMeasures(double LeftRatio, double RightRatio, 
     private const int LeftBrowFirst = 21;
     private const int InnerUpperLip = 61;
     private const int InnerLowerLip = 64;
+    private const int Chin = 7;
 }

@@ -9,9 +9,12 @@ namespace Quillmere.Face.Pipeline;
 /// </summary>
 public sealed record CascadeSettings(float ScaleFactor, int MinNeighbours, HaarDetectionTypes Flags, double MinimumWidthShare)
 {
-    /// <summary>The game's face camera: one face, the biggest, at least 15 % of the frame's width.</summary>
+    /// <summary>
+    /// The game's face camera: one face, the biggest, at least 12 % of the frame's width (a face some 30 px between the
+    /// eye centres in a 640-wide frame: a player a metre or two back); every third search also looks for smaller faces.
+    /// </summary>
     public static readonly CascadeSettings FaceCamera =
-        new(1.1f, 2, HaarDetectionTypes.ScaleImage | HaarDetectionTypes.FindBiggestObject, 0.15);
+        new(1.1f, 2, HaarDetectionTypes.ScaleImage | HaarDetectionTypes.FindBiggestObject, 0.12) { SmallFaceShare = 0.07 };
 
     /// <summary>The live-camera demonstration: every face of at least 15 % of the width.</summary>
     public static readonly CascadeSettings LiveCamera = new(1.1f, 2, HaarDetectionTypes.ScaleImage, 0.15);
@@ -19,9 +22,22 @@ public sealed record CascadeSettings(float ScaleFactor, int MinNeighbours, HaarD
     /// <summary>The still-image demonstration: every face of at least 5 % of the width.</summary>
     public static readonly CascadeSettings StillImage = new(1.1f, 2, HaarDetectionTypes.ScaleImage, 0.05);
 
+    /// <summary>The biggest face searched for as a share of the width (0: no upper bound).</summary>
+    public double MaximumWidthShare { get; init; }
+
+    /// <summary>
+    /// While no face is followed, every <see cref="SmallFaceSearchEvery"/>th search looks only for the faces between this
+    /// share of the width and <see cref="MinimumWidthShare"/> (0: never): small faces cost the cascade several times a
+    /// whole search at the usual size, so they are looked for less often.
+    /// </summary>
+    public double SmallFaceShare { get; init; }
+
+    /// <summary>How often (in searches) the small faces are looked for.</summary>
+    public int SmallFaceSearchEvery { get; init; } = 3;
+
     /// <summary>The faces <paramref name="cascade"/> finds in <paramref name="gray"/> (8-bit, one channel) with these settings.</summary>
     public Rect[] Search(CascadeClassifier cascade, Mat gray) =>
-        CascadeSearch.Run(cascade, gray, ScaleFactor, MinNeighbours, Flags, MinimumSize(gray.Cols));
+        CascadeSearch.Run(cascade, gray, ScaleFactor, MinNeighbours, Flags, MinimumSize(gray.Cols), MaximumSize(gray.Cols));
 
     /// <summary>The smallest face searched for in a frame of <paramref name="columns"/> columns.</summary>
     public Size MinimumSize(int columns)
@@ -29,4 +45,18 @@ public sealed record CascadeSettings(float ScaleFactor, int MinNeighbours, HaarD
         int side = (int)(MinimumWidthShare * columns);
         return new Size(side, side);
     }
+
+    /// <summary>The biggest face searched for in a frame of <paramref name="columns"/> columns ((0, 0): no bound).</summary>
+    public Size MaximumSize(int columns)
+    {
+        int side = (int)Math.Ceiling(MaximumWidthShare * columns);
+        return new Size(side, side);
+    }
+
+    /// <summary>The search for the small faces alone, below this search's smallest.</summary>
+    public CascadeSettings SmallFaces => this with { MinimumWidthShare = SmallFaceShare, MaximumWidthShare = MinimumWidthShare * 1.1 };
+
+    /// <summary>The same search for faces of every size between <paramref name="smallest"/> and <paramref name="biggest"/> pixels in a frame of <paramref name="columns"/>.</summary>
+    public CascadeSettings Between(double smallest, double biggest, int columns) =>
+        this with { MinimumWidthShare = smallest / columns, MaximumWidthShare = biggest / columns };
 }

@@ -47,6 +47,10 @@ public sealed class FacePipeline : IDisposable
     private int framesSinceSeed;
     private double faceScore;
     private int poorFrames;
+    private int seedSearches;
+    private int framesSinceMore;
+    private Rect[]? moreFaces;
+    private double? lostEyes;
 
     /// <summary>A pipeline over <paramref name="tracker"/> and <paramref name="cascade"/>, which it owns from now on.</summary>
     public FacePipeline(FaceTracker tracker, FaceCascade cascade, FaceTrackerParams parameters, CascadeSettings detection)
@@ -137,6 +141,29 @@ public sealed class FacePipeline : IDisposable
     /// </summary>
     public double FitScoreShare { get; set; } = 0.65;
 
+    /// <summary>
+    /// Find and follow every face (the biggest <see cref="MostFollowed"/>), not only the biggest: while the player has not
+    /// been chosen, each face in view may be theirs. Read by the next search.
+    /// </summary>
+    public bool FollowsEveryFace { get; set; }
+
+    /// <summary>The most faces followed at once.</summary>
+    public const int MostFollowed = 3;
+
+    /// <summary>Follows the face of set <paramref name="index"/> alone (the player's), which becomes the first set.</summary>
+    public void KeepOnly(int index)
+    {
+        var sets = Tracker.getPoints();
+        if (index < 0 || index >= sets.Count) throw new ArgumentOutOfRangeException(nameof(index), $"there are {sets.Count} sets, not {index + 1}");
+        if (sets.Count == 1) return;
+        var kept = sets[index];
+        sets.Clear();
+        sets.Add(kept);
+        // The fit scores it learnt were the first set's.
+        if (index != 0) framesSinceSeed = 0;
+        others.Clear();
+    }
+
     /// <summary>The faces the latest detection kept, in tracker order (empty before the first).</summary>
     public IReadOnlyList<Rect> LastFaces { get; private set; } = [];
 
@@ -154,7 +181,7 @@ public sealed class FacePipeline : IDisposable
     {
         ToGray(frame);
         bool detected = false, cleared = false;
-        int found = 0;
+        int found = 0, added = 0;
         // Without a cascade there is nothing to find; the tracker keeps what it has.
         if (worker is not null && CanDetect)
         {
@@ -174,17 +201,35 @@ public sealed class FacePipeline : IDisposable
                     detected = true;
                     found = UseDetected(frame, faces.ToList(), out cleared);
                 }
+                if (search == BackgroundSearch.More && FollowsEveryFace && Tracker.getPoints().Count > 0) moreFaces = faces;
             }
-            if (WantsDetection)
-                worker.TryStart(grayMat!, Detection);
+            if (WantsDetection && !worker.IsBusy)
+                worker.TryStart(grayMat!, NextSeedSearch());
         }
         else if (CanDetect && WantsDetection)
         {
             detected = true;
-            found = UseDetected(frame, FindFaces(grayMat!).ToList(), out cleared);
+            found = UseDetected(frame, cascade.Detect(grayMat!, NextSeedSearch()).ToList(), out cleared);
         }
         bool seeded = detected && found > 0 && !isAutoResetMode;
-        if (seeded) framesSinceSeed = 0;
+        if (seeded)
+        {
+            framesSinceSeed = 0;
+            lostEyes = null;
+            seedSearches = 0;
+            framesSinceMore = 0;
+            others.Clear();
+            rejected.Clear();
+        }
+        if (!seeded && moreFaces is { } more)
+        {
+            added = AddNewFaces(more);
+            moreFaces = null;
+        }
+        else if (!seeded && worker is null && MoreFacesDue())
+        {
+            added = AddNewFaces(cascade.Detect(grayMat!, EveryFaceOfTheUsualSizes));
+        }
         bool tracked = Tracker.track(grayMat!, Parameters);
         bool poor = tracked && !isAutoResetMode && PoorFit();
         if (poor) tracked = false;
@@ -193,13 +238,75 @@ public sealed class FacePipeline : IDisposable
             Reset();
             return new FaceStep(detected, found, cleared, Tracked: false, Seeded: false, Lost: true);
         }
+        var dropped = tracked ? DropFacelessSets() : [];
         if (tracked)
         {
             if (isShowingFacePoints) Tracker.draw(frame, PointColor, ConnectionColor);
             else Tracker.handOver();
         }
         if (seeded) framesSinceCheck = missedChecks = 0;
-        return new FaceStep(detected, found, cleared, tracked, seeded, Lost: false);
+        // While the player is being chosen, now and then a search for faces come into view since.
+        if (tracked && worker is not null && !worker.IsBusy && MoreFacesDue() && worker.TryStart(grayMat!, EveryFaceOfTheUsualSizes))
+            running = BackgroundSearch.More;
+        return new FaceStep(detected, found, cleared, tracked, seeded, Lost: false) { Added = added, Dropped = dropped };
+    }
+
+    // The scores of the sets followed beside the first, each over its first frames: a set that scored like no face
+    // there, or far below the first face's score (a search's box on hair or a shirt), is let go. Faces side by side
+    // score alike (0.29 and 0.29 at the median, a bystander nearer the camera and the player); a box on hair 0.6 of a face.
+    private const double BesideShare = 0.75;
+    private readonly List<(int Frames, double Sum)> others = [];
+
+    // Where sets let go so sat (their noses): the searches for more faces do not bring them back.
+    private readonly List<Point2d> rejected = [];
+
+    private List<int> DropFacelessSets()
+    {
+        var sets = Tracker.getPoints();
+        var scores = Tracker.getFitScores();
+        while (others.Count < sets.Count - 1) others.Add((0, 0));
+        if (others.Count > sets.Count - 1) others.RemoveRange(Math.Max(0, sets.Count - 1), others.Count - Math.Max(0, sets.Count - 1));
+        var dropped = new List<int>();
+        for (int k = sets.Count - 1; k >= 1; k--)
+        {
+            var (frames, sum) = others[k - 1];
+            if (frames >= ScoreLearnFrames) continue;
+            (frames, sum) = (frames + 1, sum + scores[k]);
+            others[k - 1] = (frames, sum);
+            if (frames < ScoreLearnFrames || sum / frames >= Math.Max(LeastFaceScore, BesideShare * faceScore)) continue;
+            rejected.Add(sets[k][AutoResetPairing.NoseLandmark]);
+            sets.RemoveAt(k);
+            others.RemoveAt(k - 1);
+            dropped.Add(k);
+        }
+        dropped.Reverse();
+        return dropped;
+    }
+
+    // Every this many frames while faces are followed but not yet the most: another may have come into view.
+    private const int MoreFacesInterval = 15;
+
+    private bool MoreFacesDue()
+    {
+        int count = Tracker.getPoints().Count;
+        if (!FollowsEveryFace || isAutoResetMode || !CanDetect || count == 0 || count >= MostFollowed) return false;
+        if (++framesSinceMore < MoreFacesInterval) return false;
+        framesSinceMore = 0;
+        return true;
+    }
+
+    private CascadeSettings EveryFaceOfTheUsualSizes => Detection with { Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject };
+
+    // The faces of a search that no followed set sits on, the biggest first, up to the most followed; returns how many were added.
+    private int AddNewFaces(Rect[] faces)
+    {
+        var sets = Tracker.getPoints();
+        var fresh = faces.OrderByDescending(f => f.Width * f.Height)
+            .Where(f => !sets.Any(s => AutoResetPairing.IsInside(AutoResetPairing.InnerRect(f), s[AutoResetPairing.NoseLandmark])))
+            .Where(f => !rejected.Any(r => f.Contains((int)r.X, (int)r.Y)))
+            .Take(Math.Max(0, MostFollowed - sets.Count)).ToList();
+        if (fresh.Count > 0) Tracker.addPoints(fresh);
+        return fresh.Count;
     }
 
     private const int LostAfterPoorFrames = 2;
@@ -217,8 +324,9 @@ public sealed class FacePipeline : IDisposable
         {
             faceScore = framesSinceSeed == 0 ? score : faceScore + (score - faceScore) / (framesSinceSeed + 1);
             framesSinceSeed++;
-            poorFrames = 0;
-            return false;
+            // A seed whose fit scored like no face over its first frames (a face half out of the picture, gone since): lost.
+            poorFrames = framesSinceSeed == ScoreLearnFrames && faceScore < LeastFaceScore ? LostAfterPoorFrames : 0;
+            return poorFrames > 0;
         }
         if (score < FitScoreShare * faceScore)
         {
@@ -232,13 +340,16 @@ public sealed class FacePipeline : IDisposable
 
     // Whether this frame's fit is to be checked against a search: every FaceCheckInterval frames, when its score
     // is in doubt. A fit that scores as well as the face ever did is on it, whatever a missed search says: the
-    // cascade misses some faces (glasses, a turned head, dim light) that the tracker follows well.
+    // cascade misses some faces (glasses, a turned head, dim light) that the tracker follows well. A score that few
+    // faces get is in doubt however the face did: a face half out of the frame when it was found, and gone since,
+    // scored no better than the wall the fit then sat on.
     private bool FaceCheckDue()
     {
         if (FaceCheckInterval <= 0 || !CanDetect || Tracker.getPoints().Count == 0) return false;
         if (++framesSinceCheck < FaceCheckInterval) return false;
         framesSinceCheck = 0;
-        if (FitScoreShare > 0 && Tracker.getFitScores()[0] >= DoubtShare * faceScore)
+        double score = Tracker.getFitScores()[0];
+        if (FitScoreShare > 0 && score >= DoubtShare * faceScore && score >= PlausibleFaceScore)
         {
             missedChecks = 0;
             return false;
@@ -250,15 +361,61 @@ public sealed class FacePipeline : IDisposable
     private bool LostTheFace()
     {
         if (worker is null)
-            return MissedTheFace(cascade.Detect(grayMat!, EveryFace));
-        if (worker.TryStart(grayMat!, EveryFace))
+            return MissedTheFace(cascade.Detect(grayMat!, EveryFaceOfItsSize()));
+        if (worker.TryStart(grayMat!, EveryFaceOfItsSize()))
             running = BackgroundSearch.Check;
         return false;
     }
 
     // Every face the cascade finds counts here, not only the biggest: another person in view must not make the
-    // player's own face look lost.
-    private CascadeSettings EveryFace => Detection with { Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject };
+    // player's own face look lost. Only faces about as big as the followed one: a face smaller than the usual
+    // search's is found too, and a big one costs less.
+    private CascadeSettings EveryFaceOfItsSize()
+    {
+        double eyes = EyeDistance(Tracker.getPoints()[0]);
+        return Detection.Between(SmallestBoxPerEye * eyes, BiggestBoxPerEye * eyes, grayMat!.Cols) with
+        {
+            Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject,
+        };
+    }
+
+    // The cascade's box of a face is some 2.4 to 3.4 times as wide as its eye centres are apart (a small face's more).
+    private const double SmallestBoxPerEye = 1.9, BiggestBoxPerEye = 4.5;
+
+    /// <summary>
+    /// A fit scoring below this is in doubt however the followed face scored so far: validation faces tracked as the
+    /// game tracks them score 0.2 on one frame in a hundred, the wall behind a face that left 0.17 at the median.
+    /// </summary>
+    public const double PlausibleFaceScore = 0.2;
+
+    /// <summary>A face whose fit scores below this over its first frames is no face to follow (a face at 25 % of a close-up scores 0.25 at the median).</summary>
+    public const double LeastFaceScore = 0.16;
+
+    private static double EyeDistance(Point2d[] set) => LandmarkLayout.Distance(set[LandmarkLayout.LeftEyeCentre], set[LandmarkLayout.RightEyeCentre]);
+
+    // Seed searches take turns: after a small face was lost, one at its own size every other time, so that it is found
+    // again at once; and once a second of searches has found nothing, every third looks for the small faces only. A
+    // face that merely left and came back is searched for at the usual sizes on every frame.
+    private CascadeSettings NextSeedSearch()
+    {
+        if (isAutoResetMode) return Detection;
+        var how = NextSearchSize();
+        return FollowsEveryFace ? how with { Flags = how.Flags & ~HaarDetectionTypes.FindBiggestObject } : how;
+    }
+
+    private CascadeSettings NextSearchSize()
+    {
+        seedSearches++;
+        int columns = grayMat!.Cols;
+        if (lostEyes is { } eyes && SmallestBoxPerEye * eyes < Detection.MinimumSize(columns).Width * 1.1 && seedSearches % 2 == 0)
+            return Detection.Between(SmallestBoxPerEye * eyes, BiggestBoxPerEye * eyes, columns);
+        if (Detection.SmallFaceShare > 0 && seedSearches > SearchesBeforeSmallFaces && seedSearches % Detection.SmallFaceSearchEvery == 0)
+            return Detection.SmallFaces;
+        return Detection;
+    }
+
+    // A second of searches at a camera's 30 frames a second.
+    private const int SearchesBeforeSmallFaces = 30;
 
     // The followed face is lost when, check after check, no face in the frame holds its nose where a face's nose sits.
     private bool MissedTheFace(Rect[] faces)
@@ -269,7 +426,7 @@ public sealed class FacePipeline : IDisposable
         return missedChecks >= FaceCheckMisses;
     }
 
-    /// <summary>The faces in a grey frame as this pipeline searches for them; the tracker is left alone.</summary>
+    /// <summary>The faces in a grey frame as this pipeline's usual search finds them; the tracker is left alone.</summary>
     public Rect[] FindFaces(Mat gray)
     {
         // One search at a time: the cascade keeps its working memory between searches.
@@ -280,6 +437,7 @@ public sealed class FacePipeline : IDisposable
     /// <summary>Forgets every tracked face.</summary>
     public void Reset()
     {
+        if (Tracker.getPoints().Count > 0) lostEyes = EyeDistance(Tracker.getPoints()[0]);
         // A check started for the followed face has no face left to check.
         if (running == BackgroundSearch.Check) running = BackgroundSearch.Stale;
         Tracker.reset();
@@ -305,6 +463,9 @@ public sealed class FacePipeline : IDisposable
 
         /// <summary>A check whose face was forgotten meanwhile: its faces are dropped.</summary>
         Stale,
+
+        /// <summary>Faces come into view while the player is being chosen, to be followed beside the others.</summary>
+        More,
     }
 
     private bool WantsDetection => isAutoResetMode || Tracker.getPoints().Count == 0;
@@ -349,6 +510,13 @@ public sealed class FacePipeline : IDisposable
         }
         if (isAutoResetMode && Tracker.getPoints().Count > 0)
             return AutoResetPairing.DropDrifted(faces, Tracker.getPoints());
+        if (FollowsEveryFace && !isAutoResetMode && faces.Count > 1)
+        {
+            // The nearest faces first: the player usually sits nearest, and the face followed first is the one shown.
+            var nearest = faces.OrderByDescending(f => f.Width * f.Height).Take(MostFollowed).ToList();
+            faces.Clear();
+            faces.AddRange(nearest);
+        }
         Tracker.addPoints(faces);
         return [];
     }

@@ -20,6 +20,15 @@ public readonly record struct FaceStep(bool Detected, int FacesFound, bool Clear
         init => sets = value;
     }
 
+    /// <summary>Sets added at the end of <see cref="Sets"/> this frame, beside the faces followed already: faces come into view while every face is followed.</summary>
+    public int Added { get; init; }
+
+    /// <summary>
+    /// The places, in the last frame's sets, of the sets let go this frame because their fit scored like no face (a
+    /// search's box on hair or a shirt beside the faces followed); <see cref="Sets"/> is without them.
+    /// </summary>
+    public IReadOnlyList<int> Dropped { get; init; } = [];
+
     /// <summary>The frame in grey as the tracker saw it, before anything was drawn on it (the pipeline's own, rewritten by its next frame); null on a step that saw no frame.</summary>
     public Mat? Gray { get; init; }
 }

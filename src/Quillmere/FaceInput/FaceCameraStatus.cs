@@ -1,6 +1,7 @@
 using Quillmere.Cameras;
 using Quillmere.DemoFace;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 
 namespace Quillmere.FaceInput;
 
@@ -35,6 +36,9 @@ public sealed partial class FaceCameraStatus : Component
     /// <summary>Shows the brow deviations.</summary>
     public Text? gaugeText;
 
+    /// <summary>Names what the gauge shows (the brows, or the mouth).</summary>
+    public Text? gaugeTitle;
+
     /// <summary>The gauge with its bars, shown only while a camera plays.</summary>
     public SceneObject? gauge;
 
@@ -59,7 +63,13 @@ public sealed partial class FaceCameraStatus : Component
     private string banner = "";
     private string shownStop = "";
     private string stopNotice = "";
-    private int shownState = -2;
+    private string? shownLine;
+    private bool wasAsking;
+    private double calibratedUntil = double.NegativeInfinity;
+    private (int, int)? calibrated;
+
+    // How long the calibration's result stays on the line.
+    private const double CalibratedSeconds = 3;
     private int shownLevel = -1;
     private int shownLeft = -1;
     private int shownRight = -1;
@@ -67,8 +77,35 @@ public sealed partial class FaceCameraStatus : Component
     private int facesCounted;
 
     /// <summary>What the control asks of the player now: to hold still while it learns the face, or to raise the brows once.</summary>
-    public static string CalibrationLine(bool learning, bool askingForRaise) =>
-        learning ? "Hold still — learning your face" : askingForRaise ? "Raise your eyebrows once" : "";
+    public static string CalibrationLine(bool learning, bool askingForRaise) => AskLine(new Ask(learning, askingForRaise));
+
+    /// <summary>What the player is told, from what the control needs of them now.</summary>
+    /// <param name="Learning">The resting face is being learnt.</param>
+    /// <param name="Asking">The calibrating gesture is asked for.</param>
+    /// <param name="Gesture">The gesture that jumps.</param>
+    /// <param name="Hint">What would let the face be read, if anything.</param>
+    /// <param name="TooSmall">The calibrating gesture was too small to read.</param>
+    /// <param name="Choosing">Several faces are in view and none is the player's yet.</param>
+    /// <param name="Calibrated">Just calibrated: the gesture's peak and the level it set, in per cent.</param>
+    public readonly record struct Ask(bool Learning, bool Asking, FaceGesture Gesture = FaceGesture.Brows, FaceHint Hint = FaceHint.None,
+        bool TooSmall = false, bool Choosing = false, (int Peak, int Level)? Calibrated = null);
+
+    /// <summary>The line for <paramref name="ask"/>: a hint first, then the learning, the calibrating gesture asked for, or what it set.</summary>
+    public static string AskLine(Ask ask) => ask.Hint switch
+    {
+        FaceHint.ComeCloser => "Come closer to the camera",
+        FaceHint.TooDark => "Your face is too dark — turn a light towards it",
+        FaceHint.TooBright => "Too much light on your face",
+        FaceHint.MoveToMiddle => "Move into the middle of the picture",
+        _ => ask.Learning ? "Hold still — learning your face"
+            : ask.Asking && ask.TooSmall ? ask.Gesture == FaceGesture.Mouth
+                ? "Too small to read — open wider, or jump by the brows"
+                : "Your raise is too small to read — try Jump by: Mouth"
+            : ask.Asking ? (ask.Gesture == FaceGesture.Mouth ? "Open your mouth wide once" : "Raise your eyebrows once") + (ask.Choosing ? " — whoever does plays" : "")
+            : ask.Calibrated is { } c ? $"Your {(ask.Gesture == FaceGesture.Mouth ? "opening" : "raise")}: {c.Peak} % — jumps from {c.Level} %"
+            : ask.Choosing ? "Two faces: the first to " + (ask.Gesture == FaceGesture.Mouth ? "open the mouth" : "raise the brows") + " plays"
+            : "",
+    };
 
     /// <summary>
     /// What the calibration's line says instead of "Hold still" when the face keeps changing (a new face found again and
@@ -104,8 +141,6 @@ public sealed partial class FaceCameraStatus : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        // What a camera showed goes with it: no gauge or calibration count without a playing camera, or once tracking stopped.
-        var playing = (source?.IsPlaying() ?? false) && faceCamera is not { TrackingStopped.Length: > 0 };
         // The brows' gauge only while they can jump.
         var flies = FaceFlies;
         if (gauge is not null && gauge.ActiveSelf != flies) gauge.SetActive(flies);
@@ -117,17 +152,27 @@ public sealed partial class FaceCameraStatus : Component
         else if (noticeText is not null && source is not null)
             Show(noticeText, noticeLine, Notice(source));
         if (control == null) return;
-        // The player is asked to hold still or raise only when a camera films them; the demo face's learning is its own business.
+        // The player is asked to hold still or for a gesture, and told what would help, only when a camera films them;
+        // the demo face's learning is its own business.
         var filmsThePlayer = flies && source is { PlaysDemoFace: false };
         var changing = KeepsChanging(control);
-        var state = !filmsThePlayer ? -1 : control.IsLearning ? changing ? 3 : 0 : control.IsAskingForRaise ? 1 : 2;
-        if (calibrationText is not null && state != shownState)
+        var asking = filmsThePlayer && control.IsAskingForRaise;
+        if (wasAsking && !control.IsAskingForRaise && control.Reading.CalibratedPeak is { } peak)
         {
-            shownState = state;
-            Show(calibrationText, calibrationLine, state == 3
-                ? source!.CurrentDescription.StartsWith("webcam", StringComparison.Ordinal) ? ChangingFaceLine : ChangingFaceFileLine
-                : CalibrationLine(state == 0, state == 1));
+            calibrated = ((int)Math.Round(peak * 100), (int)Math.Round(control.Reading.Level * 100));
+            calibratedUntil = Time.UnscaledSeconds + CalibratedSeconds;
         }
+        wasAsking = control.IsAskingForRaise;
+        var line = !filmsThePlayer ? ""
+            : control.IsLearning && changing ? source!.CurrentDescription.StartsWith("webcam", StringComparison.Ordinal) ? ChangingFaceLine : ChangingFaceFileLine
+            : AskLine(new Ask(control.IsLearning, asking, control.Gesture, control.Hint, control.GestureTooSmall, control.FacesRead > 1,
+                Time.UnscaledSeconds < calibratedUntil ? calibrated : null));
+        if (calibrationText is not null && line != shownLine)
+        {
+            shownLine = line;
+            Show(calibrationText, calibrationLine, line);
+        }
+        if (gaugeTitle is not null) gaugeTitle.Value = control.Gesture == FaceGesture.Mouth ? "Mouth" : "Brows";
         if (gaugeText is null || control.IsLearning) return;
         var (l, r) = control.Deviations;
         var left = (int)MathF.Round(l * 100);

@@ -107,6 +107,7 @@ public sealed class QuillmereAR : FaceCamera
         pipeline.Tracker.SearchThreads = FaceThreads.Search;
         pipeline.DetectInBackground = true;
         pipeline.isShowingFaceBoxes = true;
+        gestureReader?.Prepare(pipeline);
         ApplySwitches(pipeline);
         StartCamera();
     }
@@ -181,12 +182,17 @@ public sealed class QuillmereAR : FaceCamera
         if (step.Cleared) overlay?.HideAll();
         // Until a lost face is found again the overlay has nothing to sit on.
         if (step.Lost) overlay?.Forget();
-        // The fit has lost the face's features: it is searched for afresh, after the step that said so.
-        if (verdict.SearchAgain) ForgetFace();
+        // After the step that said so: the fit lost the face's features and it is searched for afresh, or the player
+        // was chosen among the faces and the others are let go.
+        verdict.ApplyTo(faces);
+        if (verdict.SearchAgain) overlay?.Forget();
         if (step.Tracked)
         {
             if (isShowingFacePoints && !faces.isShowingFacePoints && step.Sets.Count > 0) DrawFaintBrows(frame, step.Sets[0]);
             resetHint?.Draw(frame);
+            // On the frame the player is chosen, their set is the one kept.
+            if (!verdict.SearchAgain && gestureReader is { } control)
+                FollowedFaceMarker.Draw(frame, verdict.Keep is { } kept ? [step.Sets[kept]] : step.Sets, control.PlayerChosen);
             if (!verdict.SearchAgain && step.Sets.Count > 0) overlay?.Place(frame, step.Sets[0], frameSource?.RequestedWidth ?? frame.Cols);
         }
         CopyToDisplay(frame);

@@ -4,7 +4,7 @@ using Quillmere.Face.Gestures;
 namespace Quillmere.FaceInput;
 
 /// <summary>
-/// Keeps a sensitivity slider and the eyebrow control's firing level together: the slider shows the level (a
+/// Keeps a sensitivity slider and the face control's firing level (of the gesture it reads) together: the slider shows the level (a
 /// calibrating raise moves it too) and a slide sets it, more sensitive meaning a lower level.
 /// </summary>
 public sealed class SensitivitySync : Component
@@ -37,14 +37,15 @@ public sealed class SensitivitySync : Component
     protected override void Update()
     {
         if (control is null || slider is null) return;
-        var settings = control.settings;
-        slider.SetValueWithoutNotify(SliderValue(control.FiringLevel, settings.MinLevel, settings.MaxLevel));
+        var (lowest, highest) = control.LevelRange;
+        slider.SetValueWithoutNotify(SliderValue(control.FiringLevel, lowest, highest));
         slider.Interactable = control.mode == TriggerMode.Game;
     }
 
     private void OnSlide(float value)
     {
         if (control is null) return;
-        control.SetLevel(LevelAt(value, control.settings.MinLevel, control.settings.MaxLevel));
+        var (lowest, highest) = control.LevelRange;
+        control.SetLevel(LevelAt(value, lowest, highest));
     }
 }

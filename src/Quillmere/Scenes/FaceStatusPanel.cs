@@ -31,6 +31,9 @@ public static class FaceStatusPanel
     public const float CalibrationBottom = 112f;
 
     private static readonly Vector2 GaugeSize = new(330f, 50f);
+
+    // Wide enough for the longest of the lines it says ("Your raise is too small to read — try Jump by: Mouth").
+    private const float CalibrationWidth = 540f;
     private const float LineHeight = 34f;
     private const float NoticeHeight = 44f;
     private const float BarWidth = 130f;
@@ -42,9 +45,9 @@ public static class FaceStatusPanel
         var status = Fill(Name, canvas);
         var gauge = Node("Gauge", status, BottomLeft, new Vector2(GameScreens.Margin, 2f), GaugeSize);
         gauge.AddComponent(new Image { Texture = Backdrop(GaugeSize, 190), RaycastTarget = false });
-        Label(gauge, "GaugeTitle", "Brows", 16, TopLeft, new Vector2(12f, 0f), new Vector2(60f, 50f), TextAnchor.MiddleLeft, bold: true);
+        var gaugeTitle = Label(gauge, "GaugeTitle", "Brows", 16, TopLeft, new Vector2(12f, 0f), new Vector2(60f, 50f), TextAnchor.MiddleLeft, bold: true);
         var gaugeText = Label(gauge, "GaugeTxt", "", 14, TopLeft, new Vector2(228f, 0f), new Vector2(96f, 50f), TextAnchor.MiddleLeft, colour: Palette.WingCream);
-        var (calibrationLine, calibrationText) = Line(status, CalibrationLineName, BottomCenter, new Vector2(0f, CalibrationBottom), new Vector2(NoticeWidth, LineHeight), 20,
+        var (calibrationLine, calibrationText) = Line(status, CalibrationLineName, BottomCenter, new Vector2(0f, CalibrationBottom), new Vector2(CalibrationWidth, LineHeight), 20,
             Palette.BodyYellow);
         var (noticeLine, noticeText) = Line(status, NoticeLineName, BottomLeft, new Vector2(GameScreens.Margin + GaugeSize.X + 16f, 5f),
             new Vector2(NoticeWidth, NoticeHeight), 16, Palette.WingCream);
@@ -60,6 +63,7 @@ public static class FaceStatusPanel
             calibrationText = calibrationText,
             calibrationLine = calibrationLine,
             gaugeText = gaugeText,
+            gaugeTitle = gaugeTitle,
             gauge = gauge,
         });
         gauge.AddComponent(new BrowGauge

@@ -22,7 +22,7 @@ public static class GameLaunch
         var firstLoad = true;
         var handle = new GameSceneHandle();
         // One session: the player's taking over from the demo face's pilot outlives the scene's reloads.
-        var setup = new GameSceneSetup(options.FaceCamera, options.Trigger, options.Direction) { Camera = options.Camera ?? new(), Handover = new PilotHandover() };
+        var setup = new GameSceneSetup(options.FaceCamera, options.Trigger, options.Direction) { Camera = options.Camera ?? new(), Handover = new PilotHandover(), Gesture = options.Gesture };
         context.Scenes.Add(QuillmereARScene.Name, scene =>
         {
             var game = QuillmereARScene.Build(scene, setup);

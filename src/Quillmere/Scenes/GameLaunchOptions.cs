@@ -14,4 +14,8 @@ namespace Quillmere.Scenes;
 /// <param name="RecordPath">Record the camera, the gestures and the trigger's settings to this video (null: no recording).</param>
 /// <param name="Camera">The camera asked for and how the demo face plays (null: the default choice).</param>
 public sealed record GameLaunchOptions(bool PressStart, bool AutoJump, int? CrashAfterScore, IReadOnlyList<string> PressButtons, bool FaceCamera = true,
-    TriggerMode Trigger = TriggerMode.Game, TriggerDirection Direction = TriggerDirection.RaiseOnly, string? RecordPath = null, CameraStartup? Camera = null);
+    TriggerMode Trigger = TriggerMode.Game, TriggerDirection Direction = TriggerDirection.RaiseOnly, string? RecordPath = null, CameraStartup? Camera = null)
+{
+    /// <summary>The gesture the command line chose (null: the player's last choice).</summary>
+    public FaceGesture? Gesture { get; init; }
+}

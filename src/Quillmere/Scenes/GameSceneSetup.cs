@@ -13,6 +13,9 @@ public sealed record GameSceneSetup(bool FaceCamera = true, TriggerMode Trigger 
     /// <summary>The camera the program was asked for.</summary>
     public CameraStartup Camera { get; init; } = new();
 
+    /// <summary>The gesture the command line chose (null: the player's last choice).</summary>
+    public FaceGesture? Gesture { get; init; }
+
     /// <summary>The session's handover from the demo face's pilot to the player, shared by the scene's reloads.</summary>
     public PilotHandover Handover { get; init; } = new();
 

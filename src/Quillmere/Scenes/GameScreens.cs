@@ -31,8 +31,11 @@ public static class GameScreens
     /// <summary>Object names of the buttons back to the title screen (game over, option box).</summary>
     public const string OverTitleButtonName = "OverMenuBtn", OptionsTitleButtonName = "MenuBtn";
 
-    /// <summary>Object name of the empty room in the start card that a calibration step can fill.</summary>
+    /// <summary>Object name of the room in the start card that holds the gesture's choice.</summary>
     public const string CalibrationSlotName = "CalibrationSlot";
+
+    /// <summary>Object name of the start card's button that switches the gesture the body jumps by.</summary>
+    public const string GestureButtonName = "StartGestureBtn";
 
     // The option box's own part above its camera section: heading, two switches, a row of buttons.
     private const float GameOptionsHeight = 204f;
@@ -68,6 +71,9 @@ public static class GameScreens
         OpeningFade(canvasObject);
 
         var startCard = ui.startPanel.FindChild("Card")!;
+        // A player whose brows hardly move can jump by the mouth: the choice is on the card too.
+        if (faceCamera is not null && startCard.FindChild(CalibrationSlotName) is { } slot)
+            TriggerControls.AddGestureSwitch(slot, GestureButtonName, faceCamera.Control, new Vector2(40f, 0f), new Vector2(CardWidth - 110f, 32f), 17);
         var cards = canvasObject.AddComponent(new OneTapCards
         {
             ui = ui,
@@ -94,7 +100,7 @@ public static class GameScreens
             keptByTheScene = action => !ui.OptionsOpen && !leaderboard.card.ActiveSelf &&
                 (ui.gamePanel.ActiveSelf ? action is not (GameAction.Back or GameAction.FullScreen) : action == GameAction.Up),
         });
-        canvasObject.AddComponent(new ControlsHint { mode = mode, controlsText = controlsText, guideText = guideText });
+        canvasObject.AddComponent(new ControlsHint { mode = mode, controlsText = controlsText, guideText = guideText, byMouth = faceCamera is null ? null : () => faceCamera.Control.Gesture == Face.Gestures.FaceGesture.Mouth });
         var data = Game.Services.DataManager.Instance!;
         canvasObject.AddComponent(new BestScoreShown { shown = () => data.ShowBest, keeper = keeper, startLine = startBest, corner = bestCorner, cornerText = bestText });
         canvasObject.AddComponent(new LivesWhereEarned { lives = lives, continueBtn = ui.continueBtn });

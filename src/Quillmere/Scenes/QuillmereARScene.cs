@@ -102,6 +102,8 @@ public static class QuillmereARScene
     {
         var face = FaceCameraRig.AddBackdrop(camera, SortingOrders.CameraPicture, brightness: 0.5f, autoResetMode: false, frame: assets.PictureFrame,
             mode: setup.Trigger, settings: new BrowTriggerSettings { Direction = setup.Direction });
+        // The command line's gesture is the player's choice from now on.
+        if (setup.Gesture is { } gesture) face.Control.SetGesture(gesture);
         face.Overlay.isShowingAxes = false;
         face.Overlay.isShowingHead = false;
         face.Overlay.isShowingEffects = false;

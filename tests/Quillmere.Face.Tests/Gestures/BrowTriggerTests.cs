@@ -101,7 +101,7 @@ public sealed class BrowTriggerTests
 
     [Theory]
     [InlineData(5.0, 0.50)]
-    [InlineData(0.01, 0.15)]
+    [InlineData(0.01, 0.04)]
     public void TheLevelStaysWithinItsBounds(double peak, double level)
     {
         var trigger = Armed();
@@ -112,7 +112,7 @@ public sealed class BrowTriggerTests
     }
 
     [Fact]
-    public void ABlinkOrSpeechThatLiftsTheBrowsALittleDoesNotFireButAFullRaiseDuringSpeechDoes()
+    public void ABlinkOrSpeechThatLiftsTheBrowsALittleDoesNotFireButAFullRaiseDuringSpeechOrASmallOneWithTheMouthHeldOpenDoes()
     {
         var trigger = Armed();
         double small = trigger.Level * 1.3;
@@ -120,8 +120,14 @@ public sealed class BrowTriggerTests
         // A wink: one eye nearly shut, the other open, so the mean of both stays above a blink.
         var wink = Face(small) with { LeftEyeOpening = 0.12 };
         Assert.Empty(Feed(trigger, Enumerable.Repeat(wink, 3).Concat(Still(10))));
-        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(small, mouth: 0.2), 4).Concat(Still(10))));
-        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.6, mouth: 0.2), 6).Concat(Still(10))));
+        // Speech: the mouth opens and closes every few frames; once it is speaking, a little lift of the brows is not a raise.
+        IEnumerable<FaceMeasures> Speaking(double raise, int syllables) =>
+            Enumerable.Range(0, 4 * syllables).Select(k => Face(k >= 8 ? raise : 0, mouth: k % 4 < 2 ? 0.2 : RestMouth));
+        Assert.Empty(Feed(trigger, Speaking(small, 4).Concat(Still(10))));
+        Assert.Single(Feed(trigger, Speaking(0.6, 5).Concat(Still(10))));
+        // A mouth opened once and held (a surprised face), a while after speaking, is no speech: the same little lift is a raise.
+        Feed(trigger, Still(30));
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(small, mouth: 0.2), 6).Concat(Still(10))));
         // Surprise: the mouth opens and the lids read oddly as the brows fly up; the larger boost holds, not both.
         Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.9, eyes: 0.05, mouth: 0.2), 6).Concat(Still(10))));
     }
@@ -170,5 +176,59 @@ public sealed class BrowTriggerTests
         Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(0.5), 60)));
         Assert.Equal(BrowTriggerPhase.Armed, trigger.Phase);
         Assert.Equal(0, trigger.Deviation, 6);
+    }
+
+    [Theory]
+    [InlineData(0.6, 0.15)]  // a full raise: the usual least level
+    [InlineData(0.25, 0.125)] // a small raise: half of its peak
+    [InlineData(0.12, 0.06)] // a faint raiser's whole raise: half of it still
+    public void TheCalibratingRaiseHearsSmallRaisesAndSetsALevelItsOwnRaisesReach(double peak, double level)
+    {
+        var trigger = new BrowTrigger();
+        trigger.StartRangeCalibration();
+        Feed(trigger, Still(30));
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(peak), 8).Concat(Still(10))));
+        Assert.False(trigger.IsCalibratingRange);
+        Assert.False(trigger.RaiseTooSmall);
+        Assert.Equal(level, trigger.Level, 6);
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.9 * peak), 6).Concat(Still(10))));
+    }
+
+    [Fact]
+    public void ARaiseThatDoesNotStandClearOfTheFacesNoiseIsTooSmallAndTheCardKeepsAsking()
+    {
+        var trigger = new BrowTrigger();
+        trigger.StartRangeCalibration();
+        Feed(trigger, Still(30));
+        // A twitch of one frame is no answer; a raise barely past the least level is too small to be told from the face's other movements.
+        Assert.Empty(Feed(trigger, [Face(0.1), .. Still(10)]));
+        Feed(trigger, Enumerable.Repeat(Face(0.05), 6).Concat(Still(10)));
+        Assert.True(trigger.IsCalibratingRange);
+        Assert.True(trigger.RaiseTooSmall);
+    }
+
+    [Fact]
+    public void ASuddenChangeOfThePictureHoldsTheTriggerAMoment()
+    {
+        var trigger = Armed();
+        // A hand comes up over an eye: the brows read up, and the caller says the picture changed.
+        var fired = new List<int>();
+        for (int k = 0; k < 5; k++, time += Frame)
+            if (trigger.Observe(Face(0.8), time, pictureChanged: true).Fired) fired.Add(k);
+        Assert.Empty(fired);
+        Assert.True(trigger.IsHolding);
+        Assert.Empty(Feed(trigger, Still(15)));
+        Assert.False(trigger.IsHolding);
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.6), 6).Concat(Still(10))));
+    }
+
+    [Theory]
+    [InlineData(15, 0.25, 0)]  // half a second asleep, the brows lifted by a quarter: nothing
+    [InlineData(60, 0.25, 0)]  // two seconds
+    [InlineData(30, 0.8, 1)]   // a raise that means it, the lids still low: it fires
+    public void EyesClosedLongerThanABlinkOnlyFireOnABigRaise(int frames, double lift, int gestures)
+    {
+        var trigger = Armed();
+        Assert.Equal(gestures, Feed(trigger, Enumerable.Repeat(Face(lift, eyes: 0.05), frames).Concat(Still(10))).Count);
     }
 }

@@ -100,7 +100,11 @@ public sealed class GestureReaderTests : IDisposable
     public void ARestingLookNoLongerFoundIsLearntAgain()
     {
         using var reader = Armed();
-        using var flat = new Mat(rest.Size(), MatType.CV_8UC1, Scalar.All(128));
+        // Another picture under the fit, lit and textured like a face, so that the face is still read.
+        using var flat = new Mat(rest.Size(), MatType.CV_8UC1);
+        using (var mean = InputArray.Create(Scalar.All(128)))
+        using (var spread = InputArray.Create(Scalar.All(30)))
+            new RNG(7).Fill(flat, DistributionType.Normal, mean, spread);
 
         var verdicts = Feed(reader, 40, () => Tracked(flat, false, restSlots));
 
@@ -128,5 +132,90 @@ public sealed class GestureReaderTests : IDisposable
 
         var error = Assert.Throws<ArgumentException>(() => reader.Read(step, 0));
         Assert.Contains("grey picture", error.Message);
+    }
+
+    // The schematic face twice side by side (the image-left one raised when asked), and the sets of both.
+    private (Mat Picture, Point2d[] Left, Point2d[] Right) TwoFaces(bool leftRaised, bool rightRaised)
+    {
+        var picture = new Mat(rest.Rows, 2 * rest.Cols, rest.Type());
+        using (var left = new Mat(picture, new Rect(0, 0, rest.Cols, rest.Rows))) (leftRaised ? raised : rest).CopyTo(left);
+        using (var right = new Mat(picture, new Rect(rest.Cols, 0, rest.Cols, rest.Rows))) (rightRaised ? raised : rest).CopyTo(right);
+        var shifted = (rightRaised ? raisedSlots : restSlots).Select(p => new Point2d(p.X + rest.Cols, p.Y)).ToArray();
+        return (picture, leftRaised ? raisedSlots : restSlots, shifted);
+    }
+
+    [Fact]
+    public void ThePlayerIsTheFirstFaceToRaiseAndTheOthersAreLetGo()
+    {
+        using var reader = new GestureReader(level: 0.3);
+        var (still, l, r) = TwoFaces(false, false);
+        using (still)
+        {
+            var first = reader.Read(Tracked(still, seeded: true, l, r), time);
+            Assert.True(first.FollowEveryFace);
+            Assert.Equal(2, reader.FacesRead);
+            Feed(reader, 40, () => Tracked(still, false, l, r));
+        }
+        // The image-right face raises: it is the player's, and the other set is to be let go.
+        var (rightUp, l2, r2) = TwoFaces(false, true);
+        GestureVerdict claim;
+        using (rightUp) claim = Feed(reader, 6, () => Tracked(rightUp, false, l2, r2)).Single(v => v.Fired);
+        Assert.Equal(1, claim.Keep);
+        Assert.False(claim.FollowEveryFace);
+        Assert.True(reader.PlayerChosen);
+        Assert.Equal(1, reader.FacesRead);
+        // The owner let the other go: only the player's set comes now, and the player's next raise fires once more.
+        var (rest2, _, rr) = TwoFaces(false, false);
+        using (rest2) Feed(reader, 20, () => Tracked(rest2, false, rr));
+        var (again, _, ra) = TwoFaces(false, true);
+        using (again) Assert.Single(Feed(reader, 6, () => Tracked(again, false, ra)), v => v.Fired);
+        // A new search is a new choice.
+        reader.Read(Tracked(rest, seeded: true, restSlots), time);
+        Assert.False(reader.PlayerChosen);
+    }
+
+    [Theory]
+    [InlineData("small", FaceHint.ComeCloser)]
+    [InlineData("dark", FaceHint.TooDark)]
+    [InlineData("edge", FaceHint.MoveToMiddle)]
+    public void AFaceThatCannotBeReadHoldsItsTriggerAndSaysWhatWouldHelp(string what, FaceHint hint)
+    {
+        using var reader = Armed();
+        // The same face made small, dark, or moved to the picture's edge, raising its brows.
+        double scale = what == "small" ? 0.15 : 1;
+        var shift = what == "edge" ? new Point2d(-70, 0) : new Point2d(0, 0);
+        using var moved = new Mat();
+        using var m = Mat.FromPixelData(2, 3, MatType.CV_64FC1, new double[] { scale, 0, shift.X, 0, scale, shift.Y });
+        Cv2.WarpAffine(raised, moved, m, raised.Size(), InterpolationFlags.Area, BorderTypes.Replicate);
+        if (what == "dark") moved.ConvertTo(moved, -1, 0.04);
+        var slots = raisedSlots.Select(p => new Point2d(p.X * scale + shift.X, p.Y * scale + shift.Y)).ToArray();
+        var verdicts = Feed(reader, 30, () => Tracked(moved, false, slots));
+        Assert.DoesNotContain(verdicts, v => v.Fired);
+        Assert.Equal(hint, reader.Hint);
+    }
+
+    [Fact]
+    public void TheLogSaysWhatTheFaceRoadDid()
+    {
+        var log = new LinesLog();
+        using var reader = new GestureReader(log: log);
+        reader.Read(Tracked(rest, seeded: true, restSlots), time);
+        Feed(reader, 40, () => Tracked(rest, false, restSlots));
+        Feed(reader, 10, () => Tracked(raised, false, raisedSlots));
+        Feed(reader, 20, () => Tracked(rest, false, restSlots));
+        reader.Read(new FaceStep(false, 0, false, false, Lost: true), time);
+
+        foreach (var expected in new[] { "face found: ", "trigger: Settling -> LearningRest", "trigger: LearningRest -> Armed", "player chosen: face 1 of 1",
+            "gesture: brows +", "trigger: calibrated by a raise of ", "face lost" })
+            Assert.Contains(log.Lines, l => l.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    private sealed class LinesLog : IFaceLog
+    {
+        public List<string> Lines { get; } = [];
+
+        public void Info(string line) => Lines.Add(line);
+
+        public void Error(string line) => Lines.Add(line);
     }
 }

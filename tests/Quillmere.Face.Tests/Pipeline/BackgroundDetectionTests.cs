@@ -81,9 +81,9 @@ public sealed class BackgroundDetectionTests : IDisposable
         var firstLost = new List<int>();
         foreach (bool background in new[] { false, true })
         {
-            // A search that finds no face (none is that large) checks a fit seeded by hand, every frame, score untrusted.
+            // A search that finds no face (no candidate has that many neighbours) checks a fit seeded by hand, every frame, score untrusted.
             using var blind = FacePipeline.Load(RepositoryData.Path("tracker_model.json"), RepositoryData.Path(FaceCascade.FileName), FaceCascade.FileName,
-                new FaceTrackerParams(), CascadeSettings.FaceCamera with { MinimumWidthShare = 0.99 }, StandardErrorLog.Instance);
+                new FaceTrackerParams(), CascadeSettings.FaceCamera with { MinNeighbours = 1000 }, StandardErrorLog.Instance);
             using FacePipeline plain = Pipeline(background: false);
             blind.DetectInBackground = background;
             blind.isShowingFacePoints = false;

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 using Quillmere.Tests.Fixtures;
@@ -71,9 +72,9 @@ public sealed class FacePipelineTests : IDisposable
     [InlineData(false, true)]
     public void AGoodFitIsKeptWhenTheSearchMissesTheFaceUnlessItsScoreIsNotTrusted(bool trustScore, bool lost)
     {
-        // A search that never finds a face (nothing is that large), and a fit seeded by hand from where the face is.
+        // A search that never finds a face (no candidate has that many neighbours), and a fit seeded by hand from where the face is.
         using var blind = FacePipeline.Load(RepositoryData.Path("tracker_model.json"), RepositoryData.Path(FaceCascade.FileName),
-            FaceCascade.FileName, new FaceTrackerParams(), CascadeSettings.FaceCamera with { MinimumWidthShare = 0.99 }, new SilentLog());
+            FaceCascade.FileName, new FaceTrackerParams(), CascadeSettings.FaceCamera with { MinNeighbours = 1000 }, new SilentLog());
         blind.Tracker.addPoints([pipeline.FindFaces(face)[0]]);
         blind.FaceCheckInterval = 1;
         if (!trustScore) blind.FitScoreShare = 0;
@@ -92,6 +93,54 @@ public sealed class FacePipelineTests : IDisposable
         pipeline.FaceCheckInterval = 0;
         Run(wall, 1);
         Assert.True(pipeline.Tracker.getFitScores()[0] < 0.65 * onFace, $"{pipeline.Tracker.getFitScores()[0]:F3} on the wall, {onFace:F3} on the face");
+    }
+
+    // The portrait's face twice, beside each other, the image-right one smaller (further back).
+    private static Mat TwoFaces()
+    {
+        using var picture = Cv2.ImRead(RepositoryData.Path("astronaut.png"), ImreadModes.Grayscale);
+        using var head = new Mat(picture, new Rect(110, 0, 240, 250));
+        var frame = new Mat(480, 640, MatType.CV_8UC1, Scalar.All(128));
+        foreach (var (width, at) in new[] { (290, new Point(10, 80)), (230, new Point(390, 110)) })
+        {
+            using var sized = new Mat();
+            Cv2.Resize(head, sized, new Size(width, width * 250 / 240));
+            using var place = new Mat(frame, new Rect(at, sized.Size()));
+            sized.CopyTo(place);
+        }
+        return frame;
+    }
+
+    [Fact]
+    public void WhileThePlayerIsChosenEveryFaceIsFollowedAndThenTheChosenOneAlone()
+    {
+        using var two = TwoFaces();
+        pipeline.FollowsEveryFace = false;
+        Assert.Single(Run(two, 3)[^1].Sets);
+
+        pipeline.Reset();
+        pipeline.FollowsEveryFace = true;
+        var steps = Run(two, 3);
+        Assert.Equal(2, steps[^1].Sets.Count);
+        // The nearer face first.
+        Assert.True(steps[^1].Sets[0][LandmarkLayout.NoseTip].X < 320);
+
+        pipeline.KeepOnly(1);
+        var after = Run(two, 3);
+        var kept = Assert.Single(after[^1].Sets);
+        Assert.True(kept[LandmarkLayout.NoseTip].X > 320, "the image-right face is the one kept");
+        Assert.DoesNotContain(after, s => s.Seeded || s.Lost);
+        Assert.Throws<ArgumentOutOfRangeException>(() => pipeline.KeepOnly(3));
+    }
+
+    [Fact]
+    public void ASetSeededWhereNoFaceScoresIsLostOnceItsOwnScoreIsLearnt()
+    {
+        // A fit seeded by hand on the wall: no face scores so little.
+        pipeline.Tracker.addPoints([new Rect(200, 100, 200, 200)]);
+        var steps = Run(wall, 8);
+        Assert.Contains(steps, s => s.Lost);
+        Assert.Empty(pipeline.Tracker.getPoints());
     }
 
     private sealed class SilentLog : IFaceLog

@@ -115,8 +115,8 @@ public sealed class TakeoverTests : EngineFixture
 
         var slider = Named<Slider>(TriggerControls.SensitivityName);
         slider.Value = 0.5f;
-        var settings = control.settings;
-        var level = SensitivitySync.LevelAt(0.5f, settings.MinLevel, settings.MaxLevel);
+        var (lowest, highest) = control.LevelRange;
+        var level = SensitivitySync.LevelAt(0.5f, lowest, highest);
         Assert.False(control.IsAskingForRaise);
         Assert.Equal(level, control.FiringLevel, 4);
         Frames(2);

@@ -15,8 +15,8 @@ namespace Quillmere.Tests.FaceInput;
 /// <summary>The game's eyebrow control on camera frames of the portrait, with a bystander beside the player.</summary>
 public sealed class BrowControlTests : FlightFixture
 {
-    // The player on the left, a smaller bystander on the right who raises their brows for half a second in
-    // every second; the player raises theirs while PlayerRaises says so.
+    // The player on the left, a smaller bystander on the right who, once the player has raised their brows, raises
+    // theirs for half a second in every second; the player raises theirs while PlayerRaises says so.
     private sealed class TwoFaces : IFrameProducerFactory, IFrameProducer
     {
         private readonly Mat player, playerRaised, bystander, bystanderRaised;
@@ -32,7 +32,13 @@ public sealed class BrowControlTests : FlightFixture
             bystanderRaised = Crop(raised, 0.8);
         }
 
-        public bool PlayerRaises { get; set; }
+        public bool PlayerRaises
+        {
+            get => playerRaises;
+            set => (playerRaises, playerHasRaised) = (value, playerHasRaised || value);
+        }
+
+        private bool playerRaises, playerHasRaised;
 
         // The face's part of the portrait, at 1.25 (player) or 1.0 (bystander) of its size.
         private static Mat Crop(Mat rgba, double scale)
@@ -64,7 +70,7 @@ public sealed class BrowControlTests : FlightFixture
             destination.Create(480, 640, MatType.CV_8UC4);
             destination.SetTo(new Scalar(90, 90, 90, 255));
             var left = PlayerRaises ? playerRaised : player;
-            var right = elapsedSeconds % 1 < 0.5 ? bystanderRaised : bystander;
+            var right = playerHasRaised && elapsedSeconds % 1 < 0.5 ? bystanderRaised : bystander;
             using (var a = new Mat(destination, new Rect(20, 40, left.Cols, left.Rows))) left.CopyTo(a);
             using (var b = new Mat(destination, new Rect(380, 100, right.Cols, right.Rows))) right.CopyTo(b);
             return true;
@@ -95,18 +101,24 @@ public sealed class BrowControlTests : FlightFixture
     }
 
     [Fact]
-    public void ABystanderRaisingTheirBrowsNeverJumpsAndThePlayersOneRaiseJumpsOnce()
+    public void ThePlayerIsTheFaceThatRaisesAndABystanderRaisingAfterThatNeverJumps()
     {
         Frames(6 * 60);
         Assert.False(control.IsLearning);
         Assert.Equal(0, control.Gestures);
-        Assert.Single(SceneObject.FindObjectOfType<QuillmereAR>()!.FaceTracker!.getPoints());
+        // Both faces are followed until one of them raises its brows.
+        var tracker = SceneObject.FindObjectOfType<QuillmereAR>()!.FaceTracker!;
+        Assert.Equal(2, tracker.getPoints().Count);
+        Assert.False(control.PlayerChosen);
 
         camera.PlayerRaises = true;
         Frames(30);
         camera.PlayerRaises = false;
         Frames(3 * 60);
 
+        Assert.True(control.PlayerChosen);
+        var player = Assert.Single(tracker.getPoints());
+        Assert.True(player[LandmarkLayout.NoseTip].X < 320, "the face followed is the player's, on the left");
         Assert.Equal(1, control.Gestures);
         Assert.Equal(1, Player.Jumps);
     }
@@ -130,8 +142,8 @@ public sealed class BrowControlTests : FlightFixture
         Assert.True(control.IsLearning);
         Frames(90);
         Assert.True(control.IsAskingForRaise);
-        // The gauge shows the level the calibrating raise must pass, not the one it will replace.
-        Assert.Equal((float)control.Trigger.Settings.MinLevel, control.FiringLevel);
+        // The gauge shows the level the calibrating raise must pass (the least, above the face's own noise), not the one it will replace.
+        Assert.InRange(control.FiringLevel, (float)control.Trigger.Settings.SmallestLevel, (float)control.Trigger.Level - 0.01f);
     }
 
     [Fact]
@@ -142,5 +154,24 @@ public sealed class BrowControlTests : FlightFixture
         control.mode = TriggerMode.Classic;
         Frames(30);
         Assert.True(EyeColor.Instance.CalibrationCount > 0);
+    }
+
+    [Fact]
+    public void TheGestureChosenIsReadKeptForThePlayerAndSwitchedBack()
+    {
+        Assert.Equal(FaceGesture.Brows, control.Gesture);
+        var button = SceneObject.FindObjectOfType<QuillmereAR>()!.SceneObject;
+        var switcher = button.AddComponent(new GestureSwitch { control = control });
+        switcher.Switch();
+        Assert.Equal(FaceGesture.Mouth, control.Gesture);
+        Assert.Equal(1, KeyValueStore.GetInt(BrowControl.GestureKey));
+        // The mouth has a level of its own, asked for by its own calibrating opening.
+        Assert.True(control.IsAskingForRaise);
+        Frames(60);
+        Assert.Equal(0, control.Gestures);
+        switcher.Switch();
+        Assert.Equal(FaceGesture.Brows, control.Gesture);
+        Assert.False(control.IsAskingForRaise);
+        Assert.Equal(0, KeyValueStore.GetInt(BrowControl.GestureKey));
     }
 }

@@ -1,3 +1,4 @@
+using Quillmere.Face.Gestures;
 using Quillmere.FaceInput;
 
 namespace Quillmere.Tests.FaceInput;
@@ -24,6 +25,26 @@ public sealed class BrowGaugeTests
     public void TheCalibrationLineAsksForStillnessThenForOneRaiseThenGoes(bool learning, bool asking, string line)
     {
         Assert.Equal(line, FaceCameraStatus.CalibrationLine(learning, asking));
+    }
+
+    public static TheoryData<FaceCameraStatus.Ask, string> Asks() => new()
+    {
+        // A hint before anything else: the face cannot be read as it is.
+        { new(true, true, Hint: FaceHint.ComeCloser), "Come closer to the camera" },
+        { new(false, false, Hint: FaceHint.TooDark), "Your face is too dark — turn a light towards it" },
+        { new(false, true, Hint: FaceHint.MoveToMiddle), "Move into the middle of the picture" },
+        { new(false, true, FaceGesture.Mouth), "Open your mouth wide once" },
+        { new(false, true, Choosing: true), "Raise your eyebrows once — whoever does plays" },
+        { new(false, true, TooSmall: true), "Your raise is too small to read — try Jump by: Mouth" },
+        { new(false, false, Calibrated: (12, 6)), "Your raise: 12 % — jumps from 6 %" },
+        { new(false, false, Choosing: true), "Two faces: the first to raise the brows plays" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Asks))]
+    public void ThePlayerIsToldWhatWouldLetTheirFaceBeReadWhatIsAskedOfThemAndWhatTheirRaiseSet(FaceCameraStatus.Ask ask, string line)
+    {
+        Assert.Equal(line, FaceCameraStatus.AskLine(ask));
     }
 
     [Fact]

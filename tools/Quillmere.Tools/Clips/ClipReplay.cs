@@ -1,6 +1,8 @@
+using OpenCvSharp;
 using Quillmere.Cameras.Choice;
 using Quillmere.Cameras.Recording;
 using Quillmere.Engine;
+using Quillmere.Face.Pipeline;
 using Quillmere.FaceInput;
 
 namespace Quillmere.Tools.Clips;
@@ -16,6 +18,10 @@ public static class ClipReplay
     {
         var dataDir = Directory.CreateTempSubdirectory("quillmere-clip-").FullName;
         var gestures = new List<ClipGesture>();
+        // OpenCV's threads as the game runs them: the cascade groups its boxes by the order its threads hand them in, so
+        // another count finds faces a pixel or two apart, and the fits, and the frames the gestures fire on, drift from the live run's.
+        int threads = Cv2.GetNumThreads();
+        FaceThreads.ApplyToOpenCv();
         try
         {
             using var engine = EngineContext.CreateHeadless(new EngineOptions { DataDir = dataDir, Seed = 1, LogToConsole = false, LogToFile = false });
@@ -40,6 +46,7 @@ public static class ClipReplay
         }
         finally
         {
+            Cv2.SetNumThreads(threads);
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
         return gestures;

@@ -20,17 +20,18 @@ public sealed record ConditionRun(string Face, string ConditionName, IReadOnlyLi
     /// condition has one) through <paramref name="pipeline"/> and the game's trigger, frame by frame as the game runs them.
     /// </summary>
     public static ConditionRun Play(FacePipeline pipeline, Condition condition, LabelledFace player, LabelledFace? bystander, int seed,
-        TextWriter? trace = null, string? saveFolder = null)
+        TextWriter? trace = null, string? saveFolder = null, FaceGesture gesture = FaceGesture.Brows)
     {
         if (saveFolder is not null) Directory.CreateDirectory(saveFolder);
-        var clip = condition.Clip();
+        var clip = ClipFor(condition, gesture);
         using var painter = new ConditionPainter(condition, player, bystander, seed);
-        using var reader = new GestureReader(TriggerMode.Game);
+        using var reader = new GestureReader(TriggerMode.Game, gesture: gesture);
         pipeline.Reset();
+        reader.Prepare(pipeline);
         var fires = new List<int>();
         var arrivals = new List<(int Frame, int? Found)>();
         bool inView = false;
-        int other = 0;
+        int other = 0, hinted = 0;
         for (int f = 0; f < clip.Frames.Count; f++)
         {
             var script = clip.Frames[f];
@@ -44,19 +45,41 @@ public sealed record ConditionRun(string Face, string ConditionName, IReadOnlyLi
                 var step = pipeline.Process(frame);
                 if (step.Seeded) trace?.WriteLine(FormattableString.Invariant($"{f,4} face found: {string.Join(", ", pipeline.LastFaces.Select(r => $"{r.Width} px at ({r.X}, {r.Y})"))}"));
                 var verdict = reader.Read(step, ConditionClip.Seconds(f));
-                if (!step.Tracked) continue;
-                var points = step.Sets[0];
-                bool onPlayer = truth is not null && OnFace(points, truth);
-                if (onPlayer && arrivals.Count > 0 && arrivals[^1].Found is null) arrivals[^1] = (arrivals[^1].Frame, f);
-                if (!onPlayer) other++;
-                if (verdict.Fired) fires.Add(f);
-                trace?.WriteLine(FormattableString.Invariant($"{f,4} {script.Phase,-12} {(onPlayer ? "player" : "OTHER ")} fit {pipeline.Tracker.getFitScores()[0]:F3} {reader.Describe()}{(verdict.Fired ? " FIRED" : "")}"));
-                if (verdict.SearchAgain) pipeline.Reset();
+                if (reader.Hint != FaceHint.None) hinted++;
+                if (step.Tracked)
+                {
+                    // Found once any face followed is the player's; followed wrongly when the face read as the player's is another.
+                    bool found = truth is not null && step.Sets.Any(s => OnFace(s, truth));
+                    if (found && arrivals.Count > 0 && arrivals[^1].Found is null) arrivals[^1] = (arrivals[^1].Frame, f);
+                    bool onPlayer = truth is not null && OnFace(step.Sets[0], truth);
+                    if (!onPlayer && (reader.PlayerChosen || step.Sets.Count == 1)) other++;
+                    if (verdict.Fired) fires.Add(f);
+                    trace?.WriteLine(FormattableString.Invariant($"{f,4} {script.Phase,-12} {(onPlayer ? "player" : "OTHER ")} fit {string.Join("/", pipeline.Tracker.getFitScores().Select(x => x.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)))} {reader.Describe()}{(verdict.Fired ? " FIRED" : "")}"));
+                }
+                verdict.ApplyTo(pipeline);
             }
         }
         return new ConditionRun(Path.GetFileName(player.ImagePath!), condition.Name, fires,
-            arrivals.Select(a => a.Found - a.Frame).ToList(), other, 0);
+            arrivals.Select(a => a.Found - a.Frame).ToList(), other, hinted);
     }
+
+    /// <summary>
+    /// The clip <paramref name="condition"/>'s player acts for <paramref name="gesture"/>: for the mouth's, every deliberate
+    /// raise of the brows is the mouth opened wide instead (over the same frames, as far as the raise went).
+    /// </summary>
+    public static ConditionClip ClipFor(Condition condition, FaceGesture gesture)
+    {
+        var clip = condition.Clip();
+        if (gesture != FaceGesture.Mouth) return clip;
+        double height = clip.Frames.Where(f => f.Raise >= 0).Select(f => f.Player.Raise).DefaultIfEmpty(1).Max();
+        return clip.Each((_, frame) => frame.Raise < 0 ? frame : frame with
+        {
+            Player = frame.Player with { Raise = 0, Mouth = Math.Max(frame.Player.Mouth, MouthOpening * frame.Player.Raise / height) },
+        });
+    }
+
+    /// <summary>How far the mouth's deliberate gesture opens it, in eye distances.</summary>
+    public const double MouthOpening = 0.5;
 
     // The tracked nose within half an eye distance of the face's true nose.
     private static bool OnFace(Point2d[] points, Point2d[] truth)

@@ -17,9 +17,12 @@ public static class Conditions
         new("size-50", "the face at 50 % of a close-up", () => Plain()) { Size = 0.5 },
         new("size-35", "at 35 % (35 px between the eye centres: a player a metre or two back)", () => Plain()) { Size = 0.35 },
         new("size-25", "at 25 %: found and fired, or told to come closer", () => Plain()) { Size = 0.25, HintAllowed = true },
+        new("size-18", "at 18 %: too small to read, so told to come closer, and never a false gesture", () => Plain()) { Size = 0.18, HintAllowed = true },
         new("gamma-0.5", "a camera's bright tone curve (levels to the power 0.5)", () => Plain()) { Gamma = 0.5 },
         new("gamma-2", "a dark tone curve (levels squared)", () => Plain()) { Gamma = 2 },
         new("dim", "the light at 0.35 of the photograph's", () => Plain().Each((_, f) => f with { Gain = 0.35 })),
+        new("dark", "the light at 0.12: told the face is too dark, or fired", () => Plain().Each((_, f) => f with { Gain = 0.12 })) { HintAllowed = true },
+        new("glare", "the light at 2.5 times: the face washed out, told so, or fired", () => Plain().Each((_, f) => f with { Gain = 2.5 })) { HintAllowed = true },
         new("noise-8", "sensor noise of 8 grey levels", () => Plain()) { Noise = 8 },
         new("noise-12", "sensor noise of 12 grey levels", () => Plain()) { Noise = 12 },
         new("jpeg-30", "every frame JPEG-compressed at quality 30", () => Plain()) { JpegQuality = 30 },
@@ -52,6 +55,10 @@ public static class Conditions
         new("walk-in", "a nearer bystander walks in after the start card's raise and raises", () => Plain().Each(BystanderRaises(120)))
         {
             Size = 0.6, PlayerAt = new Point2d(200, 270), BystanderSize = 1, BystanderAt = new Point2d(450, 230),
+        },
+        new("edge", "the face half out of the picture at its left edge: told to move to the middle, or fired", () => Plain())
+        {
+            PlayerAt = new Point2d(25, 250), HintAllowed = true,
         },
         new("leave-return", "the player leaves the picture for 1.5 and 2 s and comes back", () => Returning()),
     ];

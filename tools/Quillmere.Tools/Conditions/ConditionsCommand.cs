@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Quillmere.CommandLines;
 using Quillmere.Face;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Pipeline;
 using Quillmere.Face.Tracker;
 using Quillmere.Tools.Data;
@@ -26,6 +27,7 @@ public sealed class ConditionsCommand : Command
     private readonly Option<string?> trace = TypedOptions.Optional("--trace", "print every frame of this face (its image's file name) under the chosen conditions", "FILE");
     private readonly Option<string?> save = TypedOptions.Optional("--save", "with --trace: write every frame played to DIR as CONDITION-FRAME.png", "DIR");
     private readonly Option<bool> detail = TypedOptions.Switch("--detail", "list every face that was not fully right, with what it did");
+    private readonly Option<string?> gesture = TypedOptions.Choice("--gesture", "the gesture the player makes and the game reads", "brows", "brows", "mouth");
     private readonly Option<bool> list = TypedOptions.Switch("--list", "list the conditions and stop");
     private readonly Option<string> model = ToolOptions.Model();
     private readonly Option<string> cascade = ToolOptions.Cascade();
@@ -33,7 +35,7 @@ public sealed class ConditionsCommand : Command
     /// <summary>The verb with its options.</summary>
     public ConditionsCommand() : base("conditions", "the webcam conditions battery: faces played as a camera under light, noise, distance, motion, hands, blur, speech, closed eyes and a bystander, through the game's road")
     {
-        foreach (var option in new Option[] { faces, count, only, seed, threads, budget, trace, save, detail, list, model, cascade }) Add(option);
+        foreach (var option in new Option[] { faces, count, only, seed, threads, budget, trace, save, detail, gesture, list, model, cascade }) Add(option);
         SetAction(Run);
     }
 
@@ -54,6 +56,7 @@ public sealed class ConditionsCommand : Command
         if (all.Count == 0) throw new InvalidOperationException($"no labelled images in {folder}");
         var random = new Random(seedValue);
         var picked = all.OrderBy(_ => random.Next()).Take(wanted == 0 ? all.Count : wanted).ToList();
+        var read = options.GetValue(gesture) == "mouth" ? FaceGesture.Mouth : FaceGesture.Brows;
         using var oneThread = new OneOpenCvThread();
         if (options.GetValue(trace) is { } traced)
         {
@@ -64,21 +67,21 @@ public sealed class ConditionsCommand : Command
             {
                 using var pipeline = GamePipeline(modelPath, cascadePath);
                 Console.WriteLine($"{condition.Name}: {condition.Description}");
-                var run = ConditionRun.Play(pipeline, condition, face, Bystander(picked, face), FaceSeed(seedValue, Math.Max(0, k)), Console.Out, options.GetValue(save));
-                var score = ConditionScore.Of(run, condition.Clip());
+                var run = ConditionRun.Play(pipeline, condition, face, Bystander(picked, face), FaceSeed(seedValue, Math.Max(0, k)), Console.Out, options.GetValue(save), read);
+                var score = ConditionScore.Of(run, ConditionRun.ClipFor(condition, read));
                 Console.WriteLine($"raises {string.Join(' ', score.PerRaise)}; false {(score.False.Count == 0 ? "none" : string.Join(", ", score.False))}");
             }
             return 0;
         }
-        Console.WriteLine($"{picked.Count} faces of {folder} (seed {seedValue}) under {chosen.Count} conditions, each a clip at 30 frames a second through the game's face road");
+        Console.WriteLine($"{picked.Count} faces of {folder} (seed {seedValue}) under {chosen.Count} conditions, each a clip at 30 frames a second through the game's face road{(read == FaceGesture.Mouth ? ", the mouth opened wide for every deliberate gesture" : "")}");
         if (options.GetValue(detail)) Console.WriteLine($"faces: {string.Join(' ', picked.Select(f => Path.GetFileName(f.ImagePath)))}");
-        var scores = Play(picked, chosen, modelPath, cascadePath, seedValue, options.GetValue(threads), options.GetValue(budget));
+        var scores = Play(picked, chosen, modelPath, cascadePath, seedValue, options.GetValue(threads), options.GetValue(budget), read);
         return ConditionTable.Print(chosen, scores, Console.Out, options.GetValue(detail));
     }
 
     // Face by face, every condition of a face before the next face, so that a time budget leaves whole faces.
     private static Dictionary<string, List<ConditionScore>> Play(List<LabelledFace> picked, List<Condition> chosen, string modelPath, string cascadePath,
-        int seed, int threads, double budget)
+        int seed, int threads, double budget, FaceGesture read)
     {
         var work = picked.SelectMany((face, f) => chosen.Select(condition => (Face: face, Index: f, Condition: condition))).ToList();
         var scores = chosen.ToDictionary(c => c.Name, _ => new List<ConditionScore>());
@@ -94,8 +97,8 @@ public sealed class ConditionsCommand : Command
                 // A pipeline of its own for every clip, as a game started afresh: what the last clip left (its search's
                 // turn, the size of the face it lost) would make the table depend on which thread played what.
                 using var pipeline = GamePipeline(modelPath, cascadePath);
-                var run = ConditionRun.Play(pipeline, condition, face, Bystander(picked, face), FaceSeed(seed, index));
-                var score = ConditionScore.Of(run, condition.Clip());
+                var run = ConditionRun.Play(pipeline, condition, face, Bystander(picked, face), FaceSeed(seed, index), gesture: read);
+                var score = ConditionScore.Of(run, ConditionRun.ClipFor(condition, read));
                 lock (scores) scores[condition.Name].Add(score);
                 if (Interlocked.Increment(ref done) % 100 == 0)
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {done}/{work.Count} clips, {clock.Elapsed.TotalSeconds:F0} s"));

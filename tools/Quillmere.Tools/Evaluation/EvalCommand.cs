@@ -90,8 +90,13 @@ public sealed class EvalCommand : Command
             var clip = GestureClip.Standard();
             var reports = new[] { TriggerMode.Classic, TriggerMode.Game }.ToDictionary(m => m,
                 m => GestureReport.Of(GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), m), clip));
-            foreach (var line in reports[TriggerMode.Classic].Lines("classic rule").Concat(reports[TriggerMode.Game].Lines("the game's trigger")))
+            // The other gesture on the same faces: every deliberate raise is the mouth opened wide instead.
+            var mouth = GestureReport.Of(GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), TriggerMode.Game, gesture: FaceGesture.Mouth),
+                clip.ForMouth());
+            foreach (var line in reports[TriggerMode.Classic].Lines("classic rule").Concat(reports[TriggerMode.Game].Lines("the game's trigger"))
+                .Concat(mouth.Lines("the game's trigger, the mouth opened wide instead of each raise")))
                 Console.WriteLine(line);
+            Console.WriteLine($"{prefix}-mouth {fields} {mouth.Fields()}");
             Console.WriteLine($"{prefix}-classic {fields} {reports[TriggerMode.Classic].Fields()}");
             Console.WriteLine($"{prefix} {fields} {reports[TriggerMode.Game].Fields()}");
         }

@@ -50,9 +50,12 @@ public static class ExpressionSession
             .OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>Plays one person's sequence to a trigger of <paramref name="mode"/> on <paramref name="pipeline"/>; null when the face was not found.</summary>
+    /// <summary>
+    /// Plays one person's sequence to a trigger of <paramref name="mode"/> on <paramref name="pipeline"/>, reading <paramref name="gesture"/>
+    /// (the surprised photograph's mouth is opened wide, so it stands for the mouth's gesture too); null when the face was not found.
+    /// </summary>
     public static ExpressionResult? Play(FacePipeline pipeline, string person, Dictionary<string, LabelledFace> photos, TriggerMode mode, int seed,
-        TextWriter? trace = null)
+        TextWriter? trace = null, FaceGesture gesture = FaceGesture.Brows)
     {
         using var neutral = ImageFile.Read(photos[Neutral].ImagePath!, ImreadModes.Grayscale);
         var aligned = new Dictionary<string, Mat>();
@@ -61,10 +64,11 @@ public static class ExpressionSession
             foreach (var (condition, photo) in photos)
                 aligned[condition] = condition == Neutral ? neutral.Clone() : Align(photo, photos[Neutral], neutral.Size());
             var script = Script(photos.Keys);
-            using var reader = new GestureReader(mode);
+            using var reader = new GestureReader(mode, gesture: gesture);
             var rng = new RNG((ulong)seed * 104_729 + 7);
             var fires = new List<int>();
             pipeline.Reset();
+            reader.Prepare(pipeline);
             using var frame = new Mat();
             for (int f = 0; f < script.Count; f++)
             {
@@ -74,10 +78,12 @@ public static class ExpressionSession
                 var step = pipeline.Process(noisy);
                 if (f == 0 && !step.Tracked) return null;
                 var verdict = reader.Read(step, f / GestureClip.FramesPerSecond);
-                if (!step.Tracked) continue;
-                if (verdict.Fired) fires.Add(f);
-                trace?.WriteLine(FormattableString.Invariant($"{f,4} {script[f].From}->{script[f].To} {script[f].Mix:F2} {reader.Describe()} {FaceMeasures.Of(step.Sets[0])}{(verdict.Fired ? " FIRED" : "")}"));
-                if (verdict.SearchAgain) pipeline.Reset();
+                if (step.Tracked)
+                {
+                    if (verdict.Fired) fires.Add(f);
+                    trace?.WriteLine(FormattableString.Invariant($"{f,4} {script[f].From}->{script[f].To} {script[f].Mix:F2} {reader.Describe()} {FaceMeasures.Of(step.Sets[0])}{(verdict.Fired ? " FIRED" : "")}"));
+                }
+                verdict.ApplyTo(pipeline);
             }
             return Score(person, script, fires);
         }

@@ -19,6 +19,7 @@ public sealed class ExpressionsCommand : Command
     private readonly Option<string> model = ToolOptions.Model();
     private readonly Option<string> cascade = ToolOptions.Cascade();
     private readonly Option<string?> trace = TypedOptions.Optional("--trace", "print every frame of this person's sequence (the game's trigger)", "PERSON");
+    private readonly Option<string?> gesture = TypedOptions.Choice("--gesture", "with --trace: the gesture the game's trigger reads", "brows", "brows", "mouth");
 
     /// <summary>The verb with its options.</summary>
     public ExpressionsCommand() : base("expressions", "real posed raises: people photographed neutral, surprised and with other expressions, played as a camera")
@@ -27,6 +28,7 @@ public sealed class ExpressionsCommand : Command
         Add(model);
         Add(cascade);
         Add(trace);
+        Add(gesture);
         SetAction(Run);
     }
 
@@ -42,21 +44,26 @@ public sealed class ExpressionsCommand : Command
         {
             var (person, photos) = people.FirstOrDefault(p => p.Person == traced);
             if (person is null) throw new ArgumentException($"--trace: no person {traced} in {folder}");
-            ExpressionSession.Play(pipeline, person, photos, TriggerMode.Game, 1, Console.Out);
+            ExpressionSession.Play(pipeline, person, photos, TriggerMode.Game, 1, Console.Out, options.GetValue(gesture) == "mouth" ? FaceGesture.Mouth : FaceGesture.Brows);
             return 0;
         }
-        Console.WriteLine($"{people.Count} people of {folder}: each raise of the brows should fire once; {string.Join(", ", ExpressionSession.Others)} never");
-        foreach (var mode in new[] { TriggerMode.Classic, TriggerMode.Game })
+        Console.WriteLine($"{people.Count} people of {folder}: each surprised face (the brows raised, the mouth open) should fire once; {string.Join(", ", ExpressionSession.Others)} never");
+        var ok = new Dictionary<string, List<string>>();
+        foreach (var (mode, read) in new[] { (TriggerMode.Classic, FaceGesture.Brows), (TriggerMode.Game, FaceGesture.Brows), (TriggerMode.Game, FaceGesture.Mouth) })
         {
-            var results = people.Select((p, k) => ExpressionSession.Play(pipeline, p.Person, p.Photos, mode, k + 1)).ToList();
-            Console.WriteLine(mode == TriggerMode.Classic ? "classic rule:" : "the game's trigger:");
+            var results = people.Select((p, k) => ExpressionSession.Play(pipeline, p.Person, p.Photos, mode, k + 1, gesture: read)).ToList();
+            Console.WriteLine(mode == TriggerMode.Classic ? "classic rule:" : read == FaceGesture.Mouth ? "the game's trigger, the mouth opened:" : "the game's trigger, the brows raised:");
             foreach (var r in results.Where(r => r is not null).Select(r => r!))
                 Console.WriteLine($"  {(r.Ok ? "ok " : "BAD")} {r.Person}: raises {r.RaisesOnce}/{r.Raises} once; false gestures {(r.FalseBy.Count == 0 ? "none" : string.Join(", ", r.FalseBy.Select(kv => $"{kv.Key} {kv.Value}")))}");
             var found = results.Where(r => r is not null).Select(r => r!).ToList();
             var falseKinds = found.SelectMany(r => r.FalseBy.Keys).Distinct().Order().Select(k => $"{k} {found.Count(r => r.FalseBy.ContainsKey(k))}");
+            if (mode == TriggerMode.Game)
+                foreach (var r in found.Where(r => r.Ok)) ok[r.Person] = [.. ok.GetValueOrDefault(r.Person) ?? [], read == FaceGesture.Mouth ? "mouth" : "brows"];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"expressions{(mode == TriggerMode.Classic ? "-classic" : "")} people={people.Count} found={found.Count} people_ok={found.Count(r => r.Ok)} raises_once={found.Sum(r => r.RaisesOnce)}/{found.Sum(r => r.Raises)} false_people={found.Count(r => r.FalseBy.Count > 0)} ({string.Join(", ", falseKinds)})"));
+                $"expressions{(mode == TriggerMode.Classic ? "-classic" : read == FaceGesture.Mouth ? "-mouth" : "")} people={people.Count} found={found.Count} people_ok={found.Count(r => r.Ok)} raises_once={found.Sum(r => r.RaisesOnce)}/{found.Sum(r => r.Raises)} false_people={found.Count(r => r.FalseBy.Count > 0)} ({string.Join(", ", falseKinds)})"));
         }
+        Console.WriteLine($"people who can play with one of the game's gestures (every deliberate one fires once, nothing else): {ok.Count} of {people.Count}" +
+            $" ({string.Join(", ", people.Select(p => $"{p.Person} {(ok.TryGetValue(p.Person, out var g) ? string.Join("+", g) : "none")}"))})");
         return 0;
     }
 }

@@ -79,13 +79,29 @@ public sealed class GestureClip
         return clip;
     }
 
-    /// <summary>The player still but for one raise at the start, while a bystander beside them raises their brows every few seconds.</summary>
+    /// <summary>The player still but for one raise at the start, while a bystander beside them raises their brows every few seconds after it.</summary>
     public static GestureClip Bystander()
     {
         var clip = new GestureClip();
         clip.Still(60);
         clip.Raise("calibration", FullRaise, RampFrames, 12);
         clip.Still(300);
+        return clip;
+    }
+
+    /// <summary>How far the mouth's deliberate gesture opens it, of the eye distance.</summary>
+    public const double MouthGesture = 0.5;
+
+    /// <summary>
+    /// This clip for the mouth's gesture: every deliberate raise of the brows is the mouth opened wide instead (as far as the
+    /// raise went of a full one, over the same frames); speech, blinks and the rest stay as they are.
+    /// </summary>
+    public GestureClip ForMouth()
+    {
+        var clip = new GestureClip();
+        foreach (var f in frames)
+            clip.frames.Add(f.Deliberate < 0 ? f : f with { Raise = 0, Mouth = Math.Max(f.Mouth, MouthGesture * f.Raise / FullRaise) });
+        clip.raises.AddRange(raises);
         return clip;
     }
 

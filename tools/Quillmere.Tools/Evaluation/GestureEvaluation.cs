@@ -11,10 +11,11 @@ namespace Quillmere.Tools.Evaluation;
 public static class GestureEvaluation
 {
     /// <summary>One result per face, null where the first search did not find it.</summary>
-    public static GestureResult?[] Measure(IReadOnlyList<LabelledFace> faces, Func<FacePipeline> pipeline, TriggerMode mode, BrowTriggerSettings? settings = null)
+    public static GestureResult?[] Measure(IReadOnlyList<LabelledFace> faces, Func<FacePipeline> pipeline, TriggerMode mode, BrowTriggerSettings? settings = null,
+        FaceGesture gesture = FaceGesture.Brows)
     {
-        var clip = GestureClip.Standard();
-        var bystanderClip = GestureClip.Bystander();
+        var clip = gesture == FaceGesture.Mouth ? GestureClip.Standard().ForMouth() : GestureClip.Standard();
+        var bystanderClip = gesture == FaceGesture.Mouth ? GestureClip.Bystander().ForMouth() : GestureClip.Bystander();
         var results = new GestureResult?[faces.Count];
         using var pipelines = new ThreadLocal<FacePipeline>(pipeline, trackAllValues: true);
         try
@@ -22,11 +23,11 @@ public static class GestureEvaluation
             Parallel.For(0, faces.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(12, Environment.ProcessorCount) }, f =>
             {
                 var session = new GestureSession(pipelines.Value!);
-                var run = GestureRun.Play(session, faces[f], clip, mode, f + 1, settings: settings);
+                var run = GestureRun.Play(session, faces[f], clip, mode, f + 1, settings: settings, gesture: gesture);
                 if (run is null) return;
                 // A face well apart in the set, so that the bystander is someone else.
                 var other = faces[(f + faces.Count / 2) % faces.Count];
-                var withBystander = faces.Count > 1 ? GestureRun.Play(session, faces[f], bystanderClip, mode, f + 1, other, settings) : null;
+                var withBystander = faces.Count > 1 ? GestureRun.Play(session, faces[f], bystanderClip, mode, f + 1, other, settings, gesture) : null;
                 results[f] = new GestureResult(GestureScore.Of(clip, run), withBystander is null ? null : GestureScore.Of(bystanderClip, withBystander), run.Level,
                     withBystander is { FollowedOther: > 0 });
                 GC.Collect();

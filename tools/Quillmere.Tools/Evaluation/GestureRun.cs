@@ -17,21 +17,24 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
     /// through the game's gesture reader; null when the pipeline's first search did not find the face.
     /// </summary>
     public static GestureRun? Play(GestureSession session, LabelledFace face, GestureClip clip, TriggerMode mode, int seed,
-        LabelledFace? bystander = null, BrowTriggerSettings? settings = null)
+        LabelledFace? bystander = null, BrowTriggerSettings? settings = null, FaceGesture gesture = FaceGesture.Brows)
     {
         var fires = new List<int>();
         var seeds = new List<int>();
         int followedOther = 0;
-        using var reader = new GestureReader(mode, settings);
+        using var reader = new GestureReader(mode, settings, gesture: gesture);
+        reader.Prepare(session.Pipeline);
         bool played = session.Run(face, clip, seed, (f, frame) =>
         {
             if (frame.Step.Seeded) seeds.Add(f);
-            if (frame.Tracked is { } points && frame.TrueSlots is { } truth && !OnThePlayer(points, truth)) followedOther++;
             var verdict = reader.Read(frame.Step, f / GestureClip.FramesPerSecond);
+            // The face read as the player's: the chosen one, or the only one followed.
+            bool followed = reader.PlayerChosen || frame.Step.Sets.Count == 1;
+            if (followed && frame.Tracked is { } points && frame.TrueSlots is { } truth && !OnThePlayer(points, truth)) followedOther++;
             if (verdict.Fired) fires.Add(f);
-            return verdict.SearchAgain;
+            return verdict;
         }, bystander);
-        return played ? new GestureRun(fires, seeds, reader.Brows.Level, followedOther) : null;
+        return played ? new GestureRun(fires, seeds, reader.Trigger.Level, followedOther) : null;
     }
 
     // The tracked nose within an eye distance of the player's true nose.

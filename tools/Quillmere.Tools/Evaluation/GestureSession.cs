@@ -1,5 +1,6 @@
 using OpenCvSharp;
 using Quillmere.DemoFace;
+using Quillmere.Face.Gestures;
 using Quillmere.Face.Images;
 using Quillmere.Face.Landmarks;
 using Quillmere.Face.Pipeline;
@@ -20,10 +21,13 @@ public readonly record struct SessionFrame(ClipFrame Script, FaceStep Step, Poin
 /// <summary>
 /// Plays one labelled face through a <see cref="GestureClip"/> on the face pipeline, frame by frame as the game
 /// runs it: each frame is the photograph warped to the scripted expression, swayed a little and given fresh
-/// sensor noise. A second, smaller face may stand beside the player, raising its brows on a schedule of its own.
+/// sensor noise. A second, smaller face may stand beside the player, raising its brows on a schedule of its own once the
+/// player's first raise (the start card's) is over.
 /// </summary>
 public sealed class GestureSession(FacePipeline pipeline)
 {
+    /// <summary>The pipeline the frames are played through.</summary>
+    public FacePipeline Pipeline => pipeline;
 
     // The bystander stands further back (its face this share of the player's width) and raises its brows
     // for half a second every one and a half.
@@ -36,7 +40,7 @@ public sealed class GestureSession(FacePipeline pipeline)
     /// forgotten and the face searched for afresh (as the game does when its trigger says the fit lost the
     /// brows). False when the first search did not find the labelled face.
     /// </summary>
-    public bool Run(LabelledFace face, GestureClip clip, int seed, Func<int, SessionFrame, bool> each, LabelledFace? bystander = null)
+    public bool Run(LabelledFace face, GestureClip clip, int seed, Func<int, SessionFrame, GestureVerdict> each, LabelledFace? bystander = null)
     {
         using var player = Expressions.Load(face);
         using var other = bystander is null ? null : Expressions.Load(bystander, player.FaceWidth * BystanderScale);
@@ -44,6 +48,7 @@ public sealed class GestureSession(FacePipeline pipeline)
         var size = other is null ? player.Gray.Size() : new Size(player.Gray.Cols + other.Gray.Cols, Math.Max(player.Gray.Rows, other.Gray.Rows));
         using var canvas = new Mat(size, MatType.CV_8UC1, Scalar.All(player.Background));
         pipeline.Reset();
+        int bystanderFrom = clip.Raises.Count > 0 ? clip.Raises[0].End : 0;
         for (int f = 0; f < clip.Frames.Count; f++)
         {
             var script = clip.Frames[f];
@@ -57,13 +62,14 @@ public sealed class GestureSession(FacePipeline pipeline)
             }
             if (other is not null)
             {
-                bool raising = f % BystanderPeriod < BystanderRaiseFrames;
+                // Only once the player's start card raise is over: the face that makes that raise is the player's.
+                bool raising = f >= bystanderFrom && (f - bystanderFrom) % BystanderPeriod < BystanderRaiseFrames;
                 other.Draw(canvas, new Point(player.Gray.Cols, 0), raising ? GestureClip.FullRaise : 0, 0, 0, -dy, dx, -degrees, scale);
             }
             using var noisy = SensorNoise.Add(canvas, rng);
             var step = pipeline.Process(noisy);
             if (f == 0 && (pipeline.LastFaces.Count == 0 || !LabelledBox.Matches(pipeline.LastFaces[0], truth!))) return false;
-            if (each(f, new SessionFrame(script, step, truth))) pipeline.Reset();
+            each(f, new SessionFrame(script, step, truth)).ApplyTo(pipeline);
         }
         return true;
     }

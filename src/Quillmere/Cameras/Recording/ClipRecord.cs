@@ -14,7 +14,11 @@ public sealed record ClipGesture(int Frame, double Seconds);
 /// <param name="Mode">"game" or "classic".</param>
 /// <param name="Direction">"raise-only" or "either-way".</param>
 /// <param name="Level">The player's firing level at the start, or null when the first raise was to set it.</param>
-public sealed record ClipTrigger(string Mode, string Direction, double? Level);
+public sealed record ClipTrigger(string Mode, string Direction, double? Level)
+{
+    /// <summary>"brows" or "mouth": the gesture read (clips recorded before there was a choice read the brows).</summary>
+    public string Gesture { get; init; } = "brows";
+}
 
 /// <summary>
 /// The side file of a recorded clip (the video's name with ".json" added): the trigger's settings, every

@@ -3,6 +3,7 @@ using Quillmere.Cameras.Choice;
 using Quillmere.Cameras.Recording;
 using Quillmere.DemoFace;
 using Quillmere.Engine;
+using Quillmere.Face.Pipeline;
 using Quillmere.FaceInput;
 using Quillmere.Tests.Fixtures;
 using Quillmere.Tests.Support;
@@ -18,10 +19,11 @@ public sealed partial class ClipReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    // Six seconds of the demo face raising its brows every 1.5 s, recorded as the game records with --record.
+    // Six seconds of the demo face raising its brows every 1.5 s, recorded as the game records with --record (OpenCV on the game's threads).
     private string Record()
     {
         var path = Path.Combine(folder, "session.mkv");
+        FaceThreads.ApplyToOpenCv();
         using var engine = new HeadlessEngine();
         var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         main.Transform.Position = new Vector3(0, 0, -10);
@@ -37,17 +39,29 @@ public sealed partial class ClipReplayTests : IDisposable
     }
 
     [Fact]
-    public void ARecordedSessionReplaysTheSameGesturesOnTheSameFrames()
+    public void ARecordedSessionReplaysTheSameGesturesOnTheSameFramesWhateverOpenCvsThreadsWere()
     {
-        var path = Record();
-        var record = ClipRecord.Load(path)!;
-        Assert.True(record.Frames.Count > 150, $"{record.Frames.Count} frames");
-        Assert.True(record.Gestures.Count >= 2, $"{record.Gestures.Count} gestures");
-        Assert.Null(record.Trigger.Level);
+        int threads = OpenCvSharp.Cv2.GetNumThreads();
+        try
+        {
+            var path = Record();
+            var record = ClipRecord.Load(path)!;
+            Assert.True(record.Frames.Count > 150, $"{record.Frames.Count} frames");
+            Assert.True(record.Gestures.Count >= 2, $"{record.Gestures.Count} gestures");
+            Assert.Null(record.Trigger.Level);
+            Assert.Equal("brows", record.Trigger.Gesture);
 
-        var replay = ClipReplay.Run(path, record);
+            // The tools run OpenCV on every core; the replay runs it as the game did.
+            OpenCvSharp.Cv2.SetNumThreads(Environment.ProcessorCount);
+            var replay = ClipReplay.Run(path, record);
 
-        Assert.Equal(record.Gestures, replay);
+            Assert.Equal(record.Gestures, replay);
+            Assert.Equal(Environment.ProcessorCount, OpenCvSharp.Cv2.GetNumThreads());
+        }
+        finally
+        {
+            OpenCvSharp.Cv2.SetNumThreads(threads);
+        }
     }
 
     [Theory]

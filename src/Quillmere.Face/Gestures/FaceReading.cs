@@ -1,0 +1,134 @@
+using OpenCvSharp;
+
+namespace Quillmere.Face.Gestures;
+
+/// <summary>
+/// One followed face as the reader sees it: its own trigger of the chosen gesture, read from its own picture (its
+/// resting look, its rest and noise), so that several faces can be read side by side while the player is being chosen.
+/// </summary>
+internal sealed class FaceReading : IDisposable
+{
+    // A hand held up to one eye changes the picture around it and not around the other: one eye's band found this much
+    // worse than the other's (or this much worse than usual, both at once) is a picture changed suddenly. The validation
+    // faces' raises change both eyes' bands alike (by 0.14 at most), a hand over an eye one of them by 0.66 at the median;
+    // a surprised face with glasses both by 0.3.
+    private const double OneEyeDrop = 0.2, BothEyesDrop = 0.45;
+
+    // The lower lip and chin found worse than this: a hand over the mouth (a mouth opened wide still finds them at
+    // about 0.55, the inside of the mouth showing above the lip).
+    private const double LeastJawScore = 0.4;
+
+    // A frame whose eyes and nose keep less than this share of their resting detail is blurred.
+    private const double LeastSharpness = 0.6;
+
+    // While the rest is learnt the brows are still, so their strips must be found again well in the resting look: below
+    // this at the median of the learning frames, the look was taken on a frame unlike the face at rest (found in the
+    // middle of a raise) and is taken again. One frame of a noisy camera can score less.
+    private const double LeastRestScore = 0.85;
+
+    // The eyes and nose this much brighter or darker than a fifth of a second before: the light changed at once (a lamp
+    // switched on, a cloud, a screen's glow): what the brows read meanwhile is not a raise. A lamp brought up over two
+    // seconds changes it by a twentieth in that while.
+    private const double SuddenLight = 0.1;
+    private const int LightFrames = 6;
+
+    // How fast the usual scores follow, per frame.
+    private const double UsualFollow = 0.05;
+
+    private readonly BrowShiftMeter meter = new();
+    private double[] usual = [1, 1, 1];
+    private readonly List<double> learningScores = [];
+    private readonly Queue<double> brightness = new();
+
+    /// <summary>
+    /// A face read for <paramref name="gesture"/> with the triggers' settings; at <paramref name="level"/>, or asking for the
+    /// calibrating gesture without one.
+    /// </summary>
+    public FaceReading(FaceGesture gesture, BrowTriggerSettings settings, MouthTriggerSettings mouthSettings, double? level)
+    {
+        Gesture = gesture;
+        Brows = new BrowTrigger(settings);
+        Mouth = new MouthTrigger(mouthSettings);
+        Trigger = gesture == FaceGesture.Mouth ? Mouth : Brows;
+        if (level is { } set) Trigger.SetLevel(set);
+        else Trigger.StartRangeCalibration();
+    }
+
+    /// <summary>The gesture read.</summary>
+    public FaceGesture Gesture { get; }
+
+    /// <summary>The trigger of the gesture read.</summary>
+    public IFaceTrigger Trigger { get; }
+
+    /// <summary>The face's brow trigger (read when the gesture is the brows).</summary>
+    public BrowTrigger Brows { get; }
+
+    /// <summary>The face's mouth trigger (read when the gesture is the mouth).</summary>
+    public MouthTrigger Mouth { get; }
+
+    /// <summary>The face's meter.</summary>
+    public BrowShiftMeter Meter => meter;
+
+    /// <summary>The measures of its latest frame read.</summary>
+    public FaceMeasures Last { get; private set; }
+
+    /// <summary>What kept the face from being read on its latest frame, or <see cref="FaceHint.None"/>.</summary>
+    public FaceHint Hint { get; private set; }
+
+    /// <summary>True once the face's resting look has been lost for a second.</summary>
+    public bool LookLost => meter.LookLost;
+
+    /// <summary>
+    /// Reads the face's <paramref name="points"/> in <paramref name="gray"/> at <paramref name="seconds"/>. A face that cannot
+    /// be read where it is (too small, too dark, past the edge) is not read at all: its trigger holds, learns nothing and
+    /// fires nothing until it can be.
+    /// </summary>
+    public BrowVerdict Read(Point2d[] points, Mat gray, double seconds)
+    {
+        Hint = FaceLight.Hint(points, gray);
+        if (Hint != FaceHint.None) return BrowVerdict.None;
+        bool settling = Trigger.Phase == BrowTriggerPhase.Settling;
+        var measures = meter.Read(gray, points, takeRest: settling);
+        Last = measures;
+        if (settling)
+        {
+            usual = [1, 1, 1];
+            learningScores.Clear();
+            brightness.Clear();
+            return Observe(measures, seconds, changed: false);
+        }
+        double[] scores = [meter.EyeScores.Left, meter.EyeScores.Right, meter.JawScore];
+        double left = usual[0] - scores[0], right = usual[1] - scores[1];
+        bool blurred = meter.Sharpness < LeastSharpness;
+        brightness.Enqueue(meter.Brightness);
+        if (brightness.Count > LightFrames) brightness.Dequeue();
+        double before = brightness.Peek();
+        blurred |= before > 1 && Math.Abs(meter.Brightness - before) > SuddenLight * before;
+        bool changed = Gesture == FaceGesture.Mouth
+            ? scores[2] < LeastJawScore || blurred
+            : Math.Abs(left - right) > OneEyeDrop || Math.Min(left, right) > BothEyesDrop || blurred;
+        bool learning = Trigger.Phase == BrowTriggerPhase.LearningRest;
+        if (learning) learningScores.Add(Math.Min(meter.Scores.Left, meter.Scores.Right));
+        var verdict = Observe(measures, seconds, changed);
+        if (learning && Trigger.Phase != BrowTriggerPhase.LearningRest)
+        {
+            var sorted = learningScores.Order().ToList();
+            learningScores.Clear();
+            if (sorted.Count > 0 && sorted[sorted.Count / 2] < LeastRestScore)
+            {
+                Trigger.Restart();
+                return BrowVerdict.None;
+            }
+        }
+        // The usual scores are those of the face at rest, nothing held.
+        if (!changed && !Trigger.IsHolding && Trigger.Phase == BrowTriggerPhase.Armed && Math.Abs(Trigger.Deviation) < 0.5 * Trigger.EffectiveLevel)
+            for (int k = 0; k < scores.Length; k++) usual[k] += UsualFollow * (scores[k] - usual[k]);
+        return verdict;
+    }
+
+    private BrowVerdict Observe(FaceMeasures measures, double seconds, bool changed) =>
+        Gesture == FaceGesture.Mouth ? new BrowVerdict(Mouth.Observe(measures, seconds, changed), false) : Brows.Observe(measures, seconds, changed);
+
+    /// <inheritdoc />
+    public void Dispose() => meter.Dispose();
+}
