@@ -38,6 +38,7 @@ public sealed class BrowTrigger : IFaceTrigger
     private double holdUntil = double.NegativeInfinity;
     private double lastOpening = double.NegativeInfinity;
     private bool mouthOpen;
+    private bool heldTooSmall;
 
     /// <summary>A trigger with <paramref name="settings"/> that starts by settling on a new face.</summary>
     public BrowTrigger(BrowTriggerSettings? settings = null)
@@ -105,7 +106,7 @@ public sealed class BrowTrigger : IFaceTrigger
         blinkUntil = talkUntil = holdUntil = lastOpening = double.NegativeInfinity;
         inCalibratingRaise = false;
         outOfRestSince = lostSince = closedSince = aboveSince = askingSince = null;
-        mouthOpen = false;
+        mouthOpen = heldTooSmall = false;
         Deviation = 0;
         Sides = (0, 0);
     }
@@ -214,8 +215,11 @@ public sealed class BrowTrigger : IFaceTrigger
             if (above) aboveSince ??= time;
             else aboveSince = null;
             if (above) rangePeak = aboveSince == time ? signal : Math.Max(rangePeak, signal);
-            // The calibrating raise is held a moment above its level, which can be low: a twitch is no answer.
-            if (above && (!IsCalibratingRange || time - aboveSince >= Settings.CalibrationHoldSeconds - 1e-9))
+            // The calibrating raise is held a moment above its level, which can be low, and fires once it stands clear of
+            // the face's noise: a twitch, or the noise of a face kept waiting at the card, is no answer, and nothing fires
+            // that would set no level. One held that comes down before it stands clear was too small to read.
+            bool held = above && time - aboveSince >= Settings.CalibrationHoldSeconds - 1e-9;
+            if (above && (!IsCalibratingRange || (held && rangePeak >= SafeCalibrationPeak)))
             {
                 fired = true;
                 Gestures++;
@@ -226,6 +230,12 @@ public sealed class BrowTrigger : IFaceTrigger
             }
             if (IsCalibratingRange && !fired)
             {
+                if (held) heldTooSmall = true;
+                else if (!above && heldTooSmall && signal < Settings.RearmShare * level)
+                {
+                    heldTooSmall = false;
+                    RaiseTooSmall = true;
+                }
                 askingSince ??= time;
                 if (time - askingSince >= Settings.CalibrationWaitSeconds) RaiseTooSmall = true;
             }
@@ -294,6 +304,9 @@ public sealed class BrowTrigger : IFaceTrigger
 
     private double Noise => Math.Sqrt(noiseVariance);
 
+    // The least peak a calibrating raise must reach to be told from the face's other movements.
+    private double SafeCalibrationPeak => Math.Max(1.5 * Settings.SmallestLevel, Settings.SafePeakNoise * Noise);
+
     // A raise of 30 % or more sets the level a raise of 60 % sets (a quarter of the peak, at least the usual least);
     // a smaller one half of its peak, so that a player whose brows barely move can still play. A raise that does not
     // stand clear of the face's own noise sets nothing: the card says so and asks again.
@@ -302,7 +315,7 @@ public sealed class BrowTrigger : IFaceTrigger
         CalibratedPeak = rangePeak;
         inCalibratingRaise = false;
         askingSince = null;
-        if (rangePeak < Math.Max(1.5 * Settings.SmallestLevel, Settings.SafePeakNoise * Noise))
+        if (rangePeak < SafeCalibrationPeak)
         {
             RaiseTooSmall = true;
             return;
@@ -336,7 +349,12 @@ public sealed class BrowTrigger : IFaceTrigger
             return;
         }
         // Brows near their rest are at rest, whatever the lids and lips do: a blink or speech is no new look of the face.
-        if (Math.Abs(Deviation) < Settings.QuietShare * BaseLevel && Phase == BrowTriggerPhase.Armed)
+        // Read below rest they are nearer than a gesture's level may be (the calibrating raise's least is far below what a
+        // swaying head moves them by): a head leaning in and out reads the brows down as much as up, and only its
+        // downward half can be learnt as noise without learning a faint raise as noise too.
+        double quietAbove = Settings.QuietShare * BaseLevel;
+        double quietBelow = Settings.Direction == TriggerDirection.RaiseOnly ? Settings.QuietShare * Math.Max(Level, BaseLevel) : quietAbove;
+        if (Deviation < quietAbove && Deviation > -quietBelow && Phase == BrowTriggerPhase.Armed)
         {
             outOfRestSince = null;
             double a = dt / Settings.RestTimeConstantSeconds;

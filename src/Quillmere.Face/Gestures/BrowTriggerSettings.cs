@@ -27,10 +27,11 @@ public sealed record BrowTriggerSettings
     public double SmallestLevel { get; init; } = 0.04;
 
     /// <summary>
-    /// A calibrating raise stays above its level this long before it fires (two frames of a camera at 30 frames a
-    /// second): a one-frame twitch is no answer to the start card.
+    /// A calibrating raise stays above its level this long before it fires (four frames of a camera at 30 frames a
+    /// second): a twitch, or the brows a blink drags along on the frames its guard does not cover (the lids starting to
+    /// close, opening again), is no answer to the start card; a deliberate raise is held longer.
     /// </summary>
-    public double CalibrationHoldSeconds { get; init; } = 0.03;
+    public double CalibrationHoldSeconds { get; init; } = 0.1;
 
     /// <summary>
     /// A calibrating raise sets a level only when its peak is this many times the face's noise at rest (and half as much

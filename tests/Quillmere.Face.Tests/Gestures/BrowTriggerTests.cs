@@ -200,11 +200,28 @@ public sealed class BrowTriggerTests
         var trigger = new BrowTrigger();
         trigger.StartRangeCalibration();
         Feed(trigger, Still(30));
-        // A twitch of one frame is no answer; a raise barely past the least level is too small to be told from the face's other movements.
+        // A twitch of one frame is no answer, nor the three frames a blink drags the brows along outside its guard (the
+        // lids starting to close, opening again); a raise barely past the least level is too small to be told from the
+        // face's other movements.
         Assert.Empty(Feed(trigger, [Face(0.1), .. Still(10)]));
-        Feed(trigger, Enumerable.Repeat(Face(0.05), 6).Concat(Still(10)));
+        Assert.Empty(Feed(trigger, [.. Enumerable.Repeat(Face(0.1), 3), .. Still(10)]));
+        // Nor does it fire: it would set no level, and a face kept waiting at the card reads that much now and then.
+        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(0.05), 6).Concat(Still(10))));
         Assert.True(trigger.IsCalibratingRange);
         Assert.True(trigger.RaiseTooSmall);
+    }
+
+    [Fact]
+    public void WhileTheCalibratingRaiseIsAskedForASwayingHeadIsNoise()
+    {
+        var trigger = new BrowTrigger();
+        trigger.StartRangeCalibration();
+        Feed(trigger, Still(30));
+        // A head leaning in and out moves what the brows read by a few hundredths, down as much as up, slowly: that is
+        // the face's noise (the calibrating raise's least level is far below it), not an answer to the start card.
+        Assert.Empty(Feed(trigger, Enumerable.Range(0, 600).Select(k => Face(-0.06 * Math.Sin(2 * Math.PI * k / 90.0)))));
+        Assert.True(trigger.IsCalibratingRange);
+        Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.6), 8).Concat(Still(10))));
     }
 
     [Fact]
