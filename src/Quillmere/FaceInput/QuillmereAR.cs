@@ -192,7 +192,7 @@ public sealed class QuillmereAR : FaceCamera
             resetHint?.Draw(frame);
             // On the frame the player is chosen, their set is the one kept.
             if (!verdict.SearchAgain && gestureReader is { } control)
-                FollowedFaceMarker.Draw(frame, verdict.Keep is { } kept ? [step.Sets[kept]] : step.Sets, control.PlayerChosen);
+                FollowedFaceMarker.Draw(frame, verdict.Keep is { } kept ? [step.Sets[kept]] : step.Sets, control.PlayerChosen, frameSource is { PlaysDemoFace: true });
             if (!verdict.SearchAgain && step.Sets.Count > 0) overlay?.Place(frame, step.Sets[0], frameSource?.RequestedWidth ?? frame.Cols);
         }
         CopyToDisplay(frame);
