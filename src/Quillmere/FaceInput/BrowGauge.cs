@@ -6,7 +6,7 @@ namespace Quillmere.FaceInput;
 /// <summary>
 /// Two bars, left and right brow, whose lengths follow the control's deviations from rest; the bars reach their
 /// full width at twice the current firing level, so the firing mark sits in the middle whatever level the player
-/// set. Only reads.
+/// set. Only reads. For the mouth there is one reading, so one bar, without the brows' letters.
 /// </summary>
 public sealed class BrowGauge : Component
 {
@@ -18,6 +18,9 @@ public sealed class BrowGauge : Component
 
     /// <summary>The right brow's bar; it grows from its left edge.</summary>
     public Image? rightBar;
+
+    /// <summary>The letters beside the bars and the right bar's track, shown for the brows only.</summary>
+    public List<SceneObject> browsOnly = new();
 
     /// <summary>Bar width at twice the firing level (see <see cref="BarWidth"/>), reference pixels.</summary>
     public float fullWidth = 200;
@@ -37,6 +40,9 @@ public sealed class BrowGauge : Component
         var learning = control == null || control.IsLearning;
         var (left, right) = learning ? (0f, 0f) : control!.Deviations;
         var level = control == null ? EyeColor.Threshold : control.FiringLevel;
+        var brows = control is not { Gesture: Face.Gestures.FaceGesture.Mouth };
+        foreach (var part in browsOnly)
+            if (part.ActiveSelf != brows) part.SetActive(brows);
         Show(leftBar, left, level);
         Show(rightBar, right, level);
     }

@@ -127,6 +127,9 @@ public sealed partial class FaceCameraStatus : Component
     public static string GaugeLine(int leftPercent, int rightPercent, int levelPercent) =>
         $"{leftPercent} % · {rightPercent} %\njump at {levelPercent} %";
 
+    /// <summary>The mouth's gauge line: one mouth, one reading.</summary>
+    public static string GaugeLine(int percent, int levelPercent) => $"{percent} %\njump at {levelPercent} %";
+
     /// <summary>The banner while the demo face flies for the player, after <paramref name="reason"/> (empty when it was asked for).</summary>
     public static string DemoBanner(string reason) =>
         (reason.Length > 0 ? reason + " — the built-in face is playing." : "The built-in face is playing.") + " Click to fly yourself";
@@ -180,7 +183,7 @@ public sealed partial class FaceCameraStatus : Component
         var level = (int)MathF.Round(control.FiringLevel * 100);
         if (left == shownLeft && right == shownRight && level == shownLevel) return;
         (shownLeft, shownRight, shownLevel) = (left, right, level);
-        gaugeText.Value = GaugeLine(left, right, level);
+        gaugeText.Value = control.Gesture == FaceGesture.Mouth ? GaugeLine(left, level) : GaugeLine(left, right, level);
     }
 
     // Whether the control has learnt a new face often enough lately for the face to be one that keeps changing.

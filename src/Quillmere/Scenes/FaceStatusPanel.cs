@@ -66,11 +66,14 @@ public static class FaceStatusPanel
             gaugeTitle = gaugeTitle,
             gauge = gauge,
         });
+        var leftBar = AddBar(gauge, "Left", "L", 28f);
+        var rightBar = AddBar(gauge, "Right", "R", 10f);
         gauge.AddComponent(new BrowGauge
         {
             control = face.Control,
-            leftBar = AddBar(gauge, "Left", "L", 28f),
-            rightBar = AddBar(gauge, "Right", "R", 10f),
+            leftBar = leftBar,
+            rightBar = rightBar,
+            browsOnly = [gauge.FindChild("LeftLabel")!, gauge.FindChild("RightLabel")!, gauge.FindChild("RightTrack")!],
             fullWidth = BarWidth,
         });
         return status;

@@ -48,9 +48,11 @@ public sealed class BrowGaugeTests
     }
 
     [Fact]
-    public void TheGaugeLineNamesTheFiringLevel()
+    public void TheGaugeLineNamesEachReadingAndTheFiringLevel()
     {
         Assert.Equal("4 % · 13 %\njump at 27 %", FaceCameraStatus.GaugeLine(4, 13, 27));
+        // One mouth, one reading.
+        Assert.Equal("4 %\njump at 27 %", FaceCameraStatus.GaugeLine(4, 27));
     }
 
     [Theory]
