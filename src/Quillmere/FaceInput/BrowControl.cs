@@ -76,6 +76,12 @@ public sealed class BrowControl : Component, IPointSetReceiver
     /// <summary>The gesture read.</summary>
     public FaceGesture Gesture => reader.Gesture;
 
+    /// <summary>The gesture the player chose; the built-in face is read by its brows, whatever the choice.</summary>
+    public FaceGesture ChosenGesture => gesture;
+
+    // The built-in face only ever raises its brows: read by the mouth it could never fly.
+    private FaceGesture ToRead => source is { PlaysDemoFace: true } ? FaceGesture.Brows : gesture;
+
     /// <summary>Gestures fired so far, in either mode.</summary>
     public int Gestures => mode == TriggerMode.Classic ? classic?.Gestures ?? 0 : reader.Gestures;
 
@@ -121,9 +127,9 @@ public sealed class BrowControl : Component, IPointSetReceiver
     {
         gesture = chosen;
         if (!replaying) KeyValueStore.SetInt(GestureKey, chosen == FaceGesture.Mouth ? 1 : 0);
-        if (chosen == Gesture) return;
-        ReadWith(settings, StoredLevel(chosen), chosen);
-        EngineContext.Current.Log.Info($"gesture: {(chosen == FaceGesture.Mouth ? "the mouth opened wide" : "the brows raised")} makes the jump");
+        if (ToRead == Gesture) return;
+        ReadWith(settings, StoredLevel(ToRead), ToRead);
+        EngineContext.Current.Log.Info($"gesture: {(ToRead == FaceGesture.Mouth ? "the mouth opened wide" : "the brows raised")} makes the jump");
     }
 
     private static double? StoredLevel(FaceGesture of)
@@ -232,6 +238,7 @@ public sealed class BrowControl : Component, IPointSetReceiver
     // it was set when it was recorded, so the same gestures fire again.
     private void OnCameraStarted()
     {
+        if (!replaying && ToRead != Gesture) ReadWith(settings, StoredLevel(ToRead), ToRead);
         if (source is { PlaysDemoFace: true } && demoLevel?.Level is { } level)
         {
             reader.SetLevel(level);

@@ -27,7 +27,7 @@ public sealed class GestureSwitch : Component
     public void Switch()
     {
         if (control is null || control.mode != TriggerMode.Game) return;
-        control.SetGesture(control.Gesture == FaceGesture.Mouth ? FaceGesture.Brows : FaceGesture.Mouth);
+        control.SetGesture(control.ChosenGesture == FaceGesture.Mouth ? FaceGesture.Brows : FaceGesture.Mouth);
     }
 
     /// <inheritdoc />
@@ -45,8 +45,8 @@ public sealed class GestureSwitch : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (control is null || label is null || control.Gesture == shown) return;
-        shown = control.Gesture;
-        label.Value = prefix + Name(control.Gesture);
+        if (control is null || label is null || control.ChosenGesture == shown) return;
+        shown = control.ChosenGesture;
+        label.Value = prefix + Name(control.ChosenGesture);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmere.Cameras;
 using Quillmere.Cameras.Choice;
 using Quillmere.Engine;
+using Quillmere.Face.Gestures;
 using Quillmere.FaceInput;
 using Quillmere.Game.Player;
 using Quillmere.Scenes;
@@ -25,6 +26,26 @@ public sealed class DemoPilotTests : EngineFixture
         Assert.True(flight.Score >= 10, $"pipes passed: {flight.Score}");
         Assert.True(flight.OneToOne, flight.ToString());
         Assert.Empty(flight.Errors);
+    }
+
+    // The built-in face only raises its brows: a player who chose the mouth must not leave it stuck on the start card.
+    [Fact]
+    public void TheBuiltInFaceFliesByItsBrowsWhenThePlayerChoseTheMouth_AndTheChoiceIsKept()
+    {
+        KeyValueStore.SetInt(BrowControl.GestureKey, 1);
+        var game = GameLaunch.Register(Engine, new GameLaunchOptions(PressStart: true, AutoJump: false, CrashAfterScore: null, PressButtons: [],
+            Camera: new CameraStartup { Choice = new CameraChoice.Demo() }));
+        SceneManager.LoadScene(0);
+        Frames(1);
+        var player = game.Current!.Player;
+        for (var i = 0; i < 600 && player.Jumps < 3; i++) Frames(1);
+
+        Assert.True(player.Jumps >= 3, $"jumps: {player.Jumps}");
+        Assert.Equal(PlayerState.Game, player.GetPlayerState);
+        var control = game.Current.Face!.Control;
+        Assert.Equal(FaceGesture.Brows, control.Gesture);
+        Assert.Equal(FaceGesture.Mouth, control.ChosenGesture);
+        Assert.Equal(1, KeyValueStore.GetInt(BrowControl.GestureKey));
     }
 
     [Fact]
