@@ -137,7 +137,7 @@ public sealed class FaceTracker : IDisposable
                 bool seeded = seeds.Remove(points[i]);
                 if (p.refined && !p.robust)
                 {
-                    Point2d[] refined = refinedFit.Fit(gray, points[i], p.ssize, seeded);
+                    Point2d[] refined = refinedFit.Fit(gray, points[i], p.ssize, seeded, p.quick);
                     if (!AllFinite(refined))
                         return false;
                     points[i] = refined;

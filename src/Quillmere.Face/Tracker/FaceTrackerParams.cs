@@ -27,15 +27,25 @@ public sealed class FaceTrackerParams
     public bool refined;
 
     /// <summary>
+    /// The quick refined fit (the default): the first window (when more windows follow) scored at every other
+    /// position along each side, a quarter of that window's work and so half the fit's, and each mode search stopped
+    /// once a step moves less than a hundredth of a unit. The points move by a few hundredths of a pixel. Off: the
+    /// exact refined fit, every position and every mean-shift step.
+    /// </summary>
+    public bool quick;
+
+    /// <summary>
     /// Settings with the given values; a given <paramref name="ssize"/> list is kept itself (not
     /// copied), otherwise the windows are 21 × 21, 11 × 11, 5 × 5.
     /// </summary>
-    public FaceTrackerParams(bool robust = false, int itol = 20, double ftol = 0.001, List<Size>? ssize = null, bool refined = true)
+    public FaceTrackerParams(bool robust = false, int itol = 20, double ftol = 0.001, List<Size>? ssize = null, bool refined = true,
+        bool quick = true)
     {
         this.robust = robust;
         this.itol = itol;
         this.ftol = ftol;
         this.refined = refined;
+        this.quick = quick;
         this.ssize = ssize ?? [new Size(21, 21), new Size(11, 11), new Size(5, 5)];
     }
 }

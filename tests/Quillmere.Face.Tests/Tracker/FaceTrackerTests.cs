@@ -84,10 +84,12 @@ public sealed class FaceTrackerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3.0, 2.0)]
-    [InlineData(-4.4, 1.7)]
-    [InlineData(0.5, -0.5)]
-    public void The_refined_fit_lands_between_whole_units_and_stays_on_a_still_frame(double dx, double dy)
+    [InlineData(3.0, 2.0, true)]
+    [InlineData(-4.4, 1.7, true)]
+    [InlineData(0.5, -0.5, true)]
+    [InlineData(3.0, 2.0, false)]
+    [InlineData(-4.4, 1.7, false)]
+    public void The_refined_fit_lands_between_whole_units_and_stays_on_a_still_frame(double dx, double dy, bool quick)
     {
         // A unit of the reference is 3 pixels here, so the classic fit's whole-unit peaks miss by up to 1.5 pixels.
         var classic = new FaceTracker(modelPath);
@@ -96,15 +98,30 @@ public sealed class FaceTrackerTests : IDisposable
         double classicError = MeanError(classic.getPoints()[0], Truth);
         classic.Dispose();
 
+        var parameters = new FaceTrackerParams(quick: quick);
         tracker.addPoints([Shifted(Truth, dx, dy)]);
-        Assert.True(tracker.track(frame, new FaceTrackerParams()));
+        Assert.True(tracker.track(frame, parameters));
         Point2d[] first = tracker.getPoints()[0];
         Assert.True(MeanError(first, Truth) < 0.2, $"refined {MeanError(first, Truth):F3} px, classic {classicError:F3} px");
 
         // Later calls track on from the last shape (the first window takes the whole face's move): a still face stays put.
         for (int call = 0; call < 4; call++)
-            Assert.True(tracker.track(frame, new FaceTrackerParams()));
+            Assert.True(tracker.track(frame, parameters));
         Assert.True(MeanError(tracker.getPoints()[0], first) < 0.05, $"moved {MeanError(tracker.getPoints()[0], first):F3} px over 4 calls");
+    }
+
+    [Fact]
+    public void The_quick_fit_lands_where_the_exact_one_does()
+    {
+        // Off by 3.5 units: the first window's coarse grid has to find the mode between its positions.
+        var exact = new FaceTracker(modelPath);
+        exact.addPoints([Shifted(Truth, 10.5, -7)]);
+        Assert.True(exact.track(frame, new FaceTrackerParams(quick: false)));
+        tracker.addPoints([Shifted(Truth, 10.5, -7)]);
+        Assert.True(tracker.track(frame, new FaceTrackerParams()));
+        Assert.True(MeanError(tracker.getPoints()[0], exact.getPoints()[0]) < 0.05,
+            $"quick {MeanError(tracker.getPoints()[0], Truth):F3} px from the spots, exact {MeanError(exact.getPoints()[0], Truth):F3} px");
+        exact.Dispose();
     }
 
     [Fact]

@@ -89,6 +89,47 @@ public sealed class PatchSearchEquivalenceTests
                     $"({x}, {y}): matchTemplate {expected.At<float>(y, x)}, ours {response[y * responseStride + x]}");
     }
 
+    public static TheoryData<int, int, int, int, string> CoarseShapes => new()
+    {
+        // template width, height, outputs across, down, window kind
+        { 21, 21, 22, 22, "random" },
+        { 27, 13, 22, 22, "random" },
+        { 4, 7, 11, 9, "random" },
+        { 1, 1, 5, 3, "random" },
+        { 21, 21, 22, 22, "flat left half" },
+        { 21, 21, 22, 22, "flat template" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoarseShapes))]
+    public void The_coarse_response_is_the_full_one_at_every_other_position(int width, int height, int outW, int outH, string kind)
+    {
+        int W = outW + width - 1, H = outH + height - 1, stride = W + NormalisedCorrelation.RowPadding;
+        using Mat source = SmoothNoise(W, H, 5);
+        var buffer = new float[H * stride];
+        for (int v = 0; v < H; v++)
+            for (int u = 0; u < W; u++)
+                buffer[v * stride + u] = kind == "flat left half" && u < W / 2 ? 1.5f : source.At<byte>(v, u);
+        var random = new Random(width * height);
+        float[] template = [.. Enumerable.Range(0, width * height).Select(_ => kind == "flat template" ? 0.5f : (float)(random.NextDouble() * 2 - 1))];
+        var correlation = new NormalisedCorrelation(template, width, height);
+        var buffers = new CorrelationBuffers();
+        int fullStride = NormalisedCorrelation.ResponseStride(outW);
+        var full = new float[outH * fullStride];
+        correlation.Respond(buffer, stride, outW, outH, buffers, full);
+
+        int coarseW = NormalisedCorrelation.CoarseOutputs(outW), coarseH = NormalisedCorrelation.CoarseOutputs(outH);
+        int coarseStride = NormalisedCorrelation.ResponseStride(coarseW);
+        var coarse = new float[coarseH * coarseStride];
+        // The same buffers after a full response: nothing of it may leak into the coarse one.
+        correlation.RespondCoarse(buffer, stride, outW, outH, buffers, coarse);
+
+        for (int j = 0; j < coarseH; j++)
+            for (int i = 0; i < coarseW; i++)
+                Assert.True(Math.Abs(full[2 * j * fullStride + 2 * i] - coarse[j * coarseStride + i]) < 1e-5,
+                    $"({2 * i}, {2 * j}): full {full[2 * j * fullStride + 2 * i]}, coarse {coarse[j * coarseStride + i]}");
+    }
+
     [Theory]
     [InlineData(21)]
     [InlineData(11)]

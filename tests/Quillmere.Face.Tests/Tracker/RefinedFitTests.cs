@@ -67,5 +67,38 @@ public sealed class RefinedFitTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 0, 0.2)]
+    [InlineData(8.4, -5.7, 2)]
+    [InlineData(-2.3, 9.1, 2)]
+    public void The_coarse_mode_search_finds_the_modes_of_the_full_one(double dx, double dy, double pixels)
+    {
+        // A unit is 2 pixels: the spots sit (dx, dy) units from where the search starts, between the coarse positions.
+        // A grid of every other unit places a peak this sharp to within half its spacing (the narrower windows after
+        // it take it the rest of the way), and one on the centre, where a still face's points are, on it.
+        Point2d[] truth = SpotScene.Place(SpotScene.Square, 2, new Point2d(90, 80));
+        using Mat frame = SpotScene.Frame(200, 170, truth, sigma: 3);
+        var blob = SpotScene.Blob(9, 1.5);
+        string path = TrackerModelJson.WriteTemp(TrackerModelJson.Model(SpotScene.Square, [blob, blob, blob, blob]));
+        try
+        {
+            using var tracker = new FaceTracker(path);
+            Point2d[] start = truth.Select(p => new Point2d(p.X - 2 * dx, p.Y - 2 * dy)).ToArray();
+            var window = new Size(21, 21);
+            float sigma = RefinedFit.KernelSigma(window);
+            Point2d[] full = tracker.PatchModels.FindModes(frame, start, window, sigma);
+            Point2d[] coarse = tracker.PatchModels.FindModes(frame, start, window, sigma, coarse: true, quick: true);
+            for (int i = 0; i < truth.Length; i++)
+            {
+                Assert.True(LandmarkDistance(full[i], truth[i]) < 0.1, $"point {i}: spot {truth[i]}, full {full[i]}");
+                Assert.True(LandmarkDistance(truth[i], coarse[i]) < pixels, $"point {i}: spot {truth[i]}, coarse {coarse[i]}");
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static double LandmarkDistance(Point2d p, Point2d q) => Math.Sqrt((p.X - q.X) * (p.X - q.X) + (p.Y - q.Y) * (p.Y - q.Y));
 }

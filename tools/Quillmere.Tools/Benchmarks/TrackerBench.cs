@@ -13,8 +13,10 @@ namespace Quillmere.Tools;
 /// <summary>
 /// Times <see cref="FaceTracker.track"/> for one face with the default parameters on a 640 × 480 gray frame,
 /// on the calling thread alone and with the game's pool of search threads, with the work per call and the
-/// share of the cores' peak it reaches; with an anchor program, interleaved with dlib's predictor. With
-/// --memory it watches resident memory over 10,000 calls instead; --robust uses the robust fit, --plain the plain one.
+/// share of the cores' peak it reaches: the first call from the face box (the figure compared with dlib's
+/// predictor), and the calls the game mostly makes, tracking the set of the previous frame on a moving face. With
+/// an anchor program, interleaved with dlib's predictor. With --memory it watches resident memory over 10,000 calls
+/// instead; --robust uses the robust fit, --plain the plain one, --exact the exact refined fit.
 /// </summary>
 internal static class TrackerBench
 {
@@ -25,7 +27,7 @@ internal static class TrackerBench
     private static readonly Rect DefaultBox = new(220, 120, 200, 200);
 
     /// <summary>Runs the timing (or the memory watch) and prints the figures, the targets and the verdict.</summary>
-    internal static int Run(bool robust, bool plain, bool memory, string? image, string? anchor, int rounds)
+    internal static int Run(bool robust, bool plain, bool exact, bool memory, string? image, string? anchor, int rounds)
     {
         string modelPath = ModelPath(out bool synthetic, out string? tempFile);
         try
@@ -39,8 +41,9 @@ internal static class TrackerBench
             Rect faceBox = framePath is null ? DefaultBox : FaceBox(frame);
             Console.WriteLine($"frame: {(framePath ?? "smooth random texture")}, {frame.Cols} x {frame.Rows} gray, start box {faceBox.X},{faceBox.Y},{faceBox.Width},{faceBox.Height}; OpenCV threads {Cv2.GetNumThreads()}");
             using var tracker = new FaceTracker(modelPath);
-            var parameters = new FaceTrackerParams(robust: robust, refined: !plain);
-            string fit = robust ? "robust fit" : plain ? "plain fit" : "refined fit";
+            var parameters = new FaceTrackerParams(robust: robust, refined: !plain, quick: !exact);
+            string fit = robust ? "robust fit" : plain ? "plain fit" : exact ? "exact refined fit" : "refined fit";
+            using var moving = new MovingFace(frame);
             int pool = FaceThreads.Search;
             if (memory)
             {
@@ -48,7 +51,7 @@ internal static class TrackerBench
                 return Memory(tracker, frame, faceBox, parameters, $"{fit}, {pool} search threads");
             }
 
-            double work = MultiplyAdds(tracker.PatchModels, parameters.ssize);
+            double work = MultiplyAdds(tracker.PatchModels, parameters);
             double peak = CorePeak.MultiplyAddsPerSecond();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"work per call: {work / 1e6:F2} M multiply-adds ({tracker.PatchModels.n_patches()} templates x the outputs of windows {string.Join("/", parameters.ssize.Select(s => s.Width))}); core peak {peak / 1e9:F1} G multiply-adds/s ({CorePeak.VectorBits}-bit fused multiply-add, one core, measured)"));
@@ -64,9 +67,12 @@ internal static class TrackerBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"track, one face, windows 21/11/5, {fit}, {Threads(threads)}: median {times.Median:F3} ms, p99 {times.P99:F3} ms over {Timed} calls; {work / (times.Median / 1000) / 1e9:F1} G multiply-adds/s, {100 * share:F0} % of the peak of {Threads(threads, "core")}"));
                 verdict.Check($"p99 <= 2 x median, {Threads(threads)}", times.P99 <= 2 * times.Median);
+                FrameTimes tracked = moving.Time(tracker, faceBox, parameters, Timed);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"track, tracking a moving face ({MovingFace.Description}), {fit}, {Threads(threads)}: median {tracked.Median:F3} ms, p99 {tracked.P99:F3} ms over {Timed} calls"));
             }
             if (dlib is not null)
-                Interleave(dlib, framePath!, tracker, frame, faceBox, parameters, pool, rounds, verdict);
+                Interleave(dlib, framePath!, tracker, frame, faceBox, moving, parameters, pool, rounds, verdict);
             return verdict.Report();
         }
         finally
@@ -76,36 +82,55 @@ internal static class TrackerBench
         }
     }
 
-    /// <summary>Alternates dlib's timer with both roads of ours, round by round, and compares the medians.</summary>
-    private static void Interleave(DlibAnchor dlib, string framePath, FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters,
-        int pool, int rounds, BenchVerdict verdict)
+    /// <summary>
+    /// Alternates dlib's timer with both roads of ours, round by round, and compares the medians: the first call from
+    /// the face box (the targets' figure), and tracking the moving face.
+    /// </summary>
+    private static void Interleave(DlibAnchor dlib, string framePath, FaceTracker tracker, Mat frame, Rect faceBox, MovingFace moving,
+        FaceTrackerParams parameters, int pool, int rounds, BenchVerdict verdict)
     {
         var alone = new List<double>();
         var pooled = new List<double>();
+        var trackedAlone = new List<double>();
+        var trackedPooled = new List<double>();
         for (int round = 1; round <= rounds; round++)
         {
             double anchorMs = dlib.MedianMs(framePath);
             tracker.SearchThreads = 1;
             double oneMs = Time(tracker, frame, faceBox, parameters, RoundCalls).Median;
+            double trackedOneMs = moving.Time(tracker, faceBox, parameters, RoundCalls).Median;
             tracker.SearchThreads = pool;
             double poolMs = Time(tracker, frame, faceBox, parameters, RoundCalls).Median;
+            double trackedPoolMs = moving.Time(tracker, faceBox, parameters, RoundCalls).Median;
             alone.Add(oneMs / anchorMs);
             pooled.Add(poolMs / anchorMs);
+            trackedAlone.Add(trackedOneMs / anchorMs);
+            trackedPooled.Add(trackedPoolMs / anchorMs);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round}: dlib predictor {anchorMs:F3} ms, track 1 thread {oneMs:F3} ms ({oneMs / anchorMs:F2} x), {Threads(pool)} {poolMs:F3} ms ({poolMs / anchorMs:F2} x); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+                $"round {round}: dlib predictor {anchorMs:F3} ms, track from the box 1 thread {oneMs:F3} ms ({oneMs / anchorMs:F2} x), {Threads(pool)} {poolMs:F3} ms ({poolMs / anchorMs:F2} x); tracking 1 thread {trackedOneMs:F3} ms ({trackedOneMs / anchorMs:F2} x), {Threads(pool)} {trackedPoolMs:F3} ms ({trackedPoolMs / anchorMs:F2} x); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
         }
         double aloneRatio = FrameTimes.Of(alone).Median, pooledRatio = FrameTimes.Of(pooled).Median;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"against dlib's predictor (median of {rounds} rounds): track 1 thread {aloneRatio:F2} x, {Threads(pool)} {pooledRatio:F2} x"));
+            $"against dlib's predictor (median of {rounds} rounds): track 1 thread {aloneRatio:F2} x, {Threads(pool)} {pooledRatio:F2} x (from the face box); tracking the moving face 1 thread {FrameTimes.Of(trackedAlone).Median:F2} x, {Threads(pool)} {FrameTimes.Of(trackedPooled).Median:F2} x"));
         verdict.Check("track on 1 thread <= 1.0 x dlib's predictor", aloneRatio <= 1.0);
-        verdict.Check($"track on {Threads(pool)} <= 0.5 x dlib's predictor", pooledRatio <= 0.5);
+        verdict.Check($"track on {Threads(pool)} <= 0.4 x dlib's predictor", pooledRatio <= 0.4);
     }
 
     private static string Threads(int count, string what = "thread") => count == 1 ? $"1 {what}" : $"{count} {what}s";
 
-    /// <summary>Multiply-adds the correlations of one call need: every output of every window, times its template's area.</summary>
-    private static double MultiplyAdds(PatchModels models, IEnumerable<Size> windows) =>
-        windows.Sum(w => models.patches.Sum(p => (double)(w.Width + 1) * (w.Height + 1) * p.patch_size().Width * p.patch_size().Height));
+    /// <summary>
+    /// Multiply-adds the correlations of one call need: every output of every window (every other one along each side
+    /// in the quick fit's first window), times its template's area.
+    /// </summary>
+    private static double MultiplyAdds(PatchModels models, FaceTrackerParams parameters) =>
+        parameters.ssize.Select((w, k) =>
+        {
+            bool coarse = parameters.refined && parameters.quick && !parameters.robust && k == 0 && parameters.ssize.Count > 1;
+            double outputs = coarse
+                ? (double)NormalisedCorrelation.CoarseOutputs(w.Width + 1) * NormalisedCorrelation.CoarseOutputs(w.Height + 1)
+                : (double)(w.Width + 1) * (w.Height + 1);
+            return models.patches.Sum(p => outputs * p.patch_size().Width * p.patch_size().Height);
+        }).Sum();
 
     private static FrameTimes Time(FaceTracker tracker, Mat frame, Rect faceBox, FaceTrackerParams parameters, int calls)
     {

@@ -23,7 +23,7 @@ public sealed class EvalCommand : Command
     private readonly Option<string> cascade = ToolOptions.Cascade();
     private readonly Option<int> limit = TypedOptions.Whole("--limit", "measure this many images spread over the folder (0: all)", 0, least: 0);
     private readonly Option<int> motionFaces = TypedOptions.Whole("--motion-faces", "faces that also get the live-tracking runs", 60, least: 0);
-    private readonly Option<string?> fit = TypedOptions.Choice("--fit", "the fits to measure (plain: the default fit with whole-unit peaks and every expert alike, the refined fit off)", "both", "both", "default", "robust", "plain");
+    private readonly Option<string?> fit = TypedOptions.Choice("--fit", "the fits to measure (plain: the default fit with whole-unit peaks and every expert alike, the refined fit off; exact: the default fit with every position of the first window and every mean-shift step, the quick fit off)", "both", "both", "default", "robust", "plain", "exact");
     private readonly Option<bool> noGestures = TypedOptions.Switch("--no-gestures", "leave out the gesture clips (the trigger as players meet it; several minutes)");
     private readonly Option<SearchWindows> trackWindows = TypedOptions.Parsed("--track-windows",
         "search windows of the calls that track on from the previous shape (the first call after a detection keeps the game's)",
@@ -62,20 +62,22 @@ public sealed class EvalCommand : Command
 
         var modes = options.GetValue(fit) switch
         {
-            "default" => new[] { (Robust: false, Refined: true) },
-            "robust" => [(true, true)],
-            "plain" => [(false, false)],
-            _ => [(true, true), (false, true)],
+            "default" => new[] { (Robust: false, Refined: true, Quick: true) },
+            "robust" => [(true, true, true)],
+            "plain" => [(false, false, true)],
+            "exact" => [(false, true, false)],
+            _ => [(true, true, true), (false, true, true)],
         };
-        foreach (var (robust, refined) in modes)
+        foreach (var (robust, refined, quick) in modes)
         {
-            var settings = new FaceTrackerParams(robust: robust, refined: refined);
-            string prefix = refined ? "eval" : "eval-plain";
+            var settings = new FaceTrackerParams(robust: robust, refined: refined, quick: quick);
+            string prefix = !refined ? "eval-plain" : quick ? "eval" : "eval-exact";
             if (!windows.SequenceEqual(settings.ssize))
                 Console.WriteLine($"tracking calls search windows {string.Join(", ", windows.Select(w => w.Width))} (the first call after a detection {string.Join(", ", settings.ssize.Select(w => w.Width))})");
             var results = MeasureAll(faces, modelPath, cascadePath, settings, windows, motion);
             double trackMs = TimeTrack(faces, modelPath, cascadePath, settings);
-            string fields = EvalReport.Print(results, trackMs, robust ? "robust fit (FaceTrackerParams robust on)" : refined ? "default fit" : "plain fit (FaceTrackerParams refined off)");
+            string fields = EvalReport.Print(results, trackMs, robust ? "robust fit (FaceTrackerParams robust on)" : !refined ? "plain fit (FaceTrackerParams refined off)"
+                : quick ? "default fit" : "exact refined fit (FaceTrackerParams quick off)");
             if (robust)
             {
                 Console.WriteLine($"eval-robust {fields}");
@@ -113,8 +115,8 @@ public sealed class EvalCommand : Command
         {
             Parallel.For(0, faces.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, f =>
             {
-                var evaluation = new FaceEvaluation(pipelines.Value!, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, refined: settings.refined),
-                    new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, [.. trackWindows], settings.refined));
+                var evaluation = new FaceEvaluation(pipelines.Value!, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, refined: settings.refined, quick: settings.quick),
+                    new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, [.. trackWindows], settings.refined, settings.quick));
                 results[f] = evaluation.Measure(faces[f], f + 1, motionFaces > 0 && f % motionStride == 0);
                 int count = Interlocked.Increment(ref done);
                 if (count % 200 == 0) Console.Error.WriteLine($"  {count}/{faces.Count} images");

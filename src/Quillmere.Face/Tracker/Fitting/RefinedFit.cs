@@ -7,6 +7,9 @@ namespace Quillmere.Face.Tracker;
 /// its expert's response nearest to it and the modes are projected with the experts' weights and the shape prior
 /// (<see cref="PriorProjection"/>); on a set tracked on from an earlier frame the first pass takes the move of the
 /// whole face instead (<see cref="RigidStep"/>), so a still face is not pulled at by look-alikes in the widest window.
+/// A quick fit scores that first window at every other position only (its wide kernel and the narrower windows after
+/// it take the mode to the fraction of a unit, and it is three quarters of the fit's multiply-adds), and stops each
+/// mode search once it has settled.
 /// </summary>
 internal sealed class RefinedFit(ShapeModel smodel, PatchModels pmodel) : IDisposable
 {
@@ -14,7 +17,7 @@ internal sealed class RefinedFit(ShapeModel smodel, PatchModels pmodel) : IDispo
     private readonly Mat none = new();
     private PriorProjection? projection;
 
-    internal Point2d[] Fit(Mat image, Point2d[] init, IReadOnlyList<Size> windows, bool seeded)
+    internal Point2d[] Fit(Mat image, Point2d[] init, IReadOnlyList<Size> windows, bool seeded, bool quick = false)
     {
         projection ??= new PriorProjection(smodel, pmodel.patches);
         Point2d[] x = init;
@@ -22,8 +25,9 @@ internal sealed class RefinedFit(ShapeModel smodel, PatchModels pmodel) : IDispo
         {
             smodel.calc_params(x, none, ClampFactor);
             Point2d[] shape = smodel.calc_shape();
-            Point2d[] modes = pmodel.FindModes(image, shape, windows[k], KernelSigma(windows[k]));
-            x = !seeded && k == 0 && windows.Count > 1
+            bool first = k == 0 && windows.Count > 1;
+            Point2d[] modes = pmodel.FindModes(image, shape, windows[k], KernelSigma(windows[k]), quick && first, quick);
+            x = !seeded && first
                 ? RigidStep.Move(shape, modes, pmodel.patches, MatSpans.Floats(pmodel.reference))
                 : projection.Project(modes);
         }

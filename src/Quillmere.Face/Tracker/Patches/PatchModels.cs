@@ -93,13 +93,17 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
     /// Every point moved to the mode of its expert's response nearest to it (<see cref="PatchSearch.ModeNear"/>,
     /// a kernel of <paramref name="sigma"/> units), not rounded to whole units; otherwise as <see cref="calc_peaks"/>.
     /// </summary>
-    internal Point2d[] FindModes(Mat im, Point2d[] points, Size ssize, float sigma)
+    /// <remarks>
+    /// With <paramref name="coarse"/> the responses are taken at every other position only (a quarter of the work);
+    /// a <paramref name="quick"/> mode search stops once settled (<see cref="PatchSearch.ModeNear"/>).
+    /// </remarks>
+    internal Point2d[] FindModes(Mat im, Point2d[] points, Size ssize, float sigma, bool coarse = false, bool quick = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sigma);
-        return Search(im, points, ssize, sigma);
+        return Search(im, points, ssize, sigma, coarse, quick);
     }
 
-    private Point2d[] Search(Mat im, Point2d[] points, Size ssize, float sigma)
+    private Point2d[] Search(Mat im, Point2d[] points, Size ssize, float sigma, bool coarse = false, bool quick = false)
     {
         if (ssize.Width < 0 || ssize.Height < 0)
             throw new ArgumentException($"search window {ssize.Width} × {ssize.Height}: sizes must not be negative");
@@ -115,7 +119,7 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
             return toImage.Apply(q);
 
         if (peakScores.Length != points.Length) peakScores = new float[points.Length];
-        current = new PeakSearch(new SearchImage(im), toImage, points, q, ssize, sigma);
+        current = new PeakSearch(new SearchImage(im), toImage, points, q, ssize, sigma, coarse, quick);
         try
         {
             if (pool is null || points.Length < 2)
@@ -139,13 +143,13 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
         PeakSearch c = current;
         // The point as the similarity fit saw it: narrowed to single precision.
         PatchSearch search = searches[participant];
-        Point first = search.FindPeak(c.Image, patches[i], c.ToImage, (float)c.Points[i].X, (float)c.Points[i].Y, c.Window, out peakScores[i]);
-        Point2d peak = c.Sigma > 0 ? search.ModeNear(c.Window, c.Sigma) : new Point2d(first.X, first.Y);
+        Point first = search.FindPeak(c.Image, patches[i], c.ToImage, (float)c.Points[i].X, (float)c.Points[i].Y, c.Window, out peakScores[i], c.Coarse);
+        Point2d peak = c.Sigma > 0 ? search.ModeNear(c.Window, c.Sigma, c.Coarse, c.Quick) : new Point2d(first.X, first.Y);
         c.Moved[i] = new Point2d(c.Moved[i].X + peak.X - 0.5 * c.Window.Width, c.Moved[i].Y + peak.Y - 0.5 * c.Window.Height);
     }
 
     /// <summary>What every point search of one call shares.</summary>
-    private readonly record struct PeakSearch(SearchImage Image, SimilarityTransform ToImage, Point2d[] Points, Point2d[] Moved, Size Window, float Sigma);
+    private readonly record struct PeakSearch(SearchImage Image, SimilarityTransform ToImage, Point2d[] Points, Point2d[] Moved, Size Window, float Sigma, bool Coarse, bool Quick);
 
     /// <summary>Loads "reference", "n_patches" and the "patch i" experts from the "pmodel" value.</summary>
     public void read(ModelNode root_json)

@@ -23,9 +23,10 @@ internal sealed class PatchSearch
 
     /// <summary>
     /// The (column, row) of the first maximum of the expert's response in the window around (x, y), and that
-    /// maximum (the normalised correlation there, up to 1).
+    /// maximum (the normalised correlation there, up to 1). With <paramref name="coarse"/> the response is taken at
+    /// every other column and row only (<see cref="NormalisedCorrelation.RespondCoarse"/>), and so is the peak.
     /// </summary>
-    internal Point FindPeak(SearchImage im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize, out float score)
+    internal Point FindPeak(SearchImage im, PatchModel patch, SimilarityTransform S, float x, float y, Size ssize, out float score, bool coarse = false)
     {
         NormalisedCorrelation correlation = patch.Correlation
             ?? throw new InvalidOperationException("patch expert with an empty template");
@@ -36,28 +37,59 @@ internal sealed class PatchSearch
         Grow(stride * H, W, responseStride * outH);
 
         S.WriteWindowWarp(x, y, W, H, map);
+        if (coarse)
+        {
+            // Every other position of an even count of them lies half a unit off the centre's side; moved by that
+            // half unit, the grid holds the centre and lies evenly about it.
+            float sx = CoarseShift(ssize.Width), sy = CoarseShift(ssize.Height);
+            map[2] += map[0] * sx + map[1] * sy;
+            map[5] += map[3] * sx + map[4] * sy;
+        }
         if (im.IsGray)
             SampleGray(im, W, H, stride);
         else
             SampleOther(im.Image, patch, W, H, stride);
 
-        correlation.Respond(window, stride, outW, outH, correlationBuffers, response);
+        if (coarse)
+        {
+            correlation.RespondCoarse(window, stride, outW, outH, correlationBuffers, response);
+            outW = NormalisedCorrelation.CoarseOutputs(outW);
+            outH = NormalisedCorrelation.CoarseOutputs(outH);
+            responseStride = NormalisedCorrelation.ResponseStride(outW);
+        }
+        else
+            correlation.Respond(window, stride, outW, outH, correlationBuffers, response);
         var peak = FirstMaximum(outW, outH, responseStride);
         score = response[peak.Y * responseStride + peak.X];
         return peak;
     }
 
+    // Half a unit where a side has an even count of positions (an odd window).
+    private static float CoarseShift(int side) => side % 2 == 1 ? 0.5f : 0;
+
     /// <summary>Mean-shift steps from the window's centre; a few reach the mode to well under a tenth of a unit.</summary>
     internal const int ShiftSteps = 5;
+
+    /// <summary>A quick search stops once a step moves less than this many units: the steps after it move less still.</summary>
+    internal const double SettledStep = 0.01;
 
     /// <summary>
     /// The mode nearest the window's centre of the likelihood max(r, 0)⁸ of the latest <see cref="FindPeak"/>'s
     /// response r, by mean shift with a Gaussian kernel of <paramref name="sigma"/> units from the centre; the centre
-    /// itself when nothing in reach responds. In response coordinates (column, row), not rounded.
+    /// itself when nothing in reach responds. In response coordinates (column, row), not rounded; with
+    /// <paramref name="coarse"/> of a <see cref="FindPeak"/> that took every other position. A <paramref name="quick"/>
+    /// search stops before its last step once a step has moved less than <see cref="SettledStep"/>.
     /// </summary>
-    internal Point2d ModeNear(Size ssize, float sigma)
+    internal Point2d ModeNear(Size ssize, float sigma, bool coarse = false, bool quick = false)
     {
+        // The response's grid: every position, or every other one (spacing 2, the kernel in grid units narrower).
+        int spacing = coarse ? 2 : 1;
         int outW = ssize.Width + 1, outH = ssize.Height + 1;
+        if (coarse)
+        {
+            outW = NormalisedCorrelation.CoarseOutputs(outW);
+            outH = NormalisedCorrelation.CoarseOutputs(outH);
+        }
         int stride = NormalisedCorrelation.ResponseStride(outW);
         // Column by column (each column padded to whole vectors), so a step sums every row at once, in vectors.
         int lanes = Vector<float>.Count;
@@ -82,16 +114,26 @@ internal sealed class PatchSearch
             likelihood.AsSpan(at + outH, column - outH).Clear();
         }
 
-        double px = 0.5 * ssize.Width, py = 0.5 * ssize.Height;
-        double c = -0.5 / ((double)sigma * sigma), spread = Math.Exp(2 * c);
+        double shiftX = coarse ? CoarseShift(ssize.Width) : 0, shiftY = coarse ? CoarseShift(ssize.Height) : 0;
+        double px = (0.5 * ssize.Width - shiftX) / spacing, py = (0.5 * ssize.Height - shiftY) / spacing;
+        double gridSigma = (double)sigma / spacing, settled = SettledStep / spacing;
+        double c = -0.5 / (gridSigma * gridSigma), spread = Math.Exp(2 * c);
         Span<float> kernelY = stackalloc float[outH];
         // Per row: the kernel-weighted likelihood along x, and its moment in x.
         Span<float> rowWeight = rowSums.AsSpan(0, column), rowMoment = rowSums.AsSpan(column, column);
         for (int step = 0; step < ShiftSteps; step++)
         {
             Span<float> gx = kernelX.AsSpan(0, outW);
-            Gaussian(c, spread, px, gx);
-            Gaussian(c, spread, py, kernelY);
+            if (quick)
+            {
+                QuickGaussian(c, px, gx);
+                QuickGaussian(c, py, kernelY);
+            }
+            else
+            {
+                Gaussian(c, spread, px, gx);
+                Gaussian(c, spread, py, kernelY);
+            }
             RowSums(outW, column, gx, rowWeight, rowMoment);
             double total = 0, sumX = 0, sumY = 0;
             for (int y = 0; y < outH; y++)
@@ -102,10 +144,14 @@ internal sealed class PatchSearch
             }
             if (!(total > 1e-30))
                 break;
-            px = sumX / total;
-            py = sumY / total;
+            double nx = sumX / total, ny = sumY / total;
+            bool still = Math.Abs(nx - px) < settled && Math.Abs(ny - py) < settled;
+            px = nx;
+            py = ny;
+            if (quick && still)
+                break;
         }
-        return new Point2d(px, py);
+        return new Point2d(spacing * px + shiftX, spacing * py + shiftY);
     }
 
     private void RowSums(int outW, int column, ReadOnlySpan<float> gx, Span<float> weight, Span<float> moment)
@@ -123,6 +169,26 @@ internal sealed class PatchSearch
             }
             w.CopyTo(weight[k..]);
             m.CopyTo(moment[k..]);
+        }
+    }
+
+    // exp(c (k − centre)²) in single precision, a vector at a time: none of the neighbours' chain of products.
+    private static void QuickGaussian(double c, double centre, Span<float> values)
+    {
+        int lanes = Vector<float>.Count;
+        var factor = new Vector<float>((float)c);
+        var k = Vector<float>.Indices - new Vector<float>((float)centre);
+        Span<float> scratch = stackalloc float[Vector<float>.Count];
+        for (int at = 0; at < values.Length; at += lanes, k += new Vector<float>(lanes))
+        {
+            Vector<float> g = Vector.Exp(factor * k * k);
+            if (at + lanes <= values.Length)
+                g.CopyTo(values[at..]);
+            else
+            {
+                g.CopyTo(scratch);
+                scratch[..(values.Length - at)].CopyTo(values[at..]);
+            }
         }
     }
 
