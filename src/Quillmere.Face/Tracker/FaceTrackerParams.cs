@@ -27,10 +27,10 @@ public sealed class FaceTrackerParams
     public bool refined;
 
     /// <summary>
-    /// The quick refined fit (the default): the first window (when more windows follow) scored at every other
-    /// position along each side, a quarter of that window's work and so half the fit's, and each mode search stopped
-    /// once a step moves less than a hundredth of a unit. The points move by a few hundredths of a pixel. Off: the
-    /// exact refined fit, every position and every mean-shift step.
+    /// The quick refined fit (the default): the first window (when more windows follow, and 9 units or wider) scored
+    /// at every other position along each side, a quarter of that window's work and so half the fit's, and each mode
+    /// search stopped once a step moves less than a hundredth of a unit. The points move by a few hundredths of a
+    /// pixel. Off: the exact refined fit, every position and every mean-shift step.
     /// </summary>
     public bool quick;
 

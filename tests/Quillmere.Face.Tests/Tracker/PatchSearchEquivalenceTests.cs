@@ -96,6 +96,9 @@ public sealed class PatchSearchEquivalenceTests
         { 27, 13, 22, 22, "random" },
         { 4, 7, 11, 9, "random" },
         { 1, 1, 5, 3, "random" },
+        // A window of one position, and two along each side.
+        { 21, 21, 1, 1, "random" },
+        { 5, 3, 2, 2, "random" },
         { 21, 21, 22, 22, "flat left half" },
         { 21, 21, 22, 22, "flat template" },
     };

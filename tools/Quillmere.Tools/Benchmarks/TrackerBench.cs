@@ -125,7 +125,8 @@ internal static class TrackerBench
     private static double MultiplyAdds(PatchModels models, FaceTrackerParams parameters) =>
         parameters.ssize.Select((w, k) =>
         {
-            bool coarse = parameters.refined && parameters.quick && !parameters.robust && k == 0 && parameters.ssize.Count > 1;
+            bool coarse = parameters.refined && parameters.quick && !parameters.robust && k == 0 && parameters.ssize.Count > 1
+                && Math.Min(w.Width, w.Height) >= RefinedFit.CoarseWindow;
             double outputs = coarse
                 ? (double)NormalisedCorrelation.CoarseOutputs(w.Width + 1) * NormalisedCorrelation.CoarseOutputs(w.Height + 1)
                 : (double)(w.Width + 1) * (w.Height + 1);

@@ -26,13 +26,17 @@ internal sealed class RefinedFit(ShapeModel smodel, PatchModels pmodel) : IDispo
             smodel.calc_params(x, none, ClampFactor);
             Point2d[] shape = smodel.calc_shape();
             bool first = k == 0 && windows.Count > 1;
-            Point2d[] modes = pmodel.FindModes(image, shape, windows[k], KernelSigma(windows[k]), quick && first, quick);
+            bool coarse = quick && first && Math.Min(windows[k].Width, windows[k].Height) >= CoarseWindow;
+            Point2d[] modes = pmodel.FindModes(image, shape, windows[k], KernelSigma(windows[k]), coarse, quick);
             x = !seeded && first
                 ? RigidStep.Move(shape, modes, pmodel.patches, MatSpans.Floats(pmodel.reference))
                 : projection.Project(modes);
         }
         return x;
     }
+
+    // Narrower first windows are searched at every position: their kernels are hardly wider than the coarse grid's spacing.
+    internal const int CoarseWindow = 9;
 
     // The kernel widens with the window: a wide window is for reaching far, a narrow one for the last fraction of a unit.
     internal static float KernelSigma(Size window) => 0.6f + Math.Max(window.Width, window.Height) / 6f;
