@@ -46,7 +46,8 @@ public sealed class TrainCommand : Command
     // Brow templates are wide and short, so the eye below cannot outvote a faint brow; a round on hard
     // negatives teaches them that the lid and the lashes are no brow, and a strong ridge keeps them close
     // to the brows' mean look. Measured to follow a raise best. Templates of 21 (brows 27 x 13) average
-    // more sensor noise away than 19 (25 x 11).
+    // more sensor noise away than 19 (25 x 11). Jaw templates of 27 and 31 (more of the cheek and the
+    // neck) fit the jaw worse (5 calls 0.0888 and 0.0901 against 0.0879).
     private readonly Option<TemplateSize> template = Size("--template", "template size of the experts (a side, or WxH)", TemplateSize.Square(21));
     private readonly Option<TemplateSize?> jawTemplate = TypedOptions.Parsed<TemplateSize?>("--jaw-template",
         "template size of the jaw experts (default: the --template size)", null, "SIZE", text => TemplateSize.Parse(text));
@@ -65,6 +66,8 @@ public sealed class TrainCommand : Command
     private readonly Option<string> cascade = ToolOptions.Cascade();
     private readonly Option<double> hardWeight = TypedOptions.Real("--hard-weight", "weight of the second round on hard negatives (0: none)", 4);
     private readonly Option<double> hardMargin = TypedOptions.Real("--hard-margin", "response margin that makes a negative hard", 0.2);
+    // The round stays on the brows: on the jaw experts too it fits the jaw worse (5 calls 0.0948 at a
+    // margin of 0.2, 0.1098 at 0.05, against 0.0879 without).
     private readonly Option<string> hardSlots = Slots("--hard-slots", "the experts that get the round on hard negatives");
     private readonly Option<double> fadeShare = TypedOptions.Real("--fade-share", "share of copies with faded brows", 0);
     private readonly Option<double> blinkShare = TypedOptions.Real("--blink-share", "share of copies with closed eyelids", 0.5);
