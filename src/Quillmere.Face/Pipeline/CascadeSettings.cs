@@ -11,10 +11,11 @@ public sealed record CascadeSettings(float ScaleFactor, int MinNeighbours, HaarD
 {
     /// <summary>
     /// The game's face camera: one face, the biggest, at least 12 % of the frame's width (a face some 30 px between the
-    /// eye centres in a 640-wide frame: a player a metre or two back); every third search also looks for smaller faces.
+    /// eye centres in a 640-wide frame: a player a metre or two back); every other search steps its sizes finer, and
+    /// every third also looks for smaller faces.
     /// </summary>
     public static readonly CascadeSettings FaceCamera =
-        new(1.1f, 2, HaarDetectionTypes.ScaleImage | HaarDetectionTypes.FindBiggestObject, 0.12) { SmallFaceShare = 0.07 };
+        new(1.1f, 2, HaarDetectionTypes.ScaleImage | HaarDetectionTypes.FindBiggestObject, 0.12) { SmallFaceShare = 0.07, FineScaleFactor = 1.05f };
 
     /// <summary>The live-camera demonstration: every face of at least 15 % of the width.</summary>
     public static readonly CascadeSettings LiveCamera = new(1.1f, 2, HaarDetectionTypes.ScaleImage, 0.15);
@@ -31,6 +32,16 @@ public sealed record CascadeSettings(float ScaleFactor, int MinNeighbours, HaarD
     /// whole search at the usual size, so they are looked for less often.
     /// </summary>
     public double SmallFaceShare { get; init; }
+
+    /// <summary>
+    /// The scale step of the searches that take turns with the usual one (0: none). Some faces sit between the usual
+    /// step's sizes and gather too few neighbours there on every frame: 3 of 40 validation faces at half a close-up's
+    /// size went unfound for two seconds at 1.1 and were found on every frame at 1.05, which costs about twice a search.
+    /// </summary>
+    public float FineScaleFactor { get; init; }
+
+    /// <summary>This search at the finer step (itself when there is none).</summary>
+    public CascadeSettings Finer => FineScaleFactor > 0 ? this with { ScaleFactor = FineScaleFactor } : this;
 
     /// <summary>How often (in searches) the small faces are looked for.</summary>
     public int SmallFaceSearchEvery { get; init; } = 3;

@@ -228,7 +228,7 @@ public sealed class FacePipeline : IDisposable
         }
         else if (!seeded && worker is null && MoreFacesDue())
         {
-            added = AddNewFaces(cascade.Detect(grayMat!, EveryFaceOfTheUsualSizes));
+            added = AddNewFaces(cascade.Detect(grayMat!, NextMoreFacesSearch()));
         }
         bool tracked = Tracker.track(grayMat!, Parameters);
         bool poor = tracked && !isAutoResetMode && PoorFit();
@@ -246,7 +246,7 @@ public sealed class FacePipeline : IDisposable
         }
         if (seeded) framesSinceCheck = missedChecks = 0;
         // While the player is being chosen, now and then a search for faces come into view since.
-        if (tracked && worker is not null && !worker.IsBusy && MoreFacesDue() && worker.TryStart(grayMat!, EveryFaceOfTheUsualSizes))
+        if (tracked && worker is not null && !worker.IsBusy && MoreFacesDue() && worker.TryStart(grayMat!, NextMoreFacesSearch()))
             running = BackgroundSearch.More;
         return new FaceStep(detected, found, cleared, tracked, seeded, Lost: false) { Added = added, Dropped = dropped };
     }
@@ -295,7 +295,14 @@ public sealed class FacePipeline : IDisposable
         return true;
     }
 
-    private CascadeSettings EveryFaceOfTheUsualSizes => Detection with { Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject };
+    private int moreSearches;
+
+    // Every face of the usual sizes, at the usual step and the finer one in turn.
+    private CascadeSettings NextMoreFacesSearch()
+    {
+        var every = Detection with { Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject };
+        return ++moreSearches % 2 == 0 ? every.Finer : every;
+    }
 
     // The faces of a search that no followed set sits on, the biggest first, up to the most followed; returns how many were added.
     private int AddNewFaces(Rect[] faces)
@@ -394,8 +401,9 @@ public sealed class FacePipeline : IDisposable
     private static double EyeDistance(Point2d[] set) => LandmarkLayout.Distance(set[LandmarkLayout.LeftEyeCentre], set[LandmarkLayout.RightEyeCentre]);
 
     // Seed searches take turns: after a small face was lost, one at its own size every other time, so that it is found
-    // again at once; and once a second of searches has found nothing, every third looks for the small faces only. A
-    // face that merely left and came back is searched for at the usual sizes on every frame.
+    // again at once; and once a second of searches has found nothing, every third looks for the small faces only. The
+    // rest alternate between the usual step and the finer one, the usual first, so a face the usual search finds is
+    // found on the first frame as it always was.
     private CascadeSettings NextSeedSearch()
     {
         if (isAutoResetMode) return Detection;
@@ -408,10 +416,10 @@ public sealed class FacePipeline : IDisposable
         seedSearches++;
         int columns = grayMat!.Cols;
         if (lostEyes is { } eyes && SmallestBoxPerEye * eyes < Detection.MinimumSize(columns).Width * 1.1 && seedSearches % 2 == 0)
-            return Detection.Between(SmallestBoxPerEye * eyes, BiggestBoxPerEye * eyes, columns);
+            return Detection.Between(SmallestBoxPerEye * eyes, BiggestBoxPerEye * eyes, columns).Finer;
         if (Detection.SmallFaceShare > 0 && seedSearches > SearchesBeforeSmallFaces && seedSearches % Detection.SmallFaceSearchEvery == 0)
             return Detection.SmallFaces;
-        return Detection;
+        return seedSearches % 2 == 0 ? Detection.Finer : Detection;
     }
 
     // A second of searches at a camera's 30 frames a second.

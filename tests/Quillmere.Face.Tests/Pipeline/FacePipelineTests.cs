@@ -68,6 +68,26 @@ public sealed class FacePipelineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1.05f, true)]
+    [InlineData(0f, false)]
+    public void AFaceBetweenTheUsualStepsSizesIsFoundBySearchesAtTheFinerStep(float finer, bool found)
+    {
+        // The portrait at a size the usual step of 1.1 misses on every frame.
+        using var picture = Cv2.ImRead(RepositoryData.Path("astronaut.png"), ImreadModes.Grayscale);
+        using var sized = new Mat();
+        Cv2.Resize(picture, sized, new Size(), 0.65, 0.65, InterpolationFlags.Area);
+        using var frame = new Mat(480, 640, MatType.CV_8UC1, Scalar.All(128));
+        using (var place = new Mat(frame, new Rect(0, 0, sized.Cols, sized.Rows))) sized.CopyTo(place);
+        using var camera = FacePipeline.Load(RepositoryData.Path("tracker_model.json"), RepositoryData.Path(FaceCascade.FileName),
+            FaceCascade.FileName, new FaceTrackerParams(), CascadeSettings.FaceCamera with { FineScaleFactor = finer }, new SilentLog());
+
+        var steps = Run(frame, 4, camera);
+
+        Assert.False(steps[0].Seeded, "the usual search misses it");
+        Assert.Equal(found, steps.Any(s => s.Seeded));
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     public void AGoodFitIsKeptWhenTheSearchMissesTheFaceUnlessItsScoreIsNotTrusted(bool trustScore, bool lost)
