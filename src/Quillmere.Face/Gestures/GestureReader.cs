@@ -9,7 +9,8 @@ namespace Quillmere.Face.Gestures;
 /// Reads the face pipeline's frames into gestures: the one policy the game and the tools share. The player is the face
 /// that makes the first raise: until one does, every face the pipeline follows is read side by side (each with its own
 /// resting look and rest), and the first whose raise fires becomes the player's for as long as it is followed, the
-/// others let go; a bystander nearer the camera, or one who raises later, is not the player. When the player's face
+/// others let go; a bystander nearer the camera, or one who raises later, is not the player, nor one who raises while
+/// another face is already seen raising (whose raise the trigger has not taken yet). When the player's face
 /// is lost, the next raise chooses again. Each face is learnt afresh whenever the pipeline starts to follow faces, its
 /// brows read from the tracked picture (<see cref="BrowShiftMeter"/>, its resting look taken while its trigger settles)
 /// into its own <see cref="BrowTrigger"/>; a face that cannot be read where it is (too small, too dark, past the
@@ -28,6 +29,11 @@ public sealed class GestureReader : IDisposable
     // No face followed for this long: the player is told to come closer (or that the picture is too dark).
     private const double NoFaceSeconds = 1;
 
+    // A face whose gesture reads above its level for this long while the player is being chosen has begun the start
+    // card's gesture, even where the trigger does not take it (one brow read up, a face found mid-raise): it is the one
+    // trying, and no other face's gesture chooses the player while it is followed.
+    private const double TryingSeconds = 0.2;
+
     private readonly ClassicBrowRule classic = new();
     private readonly BrowTriggerSettings settings;
     private readonly MouthTriggerSettings mouthSettings;
@@ -43,6 +49,8 @@ public sealed class GestureReader : IDisposable
     private int playerSet;
     private BrowTriggerPhase loggedPhase = BrowTriggerPhase.Settling;
     private (bool Blink, bool Talk, bool Hold) loggedGuards;
+    private FaceReading? trying;
+    private readonly Dictionary<FaceReading, double> aboveSince = [];
 
     /// <summary>
     /// A reader of <paramref name="mode"/>; the game's trigger reads <paramref name="gesture"/> with <paramref name="settings"/>
@@ -104,6 +112,8 @@ public sealed class GestureReader : IDisposable
     public void Recalibrate()
     {
         level = null;
+        trying = null;
+        aboveSince.Clear();
         foreach (var face in faces)
         {
             face.Trigger.Restart();
@@ -137,6 +147,7 @@ public sealed class GestureReader : IDisposable
         foreach (int k in step.Dropped.OrderDescending())
         {
             if (k >= faces.Count || faces.Count == 1) continue;
+            aboveSince.Remove(faces[k]);
             faces[k].Dispose();
             faces.RemoveAt(k);
         }
@@ -197,7 +208,13 @@ public sealed class GestureReader : IDisposable
                 level = face.Trigger.Level;
                 log?.Info(string.Create(CultureInfo.InvariantCulture, $"trigger: calibrated by a {(Gesture == FaceGesture.Mouth ? "mouth opened" : "raise")} of {face.Trigger.CalibratedPeak:F2}, level {face.Trigger.Level:F2}"));
             }
+            if (!chosen) WatchTrying(face, seconds);
             if (!verdict.Fired || fired) continue;
+            if (!chosen && trying is { } first && first != face && faces.Contains(first))
+            {
+                log?.Info(FormattableString.Invariant($"gesture of face {k + 1} of {faces.Count} passed over: face {faces.IndexOf(first) + 1} began the start card's gesture first"));
+                continue;
+            }
             if (!chosen)
             {
                 chosen = true;
@@ -222,10 +239,29 @@ public sealed class GestureReader : IDisposable
         return new GestureVerdict(fired, searchAgain, learnAgain) { Keep = keep, FollowEveryFace = !chosen };
     }
 
+    // The first face seen making the start card's gesture (see TryingSeconds); a face let go no longer tries.
+    private void WatchTrying(FaceReading face, double seconds)
+    {
+        if (trying is not null && !faces.Contains(trying)) trying = null;
+        var trigger = face.Trigger;
+        bool above = trigger.Deviation > trigger.EffectiveLevel && trigger.EffectiveLevel > 0 && !trigger.IsHolding;
+        if (!above)
+        {
+            aboveSince.Remove(face);
+            return;
+        }
+        if (!aboveSince.TryGetValue(face, out double since)) aboveSince[face] = since = seconds;
+        if (trying is not null || seconds - since < TryingSeconds - 1e-9) return;
+        trying = face;
+        log?.Info(FormattableString.Invariant($"face {faces.IndexOf(face) + 1} of {faces.Count} began the start card's gesture: no other face chooses the player while it is followed"));
+    }
+
     // A new reading for every face followed from now on.
     private void Follow(IReadOnlyList<Point2d[]> sets, bool quiet = false)
     {
         if (!quiet) chosen = false;
+        trying = null;
+        aboveSince.Clear();
         foreach (var face in faces) face.Dispose();
         faces.Clear();
         foreach (var _ in sets) faces.Add(NewFace());
@@ -249,6 +285,7 @@ public sealed class GestureReader : IDisposable
         for (int k = faces.Count - 1; k >= 0; k--)
         {
             if (k == kept) continue;
+            aboveSince.Remove(faces[k]);
             faces[k].Dispose();
             faces.RemoveAt(k);
         }

@@ -175,6 +175,46 @@ public sealed class GestureReaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFaceSeenRaisingFirstKeepsAnotherFacesRaiseFromChoosingThePlayer(bool leftTries)
+    {
+        using var reader = new GestureReader();
+        var (still, l, r) = TwoFaces(false, false);
+        using (still)
+        {
+            reader.Read(Tracked(still, seeded: true, l, r), time);
+            Feed(reader, 40, () => Tracked(still, false, l, r));
+        }
+        if (leftTries)
+        {
+            // The image-left face raises its image-left brow alone: read as a start, though the trigger takes no one-sided raise.
+            var up = FaceWarps.RaisedBrowLabels(labels, 0.6);
+            var oneUp = labels.Select((p, k) => k is >= 17 and <= 21 ? up[k] : p).ToArray();
+            using var oneSided = FaceWarps.WarpLabels(rest, labels, oneUp);
+            using var picture = new Mat(rest.Rows, 2 * rest.Cols, rest.Type());
+            using (var left = new Mat(picture, new Rect(0, 0, rest.Cols, rest.Rows))) oneSided.CopyTo(left);
+            using (var right = new Mat(picture, new Rect(rest.Cols, 0, rest.Cols, rest.Rows))) rest.CopyTo(right);
+            var slots = LandmarkLayout.FromLabels(oneUp);
+            Assert.DoesNotContain(Feed(reader, 12, () => Tracked(picture, false, slots, r)), v => v.Fired);
+            using var back = TwoFaces(false, false).Picture;
+            Feed(reader, 20, () => Tracked(back, false, l, r));
+        }
+        // The image-right face raises both brows: the player's unless the other began first.
+        var (rightUp, l2, r2) = TwoFaces(false, true);
+        using (rightUp) Assert.Equal(leftTries ? 0 : 1, Feed(reader, 12, () => Tracked(rightUp, false, l2, r2)).Count(v => v.Fired));
+        var (rest2, l3, r3) = TwoFaces(false, false);
+        using (rest2) Feed(reader, 20, () => Tracked(rest2, false, l3, r3));
+        Assert.Equal(!leftTries, reader.PlayerChosen);
+        if (!leftTries) return;
+        // The one who began is chosen by a raise the trigger takes.
+        var (leftUp, l4, r4) = TwoFaces(true, false);
+        GestureVerdict claim;
+        using (leftUp) claim = Feed(reader, 12, () => Tracked(leftUp, false, l4, r4)).Single(v => v.Fired);
+        Assert.Equal(0, claim.Keep);
+    }
+
+    [Theory]
     [InlineData("small", FaceHint.ComeCloser)]
     [InlineData("dark", FaceHint.TooDark)]
     [InlineData("edge", FaceHint.MoveToMiddle)]
