@@ -25,6 +25,8 @@ public sealed class EvalCommand : Command
     private readonly Option<int> motionFaces = TypedOptions.Whole("--motion-faces", "faces that also get the live-tracking runs", 60, least: 0);
     private readonly Option<string?> fit = TypedOptions.Choice("--fit", "the fits to measure (plain: the default fit with whole-unit peaks and every expert alike, the refined fit off; exact: the default fit with every position of the first window and every mean-shift step, the quick fit off)", "both", "both", "default", "robust", "plain", "exact");
     private readonly Option<bool> noGestures = TypedOptions.Switch("--no-gestures", "leave out the gesture clips (the trigger as players meet it; several minutes)");
+    private readonly Option<bool> detail = TypedOptions.Switch("--detail", "list every face a gesture mode did not get fully right, with what it did");
+    private readonly Option<bool> browsOnly = TypedOptions.Switch("--brows-only", "play the gesture clips to the game's brow trigger alone (no classic rule, no mouth): a quicker loop");
     private readonly Option<SearchWindows> trackWindows = TypedOptions.Parsed("--track-windows",
         "search windows of the calls that track on from the previous shape (the first call after a detection keeps the game's)",
         SearchWindows.Parse("21,11,5"), "SIDES", SearchWindows.Parse);
@@ -32,7 +34,7 @@ public sealed class EvalCommand : Command
     /// <summary>The verb with its options.</summary>
     public EvalCommand() : base("eval", "measure the tracker on a folder of labelled images, ending with one summary line")
     {
-        foreach (var option in new Option[] { images, model, cascade, limit, motionFaces, fit, noGestures, trackWindows }) Add(option);
+        foreach (var option in new Option[] { images, model, cascade, limit, motionFaces, fit, noGestures, detail, browsOnly, trackWindows }) Add(option);
         SetAction(Run);
     }
 
@@ -90,13 +92,26 @@ public sealed class EvalCommand : Command
             }
             // The game's own road: its pipeline and its trigger, played through the clips; the classic rule beside it.
             var clip = GestureClip.Standard();
-            var reports = new[] { TriggerMode.Classic, TriggerMode.Game }.ToDictionary(m => m,
-                m => GestureReport.Of(GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), m), clip));
+            if (options.GetValue(browsOnly))
+            {
+                var alone = GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), TriggerMode.Game);
+                var report = GestureReport.Of(alone, clip);
+                foreach (var line in report.Lines("the game's trigger").Concat(options.GetValue(detail) ? GestureDetail.Lines(faces, alone) : []))
+                    Console.WriteLine(line);
+                Console.WriteLine($"{prefix} {fields} {report.Fields()}");
+                continue;
+            }
+            var runs = new[] { TriggerMode.Classic, TriggerMode.Game }.ToDictionary(m => m,
+                m => GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), m));
+            var reports = runs.ToDictionary(r => r.Key, r => GestureReport.Of(r.Value, clip));
             // The other gesture on the same faces: every deliberate raise is the mouth opened wide instead.
-            var mouth = GestureReport.Of(GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), TriggerMode.Game, gesture: FaceGesture.Mouth),
-                clip.ForMouth());
-            foreach (var line in reports[TriggerMode.Classic].Lines("classic rule").Concat(reports[TriggerMode.Game].Lines("the game's trigger"))
-                .Concat(mouth.Lines("the game's trigger, the mouth opened wide instead of each raise")))
+            var mouthRuns = GestureEvaluation.Measure(faces, () => Pipeline(modelPath, cascadePath, settings), TriggerMode.Game, gesture: FaceGesture.Mouth);
+            var mouth = GestureReport.Of(mouthRuns, clip.ForMouth());
+            bool listFaces = options.GetValue(detail);
+            IEnumerable<string> Detail(GestureResult?[] results) => listFaces ? GestureDetail.Lines(faces, results) : [];
+            foreach (var line in reports[TriggerMode.Classic].Lines("classic rule").Concat(Detail(runs[TriggerMode.Classic]))
+                .Concat(reports[TriggerMode.Game].Lines("the game's trigger")).Concat(Detail(runs[TriggerMode.Game]))
+                .Concat(mouth.Lines("the game's trigger, the mouth opened wide instead of each raise")).Concat(Detail(mouthRuns)))
                 Console.WriteLine(line);
             Console.WriteLine($"{prefix}-mouth {fields} {mouth.Fields()}");
             Console.WriteLine($"{prefix}-classic {fields} {reports[TriggerMode.Classic].Fields()}");
