@@ -23,8 +23,10 @@ internal sealed class FaceReading : IDisposable
 
     // While the rest is learnt the brows are still, so their strips must be found again well in the resting look: below
     // this at the median of the learning frames, the look was taken on a frame unlike the face at rest (found in the
-    // middle of a raise) and is taken again. One frame of a noisy camera can score less.
+    // middle of a raise) and is taken again. One frame of a noisy camera can score less. Judged from a few frames on, over
+    // the latest learning's worth of them, so a face found during the start card's raise is ready for the next one.
     private const double LeastRestScore = 0.85;
+    private const int LeastRestFrames = 5, RestWindowFrames = 15;
 
     // The eyes and nose this much brighter or darker than a fifth of a second before: the light changed at once (a lamp
     // switched on, a cloud, a screen's glow): what the brows read meanwhile is not a raise. A lamp brought up over two
@@ -108,22 +110,28 @@ internal sealed class FaceReading : IDisposable
             ? scores[2] < LeastJawScore || blurred
             : Math.Abs(left - right) > OneEyeDrop || Math.Min(left, right) > BothEyesDrop || blurred;
         bool learning = Trigger.Phase == BrowTriggerPhase.LearningRest;
-        if (learning) learningScores.Add(Math.Min(meter.Scores.Left, meter.Scores.Right));
-        var verdict = Observe(measures, seconds, changed);
-        if (learning && Trigger.Phase != BrowTriggerPhase.LearningRest)
+        if (learning)
         {
-            var sorted = learningScores.Order().ToList();
-            learningScores.Clear();
-            if (sorted.Count > 0 && sorted[sorted.Count / 2] < LeastRestScore)
+            learningScores.Add(Math.Min(meter.Scores.Left, meter.Scores.Right));
+            if (learningScores.Count >= LeastRestFrames && LatestMedian(learningScores) < LeastRestScore)
             {
+                learningScores.Clear();
                 Trigger.Restart();
                 return BrowVerdict.None;
             }
         }
+        var verdict = Observe(measures, seconds, changed);
+        if (learning && Trigger.Phase != BrowTriggerPhase.LearningRest) learningScores.Clear();
         // The usual scores are those of the face at rest, nothing held.
         if (!changed && !Trigger.IsHolding && Trigger.Phase == BrowTriggerPhase.Armed && Math.Abs(Trigger.Deviation) < 0.5 * Trigger.EffectiveLevel)
             for (int k = 0; k < scores.Length; k++) usual[k] += UsualFollow * (scores[k] - usual[k]);
         return verdict;
+    }
+
+    private static double LatestMedian(List<double> scores)
+    {
+        var latest = scores.Skip(Math.Max(0, scores.Count - RestWindowFrames)).Order().ToList();
+        return latest[latest.Count / 2];
     }
 
     private BrowVerdict Observe(FaceMeasures measures, double seconds, bool changed) =>
