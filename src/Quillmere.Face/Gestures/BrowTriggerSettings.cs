@@ -27,11 +27,11 @@ public sealed record BrowTriggerSettings
     public double SmallestLevel { get; init; } = 0.04;
 
     /// <summary>
-    /// A calibrating raise stays above its level this long before it fires (four frames of a camera at 30 frames a
-    /// second): a twitch, or the brows a blink drags along on the frames its guard does not cover (the lids starting to
-    /// close, opening again), is no answer to the start card; a deliberate raise is held longer.
+    /// A calibrating raise stays above its level this long before it fires (seven frames of a camera at 30 frames a
+    /// second), longer than a blink lasts: a twitch, or the brows a blink drags along where the fit does not see the lids
+    /// close (narrow, wrinkled eyes), is no answer to the start card; a deliberate raise is held longer.
     /// </summary>
-    public double CalibrationHoldSeconds { get; init; } = 0.1;
+    public double CalibrationHoldSeconds { get; init; } = 0.2;
 
     /// <summary>
     /// A calibrating raise sets a level only when its peak is this many times the face's noise at rest (and half as much

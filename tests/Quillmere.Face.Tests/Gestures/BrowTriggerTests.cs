@@ -200,13 +200,13 @@ public sealed class BrowTriggerTests
         var trigger = new BrowTrigger();
         trigger.StartRangeCalibration();
         Feed(trigger, Still(30));
-        // A twitch of one frame is no answer, nor the three frames a blink drags the brows along outside its guard (the
-        // lids starting to close, opening again); a raise barely past the least level is too small to be told from the
+        // A twitch of one frame is no answer, nor the five frames a blink drags the brows along where the fit does not see
+        // the lids close (narrow, wrinkled eyes); a raise barely past the least level is too small to be told from the
         // face's other movements.
         Assert.Empty(Feed(trigger, [Face(0.1), .. Still(10)]));
-        Assert.Empty(Feed(trigger, [.. Enumerable.Repeat(Face(0.1), 3), .. Still(10)]));
+        Assert.Empty(Feed(trigger, [.. Enumerable.Repeat(Face(0.1), 5), .. Still(10)]));
         // Nor does it fire: it would set no level, and a face kept waiting at the card reads that much now and then.
-        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(0.05), 6).Concat(Still(10))));
+        Assert.Empty(Feed(trigger, Enumerable.Repeat(Face(0.05), 9).Concat(Still(10))));
         Assert.True(trigger.IsCalibratingRange);
         Assert.True(trigger.RaiseTooSmall);
     }
