@@ -177,8 +177,8 @@ public sealed class BrowTrigger : IFaceTrigger
 
         // Either eye: a wink or sleepy lids close them unevenly. Over closing lids the brows read oddly, so only a big
         // raise counts: the level is raised while they close and for a moment after (longer after lids closed for longer
-        // than a blink). A fit may narrow the eyes as the brows rise, or take eyes opened wide for closing ones: an eye
-        // closes only where the picture shows its upper lid lower than at rest too (or cannot say).
+        // than a blink). A fit may narrow the eyes as the brows rise, or take eyes opened wide for closing ones: lids the fit
+        // shows closing do not close where the picture shows the upper lid raised.
         bool closed = Closing(face.LeftEyeOpening, restLeftEye, face.LeftLidShift) || Closing(face.RightEyeOpening, restRightEye, face.RightLidShift);
         if (closed)
         {
@@ -297,7 +297,7 @@ public sealed class BrowTrigger : IFaceTrigger
     }
 
     private bool Closing(double opening, double rest, double? lidShift) =>
-        opening < Settings.BlinkOpening * rest && !(lidShift > -Settings.LidDownShift);
+        opening < Settings.BlinkOpening * rest && !(lidShift >= Settings.LidUpShift);
 
     // The level before a blink's or speech's boost: the player's (the calibrating raise's least while it is asked for), never below the face's noise.
     private double BaseLevel => Math.Max(IsCalibratingRange ? Settings.SmallestLevel : Level, Settings.NoiseFactor * Noise);

@@ -90,8 +90,12 @@ public sealed record BrowTriggerSettings
     /// <summary>How long after closing eyes the blink boost lasts.</summary>
     public double BlinkHoldSeconds { get; init; } = 0.07;
 
-    /// <summary>An upper lid the picture shows less than this far below its rest (in eye distances) is not closing, whatever the fit's lids say.</summary>
-    public double LidDownShift { get; init; } = 0.02;
+    /// <summary>
+    /// An upper lid the picture shows this far above its rest (in eye distances) is opened wider, not closing, whatever the fit's
+    /// lids say. Lids that start to close are barely lower in the picture yet while the fit already narrows them, and real
+    /// lids read lower in a surprise too (their crease unfolds), so only a lid seen higher says the fit is wrong.
+    /// </summary>
+    public double LidUpShift { get; init; } = 0.01;
 
     /// <summary>
     /// While the eyes close (and shortly after) the level is at least this: closing lids move what the brows read by up to a

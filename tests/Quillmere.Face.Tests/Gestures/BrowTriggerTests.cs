@@ -132,6 +132,18 @@ public sealed class BrowTriggerTests
         Assert.Single(Feed(trigger, Enumerable.Repeat(Face(0.9, eyes: 0.05, mouth: 0.2), 6).Concat(Still(10))));
     }
 
+    [Theory]
+    [InlineData(0.05, -0.01, 0)] // lids starting to close: barely lower in the picture yet, the fit's closing lids stand
+    [InlineData(0.05, null, 0)]  // the picture's lids not found: the fit's closing lids stand
+    [InlineData(0.05, 0.03, 1)]  // the picture shows the lids raised (eyes opened wide) where the fit narrows them
+    [InlineData(RestEyes, -0.05, 1)] // lids the picture reads lower while the fit keeps them open: a surprise's unfolding crease
+    public void LidsTheFitClosesCloseUnlessThePictureShowsThemRaised(double eyes, double? lidShift, int gestures)
+    {
+        var trigger = Armed();
+        var face = Face(1.3 * trigger.Level, eyes: eyes) with { LeftLidShift = lidShift, RightLidShift = lidShift };
+        Assert.Equal(gestures, Feed(trigger, Enumerable.Repeat(face, 5).Concat(Still(10))).Count);
+    }
+
     [Fact]
     public void LidsThatReadShutForSecondsAreNoNewRestOfTheBrows()
     {
