@@ -42,9 +42,11 @@ public sealed class ExpressionsCommand : Command
         using var pipeline = FacePipeline.Load(modelPath, cascadePath, FaceCascade.FileName, new FaceTrackerParams(), CascadeSettings.FaceCamera, StandardErrorLog.Instance);
         if (options.GetValue(trace) is { } traced)
         {
-            var (person, photos) = people.FirstOrDefault(p => p.Person == traced);
-            if (person is null) throw new ArgumentException($"--trace: no person {traced} in {folder}");
-            ExpressionSession.Play(pipeline, person, photos, TriggerMode.Game, 1, Console.Out, options.GetValue(gesture) == "mouth" ? FaceGesture.Mouth : FaceGesture.Brows);
+            int index = people.FindIndex(p => p.Person == traced);
+            if (index < 0) throw new ArgumentException($"--trace: no person {traced} in {folder}");
+            // The person's own sensor noise, as in the run, so the trace shows the frames the table counted.
+            var (person, photos) = people[index];
+            ExpressionSession.Play(pipeline, person, photos, TriggerMode.Game, index + 1, Console.Out, options.GetValue(gesture) == "mouth" ? FaceGesture.Mouth : FaceGesture.Brows);
             return 0;
         }
         Console.WriteLine($"{people.Count} people of {folder}: each surprised face (the brows raised, the mouth open) should fire once; {string.Join(", ", ExpressionSession.Others)} never");
