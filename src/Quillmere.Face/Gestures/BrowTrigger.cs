@@ -18,6 +18,7 @@ public sealed class BrowTrigger : IFaceTrigger
     private const double CalibrationEndShare = 0.8;
 
     private double? settleStart;
+    private double settleSeconds;
     private double learnStart;
     private int learnCount;
     private double sumLeft, sumRight, sumLeftEye, sumRightEye, sumMouth;
@@ -44,6 +45,7 @@ public sealed class BrowTrigger : IFaceTrigger
     public BrowTrigger(BrowTriggerSettings? settings = null)
     {
         Settings = settings ?? new BrowTriggerSettings();
+        settleSeconds = Settings.SettleSeconds;
         Level = Settings.Level;
     }
 
@@ -95,11 +97,15 @@ public sealed class BrowTrigger : IFaceTrigger
     /// <summary>Gestures fired since the trigger was made.</summary>
     public int Gestures { get; private set; }
 
-    /// <summary>Forgets the rest (a new face, a face found again, a recalibration): settles, then learns it afresh.</summary>
-    public void Restart()
+    /// <summary>
+    /// Forgets the rest (a new face, a face found again, a recalibration): settles (unless <paramref name="settle"/> is
+    /// false: the fit has settled on the face already), then learns it afresh.
+    /// </summary>
+    public void Restart(bool settle = true)
     {
         Phase = BrowTriggerPhase.Settling;
         settleStart = null;
+        settleSeconds = settle ? Settings.SettleSeconds : 0;
         ClearLearnt();
         noiseVariance = 0;
         lastTime = null;
@@ -146,7 +152,7 @@ public sealed class BrowTrigger : IFaceTrigger
         {
             case BrowTriggerPhase.Settling:
                 settleStart ??= time;
-                if (time - settleStart < Settings.SettleSeconds) return BrowVerdict.None;
+                if (time - settleStart < settleSeconds) return BrowVerdict.None;
                 Phase = BrowTriggerPhase.LearningRest;
                 learnStart = time;
                 Learn(face);

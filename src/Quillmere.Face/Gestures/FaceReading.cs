@@ -116,7 +116,8 @@ internal sealed class FaceReading : IDisposable
             if (learningScores.Count >= LeastRestFrames && LatestMedian(learningScores) < LeastRestScore)
             {
                 learningScores.Clear();
-                Trigger.Restart();
+                // The fit has followed the face for a few frames already: only the look and the rest are taken again.
+                Trigger.Restart(settle: false);
                 return BrowVerdict.None;
             }
         }

@@ -36,8 +36,8 @@ public interface IFaceTrigger
     /// <summary>Gestures fired since the trigger was made.</summary>
     int Gestures { get; }
 
-    /// <summary>Forgets the rest: settles, then learns it afresh.</summary>
-    void Restart();
+    /// <summary>Forgets the rest: settles (unless <paramref name="settle"/> is false: the fit has settled on the face already), then learns it afresh.</summary>
+    void Restart(bool settle = true);
 
     /// <summary>The next gesture measures the player's own range and sets the level from it.</summary>
     void StartRangeCalibration();

@@ -13,6 +13,7 @@ public sealed class MouthTrigger : IFaceTrigger
     private const int MinLearnFrames = 3;
 
     private double? settleStart;
+    private double settleSeconds;
     private double learnStart;
     private readonly List<double> learnt = [];
     private double rest;
@@ -33,6 +34,7 @@ public sealed class MouthTrigger : IFaceTrigger
     public MouthTrigger(MouthTriggerSettings? settings = null)
     {
         Settings = settings ?? new MouthTriggerSettings();
+        settleSeconds = Settings.SettleSeconds;
         Level = Settings.Level;
     }
 
@@ -76,10 +78,11 @@ public sealed class MouthTrigger : IFaceTrigger
     public int Gestures { get; private set; }
 
     /// <inheritdoc />
-    public void Restart()
+    public void Restart(bool settle = true)
     {
         Phase = BrowTriggerPhase.Settling;
         settleStart = lastTime = aboveSince = askingSince = outOfRestSince = null;
+        settleSeconds = settle ? Settings.SettleSeconds : 0;
         learnt.Clear();
         noiseVariance = 0;
         inCalibratingOpening = false;
@@ -119,7 +122,7 @@ public sealed class MouthTrigger : IFaceTrigger
         {
             case BrowTriggerPhase.Settling:
                 settleStart ??= time;
-                if (time - settleStart < Settings.SettleSeconds) return false;
+                if (time - settleStart < settleSeconds) return false;
                 Phase = BrowTriggerPhase.LearningRest;
                 learnStart = time;
                 learnt.Add(face.JawDrop);

@@ -116,13 +116,13 @@ public sealed class GestureReaderTests : IDisposable
     [Fact]
     public void AFaceFoundDuringARaiseIsReadyForTheNextRaiseAMomentAfterTheBrowsComeDown()
     {
-        // Found with the brows up (the start card's raise under way), the look taken so; they come down and rest for little
-        // more than a second; the next raise fires.
+        // Found with the brows up (the start card's raise under way), the look taken so; they come down and rest for 0.8 s
+        // (the look and the rest taken again without settling anew); the next raise fires.
         using var reader = new GestureReader(level: 0.3);
         reader.Read(Tracked(raised, seeded: true, raisedSlots), time);
         time += Frame;
         Feed(reader, 13, () => Tracked(raised, false, raisedSlots));
-        Assert.DoesNotContain(Feed(reader, 34, () => Tracked(rest, false, restSlots)), v => v.Fired);
+        Assert.DoesNotContain(Feed(reader, 24, () => Tracked(rest, false, restSlots)), v => v.Fired);
         Assert.Equal(BrowTriggerPhase.Armed, reader.Brows.Phase);
         Assert.Single(Feed(reader, 10, () => Tracked(raised, false, raisedSlots)), v => v.Fired);
     }
