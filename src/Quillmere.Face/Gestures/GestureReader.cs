@@ -31,12 +31,8 @@ public sealed class GestureReader : IDisposable
 
     // A face whose gesture reads above its level for this long while the player is being chosen has begun the start
     // card's gesture, even where the trigger does not take it (one brow read up, a face found mid-raise): it is the one
-    // trying, and no other face's gesture chooses the player while it is followed and still tries.
+    // trying, and no other face's gesture chooses the player while it is followed.
     private const double TryingSeconds = 0.2;
-
-    // The one trying lets the choice go once its gesture has stayed below its level this long: a bystander's grimace
-    // must not lock the player out for as long as the bystander stays in view.
-    private const double TryingLapseSeconds = 3;
 
     private readonly ClassicBrowRule classic = new();
     private readonly BrowTriggerSettings settings;
@@ -54,7 +50,6 @@ public sealed class GestureReader : IDisposable
     private BrowTriggerPhase loggedPhase = BrowTriggerPhase.Settling;
     private (bool Blink, bool Talk, bool Hold) loggedGuards;
     private FaceReading? trying;
-    private double tryingLastAbove;
     private readonly Dictionary<FaceReading, double> aboveSince = [];
 
     /// <summary>
@@ -250,15 +245,6 @@ public sealed class GestureReader : IDisposable
         if (trying is not null && !faces.Contains(trying)) trying = null;
         var trigger = face.Trigger;
         bool above = trigger.Deviation > trigger.EffectiveLevel && trigger.EffectiveLevel > 0 && !trigger.IsHolding;
-        if (face == trying)
-        {
-            if (above) tryingLastAbove = seconds;
-            else if (seconds - tryingLastAbove > TryingLapseSeconds)
-            {
-                trying = null;
-                log?.Info(FormattableString.Invariant($"face {faces.IndexOf(face) + 1} of {faces.Count} stopped trying: any face's gesture chooses the player again"));
-            }
-        }
         if (!above)
         {
             aboveSince.Remove(face);
@@ -267,7 +253,6 @@ public sealed class GestureReader : IDisposable
         if (!aboveSince.TryGetValue(face, out double since)) aboveSince[face] = since = seconds;
         if (trying is not null || seconds - since < TryingSeconds - 1e-9) return;
         trying = face;
-        tryingLastAbove = seconds;
         log?.Info(FormattableString.Invariant($"face {faces.IndexOf(face) + 1} of {faces.Count} began the start card's gesture: no other face chooses the player while it is followed"));
     }
 

@@ -189,10 +189,9 @@ public sealed class GestureReaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void AFaceSeenRaisingFirstKeepsAnotherFacesRaiseFromChoosingThePlayer(bool leftTries, bool leftGivesUp)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFaceSeenRaisingFirstKeepsAnotherFacesRaiseFromChoosingThePlayer(bool leftTries)
     {
         using var reader = new GestureReader();
         var (still, l, r) = TwoFaces(false, false);
@@ -213,17 +212,15 @@ public sealed class GestureReaderTests : IDisposable
             var slots = LandmarkLayout.FromLabels(oneUp);
             Assert.DoesNotContain(Feed(reader, 12, () => Tracked(picture, false, slots, r)), v => v.Fired);
             using var back = TwoFaces(false, false).Picture;
-            // Still for over three seconds after the start: the one who began has given up.
-            Feed(reader, leftGivesUp ? 110 : 20, () => Tracked(back, false, l, r));
+            Feed(reader, 20, () => Tracked(back, false, l, r));
         }
-        // The image-right face raises both brows: the player's unless the other began first and still tries.
-        bool passedOver = leftTries && !leftGivesUp;
+        // The image-right face raises both brows: the player's unless the other began first.
         var (rightUp, l2, r2) = TwoFaces(false, true);
-        using (rightUp) Assert.Equal(passedOver ? 0 : 1, Feed(reader, 12, () => Tracked(rightUp, false, l2, r2)).Count(v => v.Fired));
+        using (rightUp) Assert.Equal(leftTries ? 0 : 1, Feed(reader, 12, () => Tracked(rightUp, false, l2, r2)).Count(v => v.Fired));
         var (rest2, l3, r3) = TwoFaces(false, false);
         using (rest2) Feed(reader, 20, () => Tracked(rest2, false, l3, r3));
-        Assert.Equal(!passedOver, reader.PlayerChosen);
-        if (!passedOver) return;
+        Assert.Equal(!leftTries, reader.PlayerChosen);
+        if (!leftTries) return;
         // The one who began is chosen by a raise the trigger takes.
         var (leftUp, l4, r4) = TwoFaces(true, false);
         GestureVerdict claim;
