@@ -13,7 +13,6 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
 
     /// <summary>An empty model that logs to standard error.</summary>
     public ShapeModel() : this(null) { }
-    private readonly Mat none = new();
     private Mat vTransposed = new();
 
     /// <summary>The current parameters, m × 1 single precision; replaced by every <see cref="calc_params"/>.</summary>
@@ -43,9 +42,8 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
     /// </summary>
     public void calc_params(Point2d[] pts, Mat weight, float c_factor)
     {
-        using Mat y = PointVector.From(pts);
         if (weight.Total() == 0)
-            Multiply(vTransposed, y, p);
+            Project(pts);
         else
             SolveWeighted(pts, weight);
         clamp(c_factor);
@@ -54,9 +52,46 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
     /// <summary>A new point set V · p.</summary>
     public Point2d[] calc_shape()
     {
-        using var s = new Mat();
-        Multiply(V, p, s);
-        return PointVector.ToPoints(s);
+        int rows = V.Rows, m = V.Cols;
+        var points = new Point2d[rows / 2];
+        if (points.Length == 0)
+            return points;
+        ReadOnlySpan<float> v = MatSpans.Floats(V), parameters = MatSpans.Floats(p);
+        if (parameters.Length != m)
+            throw new InvalidOperationException($"shape model: {parameters.Length} parameters for a basis of {m}");
+        for (int i = 0; i < points.Length; i++)
+            points[i] = new Point2d(Dot(v.Slice(2 * i * m, m), parameters), Dot(v.Slice((2 * i + 1) * m, m), parameters));
+        return points;
+    }
+
+    // One entry of a product as OpenCV's gemm forms it for these sizes: the products summed in order, in double, narrowed once.
+    private static float Dot(ReadOnlySpan<float> row, ReadOnlySpan<float> column)
+    {
+        double sum = 0;
+        for (int k = 0; k < row.Length; k++)
+            sum += (double)row[k] * column[k];
+        return (float)sum;
+    }
+
+    // p = Vᵀ y, y the points narrowed to single precision: the bits of gemm(Vᵀ, y) without its native calls.
+    private void Project(Point2d[] pts)
+    {
+        int rows = V.Rows, m = V.Cols;
+        if (2 * pts.Length != rows)
+            throw new ArgumentException($"points: {pts.Length} for a shape model of {rows / 2}");
+        if (rows == 0 || m == 0)
+            return;
+        if (p.Rows != m || p.Cols != 1 || p.Type() != MatType.CV_32FC1)
+        {
+            p.Dispose();
+            p = new Mat(m, 1, MatType.CV_32FC1);
+        }
+        Span<float> y = rows <= 512 ? stackalloc float[rows] : new float[rows];
+        PointVector.Write(pts, y);
+        ReadOnlySpan<float> t = MatSpans.Floats(vTransposed);
+        Span<float> parameters = MatSpans.Floats(p);
+        for (int i = 0; i < m; i++)
+            parameters[i] = Dot(t.Slice(i * rows, rows), y);
     }
 
     /// <summary>Bounds every parameter with a non-negative variance to |p_i / p0| ≤ c · √e_i.</summary>
@@ -145,16 +180,6 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
     // Relative to the largest singular value of the weighted normal equations, summed in single precision.
     private const float RankTolerance = 1e-5f;
 
-    /// <summary>dst = a · b, with the call's array wrappers released here rather than by the finalizer.</summary>
-    private void Multiply(Mat a, Mat b, Mat dst)
-    {
-        using var first = InputArray.Create(a);
-        using var second = InputArray.Create(b);
-        using var empty = InputArray.Create(none);
-        using var result = OutputArray.Create(dst);
-        Cv2.Gemm(first, second, 1, empty, 0, result);
-    }
-
     /// <summary>Releases the model's matrices.</summary>
     public void Dispose()
     {
@@ -164,6 +189,5 @@ public sealed class ShapeModel(IFaceLog? log = null) : IDisposable
         C.Dispose();
         prior.Dispose();
         vTransposed.Dispose();
-        none.Dispose();
     }
 }

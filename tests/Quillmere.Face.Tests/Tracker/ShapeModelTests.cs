@@ -48,6 +48,36 @@ public sealed class ShapeModelTests
         Assert.Equal(3.52, shape[1].Y, 5);
     }
 
+    [Theory]
+    [InlineData(68, 14)]
+    [InlineData(68, 31)]
+    [InlineData(5, 3)]
+    public void Projection_and_rebuild_give_the_bits_of_OpenCVs_gemm(int n, int m)
+    {
+        var random = new Random(n * m);
+        double[] basis = [.. Enumerable.Range(0, 2 * n * m).Select(_ => (random.NextDouble() * 2 - 1) * (random.Next(4) == 0 ? 40 : 0.3))];
+        using var model = ModelNodes.Read<ShapeModel>(
+            $"{{\"V\": {TrackerModelJson.RealMatrix(2 * n, m, basis)}, \"e\": {TrackerModelJson.RealMatrix(m, 1, Enumerable.Repeat(-1.0, m))}, \"C\": {{\"rows\": 0, \"cols\": 2, \"data\": []}}}}",
+            (sm, node) => sm.read(node));
+        using var empty = new Mat();
+        for (int trial = 0; trial < 20; trial++)
+        {
+            Point2d[] points = [.. Enumerable.Range(0, n).Select(_ => new Point2d(random.NextDouble() * 640, random.NextDouble() * 480))];
+            model.calc_params(points, empty, 3f);
+            using Mat y = Column([.. points.SelectMany(q => new[] { (float)q.X, (float)q.Y })]);
+            using var transposed = new Mat();
+            Cv2.Transpose(model.V, transposed);
+            using var expected = new Mat();
+            Cv2.Gemm(transposed, y, 1, empty, 0, expected);
+            Assert.Equal(expected.AsSpan<float>().ToArray(), P(model));
+
+            Point2d[] shape = model.calc_shape();
+            using var rebuilt = new Mat();
+            Cv2.Gemm(model.V, model.p, 1, empty, 0, rebuilt);
+            Assert.Equal(rebuilt.AsSpan<float>().ToArray(), shape.SelectMany(q => new[] { (float)q.X, (float)q.Y }));
+        }
+    }
+
     public static TheoryData<string> EmptyWeights() => new() { "0 x 0", "rows without columns" };
 
     [Theory]

@@ -63,20 +63,9 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
     /// <summary>The inverse of a similarity in the same 2 × 3 layout.</summary>
     public Mat inv_simil(Mat S)
     {
-        Span<float> s = MatSpans.Floats(S);
-        if (s.Length != 6)
+        if (MatSpans.Floats(S).Length != 6)
             throw new ArgumentException($"expected a 2 × 3 similarity, found {S.Rows} × {S.Cols}");
-        float det = s[0] * s[4] - s[3] * s[1];
-        var Si = new Mat(2, 3, MatType.CV_32FC1, Scalar.All(0));
-        Span<float> si = Si.AsSpan<float>();
-        si[0] = s[4] / det;
-        si[1] = -s[1] / det;
-        si[3] = -s[3] / det;
-        si[4] = s[0] / det;
-        // The shift −R⁻¹ t, each entry summed in double and narrowed once as OpenCV's gemm does.
-        si[2] = (float)((double)-si[0] * s[2] + (double)-si[1] * s[5]);
-        si[5] = (float)((double)-si[3] * s[2] + (double)-si[4] * s[5]);
-        return Si;
+        return SimilarityTransform.FromMat(S).Inverse().ToMat();
     }
 
     /// <summary>A new array of <paramref name="points"/> each transformed by <paramref name="S"/>, in double precision.</summary>
@@ -110,11 +99,11 @@ public sealed class PatchModels(IFaceLog? log = null) : IDisposable, IWorkerBatc
         if (im.Empty())
             throw new ArgumentException("calc_peaks: the image is empty");
 
-        using Mat y = PointVector.From(points);
-        using Mat S = calc_simil(y);
-        using Mat Si = inv_simil(S);
-        Point2d[] q = apply_simil(Si, points);
-        var toImage = SimilarityTransform.FromMat(S);
+        // The similarity and its inverse as calc_simil and inv_simil give them, without their matrices.
+        Span<float> y = points.Length <= 256 ? stackalloc float[2 * points.Length] : new float[2 * points.Length];
+        PointVector.Write(points, y);
+        var toImage = SimilarityTransform.Fit(y, MatSpans.Floats(reference));
+        Point2d[] q = toImage.Inverse().Apply(points);
         if (!toImage.IsFinite)
             return toImage.Apply(q);
 

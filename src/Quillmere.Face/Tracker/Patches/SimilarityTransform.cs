@@ -49,6 +49,16 @@ internal readonly record struct SimilarityTransform(float S00, float S01, float 
         return new SimilarityTransform(scale * cos, -(scale * sin), mx, scale * sin, scale * cos, my);
     }
 
+    /// <summary>The inverse, in the same layout: the 2 × 2 part by its determinant in single precision, the shift −R⁻¹ t
+    /// with each entry summed in double and narrowed once, as OpenCV's gemm does.</summary>
+    internal SimilarityTransform Inverse()
+    {
+        float det = S00 * S11 - S10 * S01;
+        float i00 = S11 / det, i01 = -S01 / det, i10 = -S10 / det, i11 = S00 / det;
+        return new SimilarityTransform(i00, i01, (float)((double)-i00 * S02 + (double)-i01 * S12),
+            i10, i11, (float)((double)-i10 * S02 + (double)-i11 * S12));
+    }
+
     internal static SimilarityTransform FromMat(Mat S)
     {
         ReadOnlySpan<float> s = MatSpans.Floats(S);
