@@ -80,7 +80,7 @@ internal sealed class PatchSearch
     /// <paramref name="coarse"/> of a <see cref="FindPeak"/> that took every other position. A <paramref name="quick"/>
     /// search stops before its last step once a step has moved less than <see cref="SettledStep"/>.
     /// </summary>
-    internal Point2d ModeNear(Size ssize, float sigma, bool coarse = false, bool quick = false)
+    internal unsafe Point2d ModeNear(Size ssize, float sigma, bool coarse = false, bool quick = false)
     {
         // The response's grid: every position, or every other one (spacing 2, the kernel in grid units narrower).
         int spacing = coarse ? 2 : 1;
@@ -100,18 +100,24 @@ internal sealed class PatchSearch
             kernelX = new float[outW];
         if (rowSums.Length < 2 * column)
             rowSums = new float[2 * column];
-        for (int x = 0; x < outW; x++)
+        if (response.Length < outH * stride)
+            throw new InvalidOperationException("a mode search without the response of its window");
+        fixed (float* responses = response, likelihoods = likelihood)
         {
-            int at = x * column;
-            for (int y = 0; y < outH; y++)
+            for (int x = 0; x < outW; x++)
             {
-                float r = response[y * stride + x];
-                // NaN, as any response at or below 0, adds nothing.
-                r = r > 0 ? r : 0;
-                float r2 = r * r, r4 = r2 * r2;
-                likelihood[at + y] = r4 * r4;
+                float* at = likelihoods + x * column;
+                for (int y = 0; y < outH; y++)
+                {
+                    float r = responses[y * stride + x];
+                    // NaN, as any response at or below 0, adds nothing.
+                    r = r > 0 ? r : 0;
+                    float r2 = r * r, r4 = r2 * r2;
+                    at[y] = r4 * r4;
+                }
+                for (int y = outH; y < column; y++)
+                    at[y] = 0;
             }
-            likelihood.AsSpan(at + outH, column - outH).Clear();
         }
 
         double shiftX = coarse ? CoarseShift(ssize.Width) : 0, shiftY = coarse ? CoarseShift(ssize.Height) : 0;
@@ -136,11 +142,14 @@ internal sealed class PatchSearch
             }
             RowSums(outW, column, gx, rowWeight, rowMoment);
             double total = 0, sumX = 0, sumY = 0;
-            for (int y = 0; y < outH; y++)
+            fixed (float* ky = kernelY, weight = rowWeight, moment = rowMoment)
             {
-                total += kernelY[y] * rowWeight[y];
-                sumX += kernelY[y] * rowMoment[y];
-                sumY += kernelY[y] * rowWeight[y] * y;
+                for (int y = 0; y < outH; y++)
+                {
+                    total += ky[y] * weight[y];
+                    sumX += ky[y] * moment[y];
+                    sumY += ky[y] * weight[y] * y;
+                }
             }
             if (!(total > 1e-30))
                 break;
@@ -154,21 +163,27 @@ internal sealed class PatchSearch
         return new Point2d(spacing * px + shiftX, spacing * py + shiftY);
     }
 
-    private void RowSums(int outW, int column, ReadOnlySpan<float> gx, Span<float> weight, Span<float> moment)
+    private unsafe void RowSums(int outW, int column, ReadOnlySpan<float> gx, Span<float> weight, Span<float> moment)
     {
         int lanes = Vector<float>.Count;
-        for (int k = 0; k < column; k += lanes)
+        if (likelihood.Length < outW * column || gx.Length < outW || weight.Length < column || moment.Length < column)
+            throw new ArgumentException("mode search buffers too small");
+        fixed (float* likelihoods = likelihood, g = gx, weights = weight, moments = moment)
         {
-            var w = Vector<float>.Zero;
-            var m = Vector<float>.Zero;
-            for (int x = 0; x < outW; x++)
+            for (int k = 0; k < column; k += lanes)
             {
-                var l = new Vector<float>(likelihood, x * column + k) * gx[x];
-                w += l;
-                m += l * x;
+                var w = Vector<float>.Zero;
+                var m = Vector<float>.Zero;
+                float* l = likelihoods + k;
+                for (int x = 0; x < outW; x++, l += column)
+                {
+                    Vector<float> v = Vector.Load(l) * g[x];
+                    w += v;
+                    m += v * x;
+                }
+                Vector.Store(w, weights + k);
+                Vector.Store(m, moments + k);
             }
-            w.CopyTo(weight[k..]);
-            m.CopyTo(moment[k..]);
         }
     }
 
