@@ -140,8 +140,11 @@ public sealed class FaceTracker : IDisposable
                     Point2d[] refined = refinedFit.Fit(gray, points[i], p.ssize, seeded, p.quick);
                     if (!AllFinite(refined))
                         return false;
+                    double score = MeanPeakScore();
+                    if (seeded && p.largerStart)
+                        (refined, score) = BetterOfLargerStart(gray, points[i], p, refined, score);
                     points[i] = refined;
-                    fitScores.Add(MeanPeakScore());
+                    fitScores.Add(score);
                     continue;
                 }
                 foreach (Size window in p.ssize)
@@ -235,6 +238,32 @@ public sealed class FaceTracker : IDisposable
             pts = shape;
         }
         return shape;
+    }
+
+    // A fit from a start too small ends on the inner face more often than one from a start too large ends on the
+    // outer, and the face box's size varies with the face by about a tenth: the seed is fitted again from a larger
+    // start, and the fit whose points the experts agree with most is kept.
+    private (Point2d[] Points, double Score) BetterOfLargerStart(Mat gray, Point2d[] seed, FaceTrackerParams p, Point2d[] fitted, double score)
+    {
+        Point2d[] larger = refinedFit.Fit(gray, Scaled(seed, LargerStart), p.ssize, seeded: true, p.quick);
+        double largerScore = MeanPeakScore();
+        return largerScore > score && AllFinite(larger) ? (larger, largerScore) : (fitted, score);
+    }
+
+    // How much larger the second start after a detection is than the seed, about the seed's centre.
+    internal const double LargerStart = 1.15;
+
+    private static Point2d[] Scaled(Point2d[] set, double factor)
+    {
+        double cx = 0, cy = 0;
+        foreach (Point2d point in set)
+        {
+            cx += point.X;
+            cy += point.Y;
+        }
+        cx /= set.Length;
+        cy /= set.Length;
+        return set.Select(point => new Point2d(cx + factor * (point.X - cx), cy + factor * (point.Y - cy))).ToArray();
     }
 
     private double MeanPeakScore()

@@ -35,17 +35,28 @@ public sealed class FaceTrackerParams
     public bool quick;
 
     /// <summary>
+    /// A larger second start (the refined fit only; off by default): the first call after a detection also fits from
+    /// the seed made 15 % larger about its centre, and keeps the fit whose points the experts agree with most (the mean
+    /// of their best responses in the last pass). It costs that call a second fit; calls that track on are unchanged.
+    /// Off: one fit from the seed. It fits the points closer, but the first call's higher score moves the face
+    /// pipeline's learnt face score, and a bystander's gesture then passed on one validation face: it stays off until
+    /// that is mended.
+    /// </summary>
+    public bool largerStart;
+
+    /// <summary>
     /// Settings with the given values; a given <paramref name="ssize"/> list is kept itself (not
     /// copied), otherwise the windows are 21 × 21, 11 × 11, 5 × 5.
     /// </summary>
     public FaceTrackerParams(bool robust = false, int itol = 20, double ftol = 0.001, List<Size>? ssize = null, bool refined = true,
-        bool quick = true)
+        bool quick = true, bool largerStart = false)
     {
         this.robust = robust;
         this.itol = itol;
         this.ftol = ftol;
         this.refined = refined;
         this.quick = quick;
+        this.largerStart = largerStart;
         this.ssize = ssize ?? [new Size(21, 21), new Size(11, 11), new Size(5, 5)];
     }
 }

@@ -27,6 +27,7 @@ public sealed class EvalCommand : Command
     private readonly Option<bool> noGestures = TypedOptions.Switch("--no-gestures", "leave out the gesture clips (the trigger as players meet it; several minutes)");
     private readonly Option<bool> detail = TypedOptions.Switch("--detail", "list every face a gesture mode did not get fully right, with what it did");
     private readonly Option<bool> browsOnly = TypedOptions.Switch("--brows-only", "play the gesture clips to the game's brow trigger alone (no classic rule, no mouth): a quicker loop");
+    private readonly Option<bool> largerStart = TypedOptions.Switch("--larger-start", "fit the first call after a detection also from a start 15 % larger than the face box's and keep the fit the experts agree with more");
     private readonly Option<SearchWindows> trackWindows = TypedOptions.Parsed("--track-windows",
         "search windows of the calls that track on from the previous shape (the first call after a detection keeps the game's)",
         SearchWindows.Parse("21,11,5"), "SIDES", SearchWindows.Parse);
@@ -34,7 +35,7 @@ public sealed class EvalCommand : Command
     /// <summary>The verb with its options.</summary>
     public EvalCommand() : base("eval", "measure the tracker on a folder of labelled images, ending with one summary line")
     {
-        foreach (var option in new Option[] { images, model, cascade, limit, motionFaces, fit, noGestures, detail, browsOnly, trackWindows }) Add(option);
+        foreach (var option in new Option[] { images, model, cascade, limit, motionFaces, fit, noGestures, detail, browsOnly, largerStart, trackWindows }) Add(option);
         SetAction(Run);
     }
 
@@ -72,7 +73,7 @@ public sealed class EvalCommand : Command
         };
         foreach (var (robust, refined, quick) in modes)
         {
-            var settings = new FaceTrackerParams(robust: robust, refined: refined, quick: quick);
+            var settings = new FaceTrackerParams(robust: robust, refined: refined, quick: quick, largerStart: options.GetValue(largerStart));
             string prefix = !refined ? "eval-plain" : quick ? "eval" : "eval-exact";
             if (!windows.SequenceEqual(settings.ssize))
                 Console.WriteLine($"tracking calls search windows {string.Join(", ", windows.Select(w => w.Width))} (the first call after a detection {string.Join(", ", settings.ssize.Select(w => w.Width))})");
@@ -130,8 +131,8 @@ public sealed class EvalCommand : Command
         {
             Parallel.For(0, faces.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(8, Environment.ProcessorCount) }, f =>
             {
-                var evaluation = new FaceEvaluation(pipelines.Value!, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, refined: settings.refined, quick: settings.quick),
-                    new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, [.. trackWindows], settings.refined, settings.quick));
+                var evaluation = new FaceEvaluation(pipelines.Value!, new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, refined: settings.refined, quick: settings.quick, largerStart: settings.largerStart),
+                    new FaceTrackerParams(settings.robust, settings.itol, settings.ftol, [.. trackWindows], settings.refined, settings.quick, settings.largerStart));
                 results[f] = evaluation.Measure(faces[f], f + 1, motionFaces > 0 && f % motionStride == 0);
                 int count = Interlocked.Increment(ref done);
                 if (count % 200 == 0) Console.Error.WriteLine($"  {count}/{faces.Count} images");
