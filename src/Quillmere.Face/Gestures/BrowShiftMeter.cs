@@ -63,6 +63,8 @@ public sealed class BrowShiftMeter : IDisposable
     private double restSharpness;
     private int poorReads;
     private double usualLook = double.NaN;
+    private Rect leftEye, rightEye;
+    private double leftEyeUsual, rightEyeUsual;
 
     /// <summary>True once a resting look has been taken.</summary>
     public bool HasRest => restLook is not null;
@@ -84,6 +86,13 @@ public sealed class BrowShiftMeter : IDisposable
 
     /// <summary>The mean grey of the eyes and nose in the latest frame (a lamp switched on or off moves it at once).</summary>
     public double Brightness { get; private set; }
+
+    /// <summary>
+    /// How much of each eye's detail across it the latest frame shows, as a share of its usual (the resting look's, then
+    /// following what the open eye shows), image left and right: the sides of the iris against the white, which shut lids
+    /// hide and eyes opened wide do not; null where the resting eye showed none to compare with.
+    /// </summary>
+    public (double? Left, double? Right) EyeDetail { get; private set; }
 
     /// <summary>
     /// True once neither brow has been found in the resting look, or the face has had a new look, for a second's worth
@@ -116,6 +125,7 @@ public sealed class BrowShiftMeter : IDisposable
         JawScore = jawScore;
         Sharpness = restSharpness > 1e-6 ? Detail(upright) / restSharpness : 1;
         using (var middle = new Mat(upright, MiddleOfTheFace)) Brightness = Cv2.Mean(middle).Val0;
+        EyeDetail = (ShareOf(upright, leftEye, ref leftEyeUsual), ShareOf(upright, rightEye, ref rightEyeUsual));
         double jaw = jawScore < LeastScore ? jawRest : jawRest + (noseShift - jawShift) / EyeDistance;
         if (double.IsNaN(usualLook)) usualLook = LookScore;
         bool newLook = LookScore < Math.Min(LeastLookScore, usualLook - LookDrop);
@@ -129,6 +139,8 @@ public sealed class BrowShiftMeter : IDisposable
                 JawDrop = jaw,
                 LeftLidShift = LidShift(leftLidShift, leftLidScore),
                 RightLidShift = LidShift(rightLidShift, rightLidScore),
+                LeftEyeDetail = EyeDetail.Left,
+                RightEyeDetail = EyeDetail.Right,
             };
     }
 
@@ -163,6 +175,10 @@ public sealed class BrowShiftMeter : IDisposable
         restLook = Upright(gray, restMap);
         restPoints = [.. points];
         restSharpness = Detail(restLook);
+        leftEye = EyeBox(points, LeftEyeOuter, LeftUpperLid, LeftEyeInner, LeftLowerLid);
+        rightEye = EyeBox(points, RightEyeOuter, RightUpperLid, RightEyeInner, RightLowerLid);
+        leftEyeUsual = DetailAcross(restLook, leftEye);
+        rightEyeUsual = DetailAcross(restLook, rightEye);
         leftRest = Math.Clamp(measures.LeftLift, LowestBrow, HighestBrow);
         rightRest = Math.Clamp(measures.RightLift, LowestBrow, HighestBrow);
         leftStrip = new Point2d(BrowMiddleX(points, 21), EyeRow - leftRest * EyeDistance);
@@ -178,6 +194,57 @@ public sealed class BrowShiftMeter : IDisposable
     }
 
     private const int LowerLipMiddle = 57, Chin = 7, LeftUpperLid = 28, RightUpperLid = 33;
+    private const int LeftEyeOuter = 27, LeftEyeInner = 29, LeftLowerLid = 30, RightEyeOuter = 32, RightEyeInner = 34, RightLowerLid = 35;
+
+    // The middle of an eye, where the iris shows between the lids: this share of its width each side of its middle, and at
+    // least this far (in eye distances) above and below the line between its corners.
+    private const double EyeHalfWidth = 0.35, EyeHalfHeight = 0.08;
+
+    // The eyes' usual detail follows what they show over about two seconds of reads, so a fit that shifts the upright frame a
+    // little, or a resting look taken at an odd moment, is not a shut eye for the rest of the game; a blink, or eyes shut for a
+    // second or two, still reads well under it.
+    private const double EyeDetailFollow = 1 / 60.0;
+
+    // A resting eye with less detail across it than this (of its mean grey) shows no iris to lose.
+    private const double LeastEyeDetail = 0.02;
+
+    // Between the resting lids, and never thinner than a little above and below the line between the eye's corners: a fit
+    // may keep narrow eyes nearly shut.
+    private Rect EyeBox(IReadOnlyList<Point2d> points, int outer, int upper, int inner, int lower)
+    {
+        Point2d a = Apply(restMap, points[outer]), b = Apply(restMap, points[inner]), u = Apply(restMap, points[upper]), l = Apply(restMap, points[lower]);
+        double middle = (a.X + b.X) / 2, half = EyeHalfWidth * Math.Abs(b.X - a.X), row = (a.Y + b.Y) / 2, least = EyeHalfHeight * EyeDistance;
+        int top = (int)Math.Floor(Math.Min(Math.Min(u.Y, l.Y) - 1, row - least)), bottom = (int)Math.Ceiling(Math.Max(Math.Max(u.Y, l.Y) + 1, row + least));
+        return new Rect((int)Math.Round(middle - half), top, Math.Max(1, (int)Math.Round(2 * half)), bottom - top);
+    }
+
+    private static double? ShareOf(Mat upright, Rect eye, ref double usual)
+    {
+        if (usual < LeastEyeDetail) return null;
+        double now = DetailAcross(upright, eye), share = now / usual;
+        usual += EyeDetailFollow * (now - usual);
+        return share;
+    }
+
+    // The eye's edges across it (the iris's sides against the white; closed lids leave only edges along it), over its mean
+    // grey, so a lamp does not change it. Smoothed a little first, so the sensor's noise adds little.
+    private static double DetailAcross(Mat look, Rect eye)
+    {
+        const int margin = 2;
+        var around = new Rect(eye.X - margin, eye.Y - margin, eye.Width + 2 * margin, eye.Height + 2 * margin);
+        if (around.X < 0 || around.Y < 0 || around.Right > FrameWidth || around.Bottom > FrameHeight) return 0;
+        using var part = new Mat(look, around);
+        using var smooth = new Mat();
+        Cv2.GaussianBlur(part, smooth, new Size(0, 0), 1);
+        using var across = new Mat();
+        Cv2.Sobel(smooth, across, MatType.CV_32F, 1, 0);
+        var inner = new Rect(margin, margin, eye.Width, eye.Height);
+        using var edges = new Mat(across, inner);
+        using var size = new Mat();
+        Cv2.Absdiff(edges, Scalar.All(0), size);
+        using var grey = new Mat(part, inner);
+        return Cv2.Mean(size).Val0 / Math.Max(Cv2.Mean(grey).Val0, 1);
+    }
 
     private double BrowMiddleX(IReadOnlyList<Point2d> points, int first)
     {

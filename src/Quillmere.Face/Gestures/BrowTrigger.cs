@@ -5,8 +5,8 @@ namespace Quillmere.Face.Gestures;
 /// raise. It learns the brows' resting height after the fit has settled and keeps it current while the face
 /// is at rest; it fires when the brows rise past a level (the player's own, once a calibrating raise has set
 /// it) and re-arms only well below that level; a blink and speech (the mouth opening and closing, not held open as in
-/// surprise) raise the level while they last; eyes closed longer than a blink, and a sudden change of the picture
-/// around an eye (a hand, a blur) that the caller says, hold it: nothing fires or is learnt until a moment after. The
+/// surprise) raise the level while they last; eyes the picture shows shut, and a sudden change of the picture around
+/// an eye (a hand, a blur) that the caller says, hold it: nothing fires or is learnt until a moment after. The
 /// calibrating raise is heard however small, as long as it stands clear of the face's own noise. A raise held for
 /// seconds becomes the new rest. Not thread-safe: one caller, frames in time order.
 /// </summary>
@@ -34,6 +34,7 @@ public sealed class BrowTrigger : IFaceTrigger
     private double? outOfRestSince;
     private double? lostSince;
     private double? closedSince;
+    private double? shutSince;
     private double? aboveSince;
     private double? askingSince;
     private double holdUntil = double.NegativeInfinity;
@@ -85,7 +86,7 @@ public sealed class BrowTrigger : IFaceTrigger
     /// <summary>True while the mouth moves in speech (and shortly after).</summary>
     public bool IsTalking { get; private set; }
 
-    /// <summary>True while nothing can fire: eyes closed longer than a blink, or the picture changed suddenly (and a moment after).</summary>
+    /// <summary>True while nothing can fire: eyes the picture shows shut, or the picture changed suddenly (and a moment after).</summary>
     public bool IsHolding { get; private set; }
 
     /// <summary>
@@ -111,7 +112,7 @@ public sealed class BrowTrigger : IFaceTrigger
         lastTime = null;
         blinkUntil = talkUntil = holdUntil = lastOpening = double.NegativeInfinity;
         inCalibratingRaise = false;
-        outOfRestSince = lostSince = closedSince = aboveSince = askingSince = null;
+        outOfRestSince = lostSince = closedSince = shutSince = aboveSince = askingSince = null;
         mouthOpen = heldTooSmall = false;
         Deviation = 0;
         Sides = (0, 0);
@@ -186,6 +187,19 @@ public sealed class BrowTrigger : IFaceTrigger
         // than a blink). A fit may narrow the eyes as the brows rise, or take eyes opened wide for closing ones: lids the fit
         // shows closing do not close where the picture shows the upper lid raised.
         bool closed = Closing(face.LeftEyeOpening, restLeftEye, face.LeftLidShift) || Closing(face.RightEyeOpening, restRightEye, face.RightLidShift);
+        // Lids the picture shows shut hold the trigger while they stay shut and a moment after (longer after lids shut longer
+        // than a blink): over shut lids the band across the eye slides and the brows can read up by as much as a raise.
+        bool shut = face.LeftEyeDetail < Settings.ShutEyeDetail || face.RightEyeDetail < Settings.ShutEyeDetail;
+        if (shut)
+        {
+            shutSince ??= time;
+            holdUntil = Math.Max(holdUntil, time + (time - shutSince > Settings.BlinkSeconds ? Settings.ClosureHoldSeconds : Settings.BlinkHoldSeconds));
+        }
+        else
+        {
+            shutSince = null;
+        }
+        closed |= shut;
         if (closed)
         {
             closedSince ??= time;

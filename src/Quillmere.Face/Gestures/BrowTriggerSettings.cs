@@ -106,6 +106,14 @@ public sealed record BrowTriggerSettings
     /// <summary>Eyes closed longer than this are no blink (sleepy lids, a wink, eyes rested): their guard lasts longer after they open.</summary>
     public double BlinkSeconds { get; init; } = 0.2;
 
+    /// <summary>
+    /// An eye the picture shows with less than this share of its usual detail across it (the iris's sides against the white)
+    /// is shut, whatever the fit's lids say (a fit may keep narrow or wrinkled lids open, or reopen them mid-blink): nothing
+    /// fires until a moment after it opens, as what the brows read over shut lids is no raise. Eyes opened wide in surprise
+    /// show as much or more; a raise does not hide it.
+    /// </summary>
+    public double ShutEyeDetail { get; init; } = 0.7;
+
     /// <summary>How long the closed eyes' guard lasts after eyes closed longer than a blink have opened.</summary>
     public double ClosureHoldSeconds { get; init; } = 0.3;
 

@@ -51,6 +51,15 @@ public readonly record struct FaceMeasures(double LeftRatio, double RightRatio, 
     /// <summary>The same for the image-right upper lid.</summary>
     public double? RightLidShift { get; init; }
 
+    /// <summary>
+    /// How much of the image-left eye's detail across it (the iris's sides against the white) the picture shows, as a share of
+    /// its usual (well under 1: the lids are shut), or null where the picture was not read.
+    /// </summary>
+    public double? LeftEyeDetail { get; init; }
+
+    /// <summary>The same for the image-right eye.</summary>
+    public double? RightEyeDetail { get; init; }
+
     /// <summary>How far the chin sits below the nose's tip, along the face's down direction, in eye distances: the mouth opened wide drops it.</summary>
     public double JawDrop { get; init; }
 

@@ -176,7 +176,7 @@ public sealed class GestureReader : IDisposable
         var meter = faces[0].Meter;
         var last = faces[0].Last;
         return FormattableString.Invariant(
-            $"{Brows.Phase} dev {Brows.Sides.Left:+0.00;-0.00}/{Brows.Sides.Right:+0.00;-0.00} level {Brows.EffectiveLevel:F2} match {meter.Scores.Left:F2}/{meter.Scores.Right:F2} eyes {meter.EyeScores.Left:F2}/{meter.EyeScores.Right:F2} sharp {meter.Sharpness:F2} lids {last.LeftLidShift:+0.00;-0.00}/{last.RightLidShift:+0.00;-0.00} open {last.LeftEyeOpening:F2}/{last.RightEyeOpening:F2} mouth {last.MouthOpening:F2} look {meter.LookScore:F2} jaw {meter.JawScore:F2}{(Brows.IsBlinking ? " blink" : "")}{(Brows.IsTalking ? " talk" : "")}{(Brows.IsHolding ? " hold" : "")}{(Brows.RaiseTooSmall ? " small" : "")}{(faces[0].Hint != FaceHint.None ? " hint " + faces[0].Hint : "")}{(faces.Count > 1 ? $" faces {faces.Count}" : "")}");
+            $"{Brows.Phase} dev {Brows.Sides.Left:+0.00;-0.00}/{Brows.Sides.Right:+0.00;-0.00} level {Brows.EffectiveLevel:F2} match {meter.Scores.Left:F2}/{meter.Scores.Right:F2} eyes {meter.EyeScores.Left:F2}/{meter.EyeScores.Right:F2} sharp {meter.Sharpness:F2} lids {last.LeftLidShift:+0.00;-0.00}/{last.RightLidShift:+0.00;-0.00} iris {last.LeftEyeDetail:F2}/{last.RightEyeDetail:F2} open {last.LeftEyeOpening:F2}/{last.RightEyeOpening:F2} mouth {last.MouthOpening:F2} look {meter.LookScore:F2} jaw {meter.JawScore:F2}{(Brows.IsBlinking ? " blink" : "")}{(Brows.IsTalking ? " talk" : "")}{(Brows.IsHolding ? " hold" : "")}{(Brows.RaiseTooSmall ? " small" : "")}{(faces[0].Hint != FaceHint.None ? " hint " + faces[0].Hint : "")}{(faces.Count > 1 ? $" faces {faces.Count}" : "")}");
     }
 
     private GestureVerdict ReadClassic(Point2d[] face)
@@ -330,7 +330,7 @@ public sealed class GestureReader : IDisposable
         if (guards == loggedGuards) return;
         if (guards.Item1 != loggedGuards.Blink) log.Info($"guard {(guards.Item1 ? "on" : "off")}: eyes closing (the level raised)");
         if (guards.Item2 != loggedGuards.Talk) log.Info($"guard {(guards.Item2 ? "on" : "off")}: speech (the level raised)");
-        if (guards.Item3 != loggedGuards.Hold) log.Info($"guard {(guards.Item3 ? "on" : "off")}: hold (a hand or a blur: nothing fires)");
+        if (guards.Item3 != loggedGuards.Hold) log.Info($"guard {(guards.Item3 ? "on" : "off")}: hold (a hand, a blur or shut eyes: nothing fires)");
         loggedGuards = guards;
     }
 

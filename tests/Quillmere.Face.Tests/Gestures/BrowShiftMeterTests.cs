@@ -55,6 +55,42 @@ public sealed class BrowShiftMeterTests
         else Assert.InRange(change, -0.06, 0.06);
     }
 
+    [Theory]
+    [InlineData(1.0, 0.0, 0.5)]   // lids shut, the fit keeping them open: the picture shows no eye across
+    [InlineData(0.0, 0.85, 1.2)]  // eyes open with the brows raised: as at rest
+    public void ThePictureShowsWhetherTheEyesAreShut(double shut, double least, double most)
+    {
+        var labels = SchematicFace.Labels();
+        var slots = LandmarkLayout.FromLabels(labels);
+        using var rest = SchematicFace.Image();
+        using var meter = new BrowShiftMeter();
+        meter.Read(rest, slots, takeRest: true);
+        var shown = shut > 0 ? FaceWarps.ClosedEyelidLabels(labels, shut) : FaceWarps.RaisedBrowLabels(labels, Raise);
+        using var frame = FaceWarps.WarpLabels(rest, labels, shown);
+        // Lit at 1.4 times the resting look: a lamp is no closing or opening of the eyes.
+        using var lit = new Mat();
+        frame.ConvertTo(lit, -1, 1.4);
+        var now = meter.Read(lit, slots, takeRest: false);
+        Assert.InRange(now.LeftEyeDetail!.Value, least, most);
+        Assert.InRange(now.RightEyeDetail!.Value, least, most);
+    }
+
+    [Fact]
+    public void LidsShutForASecondStillReadShutAndOpenReadsAsUsualAtOnce()
+    {
+        var labels = SchematicFace.Labels();
+        var slots = LandmarkLayout.FromLabels(labels);
+        using var rest = SchematicFace.Image();
+        using var meter = new BrowShiftMeter();
+        meter.Read(rest, slots, takeRest: true);
+        using var shut = FaceWarps.CloseEyelids(rest, labels, 1);
+        FaceMeasures now = default;
+        for (int k = 0; k < 30; k++) now = meter.Read(shut, slots, takeRest: false);
+        Assert.True(now.LeftEyeDetail < 0.7 && now.RightEyeDetail < 0.7, $"{now.LeftEyeDetail} {now.RightEyeDetail}");
+        // Open again: about as usual at once (the usual followed the shut lids a little).
+        Assert.InRange(meter.Read(rest, slots, takeRest: false).LeftEyeDetail!.Value, 0.9, 1.6);
+    }
+
     [Fact]
     public void AFaceUnderANewLightIsANewLookNotARaise()
     {

@@ -144,6 +144,29 @@ public sealed class BrowTriggerTests
         Assert.Equal(gestures, Feed(trigger, Enumerable.Repeat(face, 5).Concat(Still(10))).Count);
     }
 
+    [Theory]
+    [InlineData(5, 1.0, 0.4, 0)]    // a blink the fit does not see: the brows read up over the shut lids
+    [InlineData(45, 0.4, 0.9, 0)]   // eyes shut for a second and a half, the fit keeping them open
+    [InlineData(5, 1.3, 1.2, 1)]    // eyes opened wide show more of the iris: a surprised raise fires
+    [InlineData(5, null, null, 1)]  // the picture's eyes not read: the fit's open lids stand
+    public void EyesThePictureShowsShutHoldTheTriggerWhateverTheFitSays(int frames, double? detail, double? other, int gestures)
+    {
+        var trigger = Armed();
+        var face = Face(0.8) with { LeftEyeDetail = detail, RightEyeDetail = other };
+        Assert.Equal(gestures, Feed(trigger, Enumerable.Repeat(face, frames).Concat(Still(15))).Count);
+    }
+
+    [Fact]
+    public void ARaiseHeldThroughABlinkFiresOnceTheEyesAreOpenAgain()
+    {
+        var trigger = Armed();
+        var shut = Face(0.8) with { LeftEyeDetail = 0.3, RightEyeDetail = 0.3 };
+        var open = Face(0.8) with { LeftEyeDetail = 1, RightEyeDetail = 1 };
+        // Shut for four frames, then open with the brows still up: held a moment after the lids open, then it fires.
+        var fired = Feed(trigger, Enumerable.Repeat(shut, 4).Concat(Enumerable.Repeat(open, 10)));
+        Assert.Equal([6], fired);
+    }
+
     [Fact]
     public void LidsThatReadShutForSecondsAreNoNewRestOfTheBrows()
     {
