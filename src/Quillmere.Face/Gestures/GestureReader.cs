@@ -176,8 +176,12 @@ public sealed class GestureReader : IDisposable
         var meter = faces[0].Meter;
         var last = faces[0].Last;
         return FormattableString.Invariant(
-            $"{Brows.Phase} dev {Brows.Sides.Left:+0.00;-0.00}/{Brows.Sides.Right:+0.00;-0.00} level {Brows.EffectiveLevel:F2} match {meter.Scores.Left:F2}/{meter.Scores.Right:F2} eyes {meter.EyeScores.Left:F2}/{meter.EyeScores.Right:F2} sharp {meter.Sharpness:F2} lids {last.LeftLidShift:+0.00;-0.00}/{last.RightLidShift:+0.00;-0.00} iris {last.LeftEyeDetail:F2}/{last.RightEyeDetail:F2} open {last.LeftEyeOpening:F2}/{last.RightEyeOpening:F2} mouth {last.MouthOpening:F2} look {meter.LookScore:F2} jaw {meter.JawScore:F2}{(Brows.IsBlinking ? " blink" : "")}{(Brows.IsTalking ? " talk" : "")}{(Brows.IsHolding ? " hold" : "")}{(Brows.RaiseTooSmall ? " small" : "")}{(faces[0].Hint != FaceHint.None ? " hint " + faces[0].Hint : "")}{(faces.Count > 1 ? $" faces {faces.Count}" : "")}");
+            $"{Brows.Phase} dev {Brows.Sides.Left:+0.00;-0.00}/{Brows.Sides.Right:+0.00;-0.00} level {Brows.EffectiveLevel:F2} match {meter.Scores.Left:F2}/{meter.Scores.Right:F2} eyes {meter.EyeScores.Left:F2}/{meter.EyeScores.Right:F2} sharp {meter.Sharpness:F2} lids {last.LeftLidShift:+0.00;-0.00}/{last.RightLidShift:+0.00;-0.00} iris {last.LeftEyeDetail:F2}/{last.RightEyeDetail:F2} open {last.LeftEyeOpening:F2}/{last.RightEyeOpening:F2} mouth {last.MouthOpening:F2} look {meter.LookScore:F2} jaw {meter.JawScore:F2}{(Brows.IsBlinking ? " blink" : "")}{(Brows.IsTalking ? " talk" : "")}{(Brows.IsHolding ? " hold" : "")}{(Brows.RaiseTooSmall ? " small" : "")}{(faces[0].Hint != FaceHint.None ? " hint " + faces[0].Hint : "")}{(faces.Count > 1 ? $" faces {faces.Count}" : "")}{Others()}");
     }
+
+    // The other faces read while the player is chosen, briefly: which of them is close to firing.
+    private string Others() => string.Concat(faces.Skip(1).Select((face, k) => FormattableString.Invariant(
+        $" | {k + 2}: {face.Trigger.Phase} {face.Trigger.Deviation:+0.00;-0.00} level {face.Trigger.EffectiveLevel:F2} match {face.Meter.Scores.Left:F2}/{face.Meter.Scores.Right:F2} eyes {face.Meter.EyeScores.Left:F2}/{face.Meter.EyeScores.Right:F2} look {face.Meter.LookScore:F2}{(face.Trigger.IsHolding ? " hold" : "")}{(face == trying ? " trying" : "")}")));
 
     private GestureVerdict ReadClassic(Point2d[] face)
     {
