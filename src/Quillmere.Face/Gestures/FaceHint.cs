@@ -6,7 +6,7 @@ public enum FaceHint
     /// <summary>The face can be read.</summary>
     None,
 
-    /// <summary>No face is found, or the one found is too small to read: "Come closer to the camera".</summary>
+    /// <summary>No face is found, or the one found is too small to read (or small and seen failing): "Come closer to the camera".</summary>
     ComeCloser,
 
     /// <summary>The face is too dark to read.</summary>

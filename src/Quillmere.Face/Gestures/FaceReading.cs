@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Quillmere.Face.Landmarks;
 
 namespace Quillmere.Face.Gestures;
 
@@ -37,6 +38,16 @@ internal sealed class FaceReading : IDisposable
     // How fast the usual scores follow, per frame.
     private const double UsualFollow = 0.05;
 
+    // A face this small is still read, but its reading is the first to fail (the brows' shift a pixel or two): when it
+    // is seen failing (its look lost and learnt again after it was ready, or its reading away from rest, up or down, by
+    // more than the level for this long: a strip found again in the wrong place) the player is told to come closer, for
+    // a while after.
+    private const double AdviseEyes = 30;
+    private const double StuckSeconds = 2, AdviseSeconds = 3;
+    private BrowTriggerPhase lastPhase = BrowTriggerPhase.Settling;
+    private double? awaySince;
+    private double adviseUntil = double.NegativeInfinity;
+
     private readonly BrowShiftMeter meter = new();
     private double[] usual = [1, 1, 1];
     private readonly List<double> learningScores = [];
@@ -74,7 +85,7 @@ internal sealed class FaceReading : IDisposable
     /// <summary>The measures of its latest frame read.</summary>
     public FaceMeasures Last { get; private set; }
 
-    /// <summary>What kept the face from being read on its latest frame, or <see cref="FaceHint.None"/>.</summary>
+    /// <summary>What kept the face from being read on its latest frame (or, for a small face seen failing, what would help), or <see cref="FaceHint.None"/>.</summary>
     public FaceHint Hint { get; private set; }
 
     /// <summary>True once the face's resting look has been lost for a second.</summary>
@@ -89,6 +100,28 @@ internal sealed class FaceReading : IDisposable
     {
         Hint = FaceLight.Hint(points, gray);
         if (Hint != FaceHint.None) return BrowVerdict.None;
+        var verdict = ReadFace(points, gray, seconds);
+        bool failing = Failing(seconds);
+        if (failing && LandmarkLayout.Distance(points[LandmarkLayout.LeftEyeCentre], points[LandmarkLayout.RightEyeCentre]) < AdviseEyes)
+            adviseUntil = seconds + AdviseSeconds;
+        if (seconds < adviseUntil) Hint = FaceHint.ComeCloser;
+        return verdict;
+    }
+
+    // Whether the face's reading is seen failing on this frame (see AdviseEyes).
+    private bool Failing(double seconds)
+    {
+        var phase = Trigger.Phase;
+        bool ready = lastPhase is BrowTriggerPhase.Armed or BrowTriggerPhase.Latched;
+        bool learntAgain = ready && phase is BrowTriggerPhase.Settling or BrowTriggerPhase.LearningRest;
+        lastPhase = phase;
+        bool away = phase is BrowTriggerPhase.Armed or BrowTriggerPhase.Latched && Math.Abs(Trigger.Deviation) > Trigger.EffectiveLevel;
+        awaySince = away ? awaySince ?? seconds : null;
+        return learntAgain || seconds - awaySince >= StuckSeconds;
+    }
+
+    private BrowVerdict ReadFace(Point2d[] points, Mat gray, double seconds)
+    {
         bool settling = Trigger.Phase == BrowTriggerPhase.Settling;
         var measures = meter.Read(gray, points, takeRest: settling);
         Last = measures;

@@ -248,6 +248,40 @@ public sealed class GestureReaderTests : IDisposable
         Assert.Equal(hint, reader.Hint);
     }
 
+    [Theory]
+    [InlineData(0.37, true)]
+    [InlineData(1, false)]
+    public void ASmallFaceWhoseReadingStaysAwayFromRestIsToldToComeCloserWhileItIsStillRead(double scale, bool hinted)
+    {
+        // The face at 25 px between the eye centres (or as drawn, 68 px), its brows read up for three seconds, then down.
+        Mat Scaled(Mat picture)
+        {
+            var small = new Mat();
+            using var m = Mat.FromPixelData(2, 3, MatType.CV_64FC1, new double[] { scale, 0, 0, 0, scale, 0 });
+            Cv2.WarpAffine(picture, small, m, picture.Size(), InterpolationFlags.Area, BorderTypes.Replicate);
+            return small;
+        }
+        Point2d[] At(Point2d[] slots) => slots.Select(p => new Point2d(p.X * scale, p.Y * scale)).ToArray();
+        using var still = Scaled(rest);
+        using var up = Scaled(raised);
+        using var reader = new GestureReader(level: 0.3);
+        reader.Read(Tracked(still, seeded: true, At(restSlots)), time);
+        Feed(reader, 40, () => Tracked(still, false, At(restSlots)));
+        Assert.Equal(BrowTriggerPhase.Armed, reader.Brows.Phase);
+
+        var hints = new List<FaceHint>();
+        int fired = 0;
+        for (int k = 0; k < 180; k++, time += Frame)
+        {
+            if (reader.Read(k < 90 ? Tracked(up, false, At(raisedSlots)) : Tracked(still, false, At(restSlots)), time).Fired) fired++;
+            hints.Add(reader.Hint);
+        }
+
+        Assert.Equal(1, fired);
+
+        Assert.Equal(hinted, hints.Contains(FaceHint.ComeCloser));
+    }
+
     [Fact]
     public void TheLogSaysWhatTheFaceRoadDid()
     {
