@@ -51,6 +51,9 @@ public sealed class FacePipeline : IDisposable
     private int framesSinceMore;
     private Rect[]? moreFaces;
     private double? lostEyes;
+    private (double Score, double Eyes)? lostFace;
+    private int reseeds;
+    private bool reseeding;
 
     /// <summary>A pipeline over <paramref name="tracker"/> and <paramref name="cascade"/>, which it owns from now on.</summary>
     public FacePipeline(FaceTracker tracker, FaceCascade cascade, FaceTrackerParams parameters, CascadeSettings detection)
@@ -332,7 +335,7 @@ public sealed class FacePipeline : IDisposable
             faceScore = framesSinceSeed == 0 ? score : faceScore + (score - faceScore) / (framesSinceSeed + 1);
             framesSinceSeed++;
             // A seed whose fit scored like no face over its first frames (a face half out of the picture, gone since): lost.
-            poorFrames = framesSinceSeed == ScoreLearnFrames && faceScore < LeastFaceScore ? LostAfterPoorFrames : 0;
+            poorFrames = framesSinceSeed == ScoreLearnFrames && (faceScore < LeastFaceScore || ReturnedWorse()) ? LostAfterPoorFrames : 0;
             return poorFrames > 0;
         }
         if (score < FitScoreShare * faceScore)
@@ -344,6 +347,28 @@ public sealed class FacePipeline : IDisposable
         faceScore += ScoreFollow * (score - faceScore);
         return false;
     }
+
+    // A face about the size of the one lost whose fit learnt a score far below that face's: most likely the same player
+    // come back, seeded while still coming into view, the fit stuck where that box put it. It is searched for afresh
+    // (a few times at most: another player may just fit worse), so that it is seeded from a box of the whole face.
+    private bool ReturnedWorse()
+    {
+        if (lostFace is not { } before) return false;
+        double eyes = EyeDistance(Tracker.getPoints()[0]);
+        bool worse = faceScore < ReturnShare * before.Score && eyes > before.Eyes / ReturnSize && eyes < before.Eyes * ReturnSize && reseeds < MostReseeds;
+        if (worse)
+        {
+            reseeds++;
+            reseeding = true;
+            return true;
+        }
+        lostFace = null;
+        reseeds = 0;
+        return false;
+    }
+
+    private const double ReturnShare = 0.8, ReturnSize = 1.4;
+    private const int MostReseeds = 3;
 
     // Whether this frame's fit is to be checked against a search: every FaceCheckInterval frames, when its score
     // is in doubt. A fit that scores as well as the face ever did is on it, whatever a missed search says: the
@@ -445,7 +470,13 @@ public sealed class FacePipeline : IDisposable
     /// <summary>Forgets every tracked face.</summary>
     public void Reset()
     {
-        if (Tracker.getPoints().Count > 0) lostEyes = EyeDistance(Tracker.getPoints()[0]);
+        if (Tracker.getPoints().Count > 0)
+        {
+            lostEyes = EyeDistance(Tracker.getPoints()[0]);
+            // The score of a face followed well is what its return should fit to; a seed searched for afresh keeps it.
+            if (!reseeding && framesSinceSeed >= ScoreLearnFrames && faceScore >= PlausibleFaceScore) lostFace = (faceScore, lostEyes.Value);
+        }
+        reseeding = false;
         // A check started for the followed face has no face left to check.
         if (running == BackgroundSearch.Check) running = BackgroundSearch.Stale;
         Tracker.reset();

@@ -154,6 +154,46 @@ public sealed class FacePipelineTests : IDisposable
     }
 
     [Fact]
+    public void AReturningFaceSeededWhereItFitsFarWorseThanBeforeIsSearchedForAfresh()
+    {
+        Run(face, 20);
+        double before = pipeline.Tracker.getFitScores()[0];
+        var box = pipeline.FindFaces(face)[0];
+        // A box off to one side, as a face still coming into view is found: one whose fit scores like a face, and far
+        // worse than the face did.
+        var aside = new[] { (0.1, 0.1, 1.0), (0.05, 0.1, 1.0), (0.1, 0.05, 1.0), (0.0, 0.0, 0.85), (0.0, 0.0, 1.15), (0.15, 0.1, 1.0), (0.0, 0.0, 0.75) }
+            .Select(o => new Rect(box.X + (int)(box.Width * o.Item1), box.Y + (int)(box.Height * o.Item2), (int)(box.Width * o.Item3), (int)(box.Height * o.Item3)))
+            .First(r => ScoreFrom(r) is var score && score >= FacePipeline.LeastFaceScore && score < 0.75 * before);
+        pipeline.Reset();
+        Run(face, 20);
+        Assert.Contains(Run(wall, 3), s => s.Lost);
+
+        pipeline.Tracker.addPoints([aside]);
+        var steps = Run(face, 20);
+
+        Assert.Contains(steps, s => s.Lost);
+        Assert.Contains(steps.SkipWhile(s => !s.Lost), s => s.Seeded);
+        Assert.True(pipeline.Tracker.getFitScores()[0] >= 0.8 * before, $"{pipeline.Tracker.getFitScores()[0]:F3} after, {before:F3} before");
+    }
+
+    // The fit's mean score over its first five frames of the portrait, seeded by hand from `box`, its score not judged.
+    private double ScoreFrom(Rect box)
+    {
+        using var probe = FacePipeline.Load(RepositoryData.Path("tracker_model.json"), RepositoryData.Path(FaceCascade.FileName), FaceCascade.FileName,
+            new FaceTrackerParams(), CascadeSettings.FaceCamera, new SilentLog());
+        probe.FitScoreShare = 0;
+        probe.FaceCheckInterval = 0;
+        probe.Tracker.addPoints([box]);
+        double sum = 0;
+        for (int k = 0; k < 5; k++)
+        {
+            Run(face, 1, probe);
+            sum += probe.Tracker.getFitScores()[0];
+        }
+        return sum / 5;
+    }
+
+    [Fact]
     public void ASetSeededWhereNoFaceScoresIsLostOnceItsOwnScoreIsLearnt()
     {
         // A fit seeded by hand on the wall: no face scores so little.
