@@ -195,7 +195,7 @@ public sealed class FacePipeline : IDisposable
                 running = BackgroundSearch.Seeds;
                 if (search == BackgroundSearch.Check && Tracker.getPoints().Count > 0 && MissedTheFace(faces))
                 {
-                    Reset();
+                    Lose();
                     worker.TryStart(grayMat!, Detection);
                     return new FaceStep(false, 0, false, Tracked: false, Seeded: false, Lost: true);
                 }
@@ -238,7 +238,7 @@ public sealed class FacePipeline : IDisposable
         if (poor) tracked = false;
         if ((poor && poorFrames >= LostAfterPoorFrames) || (tracked && !detected && FaceCheckDue() && LostTheFace()))
         {
-            Reset();
+            Lose();
             return new FaceStep(detected, found, cleared, Tracked: false, Seeded: false, Lost: true);
         }
         var dropped = tracked ? DropFacelessSets() : [];
@@ -467,16 +467,27 @@ public sealed class FacePipeline : IDisposable
         return cascade.Detect(gray, Detection);
     }
 
-    /// <summary>Forgets every tracked face.</summary>
+    /// <summary>Forgets every tracked face, and any face lost before.</summary>
     public void Reset()
     {
-        if (Tracker.getPoints().Count > 0)
-        {
-            lostEyes = EyeDistance(Tracker.getPoints()[0]);
-            // The score of a face followed well is what its return should fit to; a seed searched for afresh keeps it.
-            if (!reseeding && framesSinceSeed >= ScoreLearnFrames && faceScore >= PlausibleFaceScore) lostFace = (faceScore, lostEyes.Value);
-        }
+        lostFace = null;
+        reseeds = 0;
+        Forget();
+    }
+
+    // The followed face is lost (it left, or the fit slid off it): its score is what its return should fit to (a seed
+    // searched for afresh keeps the one before).
+    private void Lose()
+    {
+        if (Tracker.getPoints().Count > 0 && !reseeding && framesSinceSeed >= ScoreLearnFrames && faceScore >= PlausibleFaceScore)
+            lostFace = (faceScore, EyeDistance(Tracker.getPoints()[0]));
         reseeding = false;
+        Forget();
+    }
+
+    private void Forget()
+    {
+        if (Tracker.getPoints().Count > 0) lostEyes = EyeDistance(Tracker.getPoints()[0]);
         // A check started for the followed face has no face left to check.
         if (running == BackgroundSearch.Check) running = BackgroundSearch.Stale;
         Tracker.reset();
