@@ -28,7 +28,7 @@ public static class FaceLight
     /// <summary>What keeps the face of <paramref name="points"/> in <paramref name="gray"/> from being read, or <see cref="FaceHint.None"/>.</summary>
     public static FaceHint Hint(IReadOnlyList<Point2d> points, Mat gray)
     {
-        double eyes = LandmarkLayout.Distance(points[LandmarkLayout.LeftEyeCentre], points[LandmarkLayout.RightEyeCentre]);
+        double eyes = LandmarkLayout.EyeDistance(points);
         // What the trigger reads, the brows, eyes and nose, must be in the picture with a little room; the jaw may leave it.
         double margin = 0.15 * eyes;
         for (int k = FirstReadSlot; k < points.Count; k++)

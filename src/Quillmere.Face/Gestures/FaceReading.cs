@@ -102,7 +102,7 @@ internal sealed class FaceReading : IDisposable
         if (Hint != FaceHint.None) return BrowVerdict.None;
         var verdict = ReadFace(points, gray, seconds);
         bool failing = Failing(seconds);
-        if (failing && LandmarkLayout.Distance(points[LandmarkLayout.LeftEyeCentre], points[LandmarkLayout.RightEyeCentre]) < AdviseEyes)
+        if (failing && LandmarkLayout.EyeDistance(points) < AdviseEyes)
             adviseUntil = seconds + AdviseSeconds;
         if (seconds < adviseUntil) Hint = FaceHint.ComeCloser;
         return verdict;

@@ -227,7 +227,7 @@ public sealed class GestureReader : IDisposable
                     keep = k;
                     playerSet = k;
                 }
-                log?.Info(FormattableString.Invariant($"player chosen: face {k + 1} of {faces.Count} raised ({EyesOf(sets[k]):F0} px between the eyes)"));
+                log?.Info(FormattableString.Invariant($"player chosen: face {k + 1} of {faces.Count} raised ({LandmarkLayout.EyeDistance(sets[k]):F0} px between the eyes)"));
             }
             fired = true;
             gestures++;
@@ -272,14 +272,14 @@ public sealed class GestureReader : IDisposable
         if (faces.Count == 0) faces.Add(NewFace());
         loggedPhase = BrowTriggerPhase.Settling;
         if (!quiet && log is not null)
-            log.Info($"face found: {string.Join(", ", sets.Select(s => string.Create(CultureInfo.InvariantCulture, $"{EyesOf(s):F0} px between the eyes")))}{(sets.Count > 1 ? "; the first to raise their brows is the player" : "")}");
+            log.Info($"face found: {string.Join(", ", sets.Select(s => string.Create(CultureInfo.InvariantCulture, $"{LandmarkLayout.EyeDistance(s):F0} px between the eyes")))}{(sets.Count > 1 ? "; the first to raise their brows is the player" : "")}");
     }
 
     // Faces come into view beside those read already: they are read too, learnt afresh, without disturbing the others.
     private void FollowMore(IReadOnlyList<Point2d[]> sets)
     {
         foreach (var _ in sets) faces.Add(NewFace());
-        log?.Info($"face found beside the others: {string.Join(", ", sets.Select(s => string.Create(CultureInfo.InvariantCulture, $"{EyesOf(s):F0} px between the eyes")))}");
+        log?.Info($"face found beside the others: {string.Join(", ", sets.Select(s => string.Create(CultureInfo.InvariantCulture, $"{LandmarkLayout.EyeDistance(s):F0} px between the eyes")))}");
     }
 
     private FaceReading NewFace() => new(Gesture, settings, mouthSettings, level);
@@ -338,7 +338,6 @@ public sealed class GestureReader : IDisposable
         loggedGuards = guards;
     }
 
-    private static double EyesOf(Point2d[] set) => LandmarkLayout.Distance(set[LandmarkLayout.LeftEyeCentre], set[LandmarkLayout.RightEyeCentre]);
 
     /// <inheritdoc />
     public void Dispose()

@@ -139,6 +139,9 @@ public static class LandmarkLayout
         return result;
     }
 
+    /// <summary>The distance between the eye centres of a set in slot order: the face's own measure of size.</summary>
+    public static double EyeDistance(IReadOnlyList<Point2d> set) => Distance(set[LeftEyeCentre], set[RightEyeCentre]);
+
     /// <summary>Euclidean distance of two points.</summary>
     public static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 

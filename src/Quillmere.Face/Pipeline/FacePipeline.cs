@@ -354,7 +354,7 @@ public sealed class FacePipeline : IDisposable
     private bool ReturnedWorse()
     {
         if (lostFace is not { } before) return false;
-        double eyes = EyeDistance(Tracker.getPoints()[0]);
+        double eyes = LandmarkLayout.EyeDistance(Tracker.getPoints()[0]);
         bool worse = faceScore < ReturnShare * before.Score && eyes > before.Eyes / ReturnSize && eyes < before.Eyes * ReturnSize && reseeds < MostReseeds;
         if (worse)
         {
@@ -404,7 +404,7 @@ public sealed class FacePipeline : IDisposable
     // search's is found too, and a big one costs less.
     private CascadeSettings EveryFaceOfItsSize()
     {
-        double eyes = EyeDistance(Tracker.getPoints()[0]);
+        double eyes = LandmarkLayout.EyeDistance(Tracker.getPoints()[0]);
         return Detection.Between(SmallestBoxPerEye * eyes, BiggestBoxPerEye * eyes, grayMat!.Cols) with
         {
             Flags = Detection.Flags & ~HaarDetectionTypes.FindBiggestObject,
@@ -423,7 +423,6 @@ public sealed class FacePipeline : IDisposable
     /// <summary>A face whose fit scores below this over its first frames is no face to follow (a face at 25 % of a close-up scores 0.25 at the median).</summary>
     public const double LeastFaceScore = 0.16;
 
-    private static double EyeDistance(Point2d[] set) => LandmarkLayout.Distance(set[LandmarkLayout.LeftEyeCentre], set[LandmarkLayout.RightEyeCentre]);
 
     // Seed searches take turns: after a small face was lost, one at its own size every other time, so that it is found
     // again at once; and once a second of searches has found nothing, every third looks for the small faces only. The
@@ -480,14 +479,14 @@ public sealed class FacePipeline : IDisposable
     private void Lose()
     {
         if (Tracker.getPoints().Count > 0 && !reseeding && framesSinceSeed >= ScoreLearnFrames && faceScore >= PlausibleFaceScore)
-            lostFace = (faceScore, EyeDistance(Tracker.getPoints()[0]));
+            lostFace = (faceScore, LandmarkLayout.EyeDistance(Tracker.getPoints()[0]));
         reseeding = false;
         Forget();
     }
 
     private void Forget()
     {
-        if (Tracker.getPoints().Count > 0) lostEyes = EyeDistance(Tracker.getPoints()[0]);
+        if (Tracker.getPoints().Count > 0) lostEyes = LandmarkLayout.EyeDistance(Tracker.getPoints()[0]);
         // A check started for the followed face has no face left to check.
         if (running == BackgroundSearch.Check) running = BackgroundSearch.Stale;
         Tracker.reset();

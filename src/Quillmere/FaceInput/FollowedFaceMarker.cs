@@ -50,7 +50,7 @@ public static class FollowedFaceMarker
     // The face's points with a little room, kept in the picture.
     private static Rect Around(Point2d[] set, Mat frame)
     {
-        double eyes = LandmarkLayout.Distance(set[LandmarkLayout.LeftEyeCentre], set[LandmarkLayout.RightEyeCentre]);
+        double eyes = LandmarkLayout.EyeDistance(set);
         double margin = 0.3 * eyes;
         int left = (int)Math.Max(0, set.Min(p => p.X) - margin), top = (int)Math.Max(0, set.Min(p => p.Y) - 1.2 * eyes);
         int right = (int)Math.Min(frame.Cols - 1, set.Max(p => p.X) + margin), bottom = (int)Math.Min(frame.Rows - 1, set.Max(p => p.Y) + margin);

@@ -84,7 +84,7 @@ public sealed record ConditionRun(string Face, string ConditionName, IReadOnlyLi
     // The tracked nose within half an eye distance of the face's true nose.
     private static bool OnFace(Point2d[] points, Point2d[] truth)
     {
-        double eyes = LandmarkLayout.Distance(truth[LandmarkLayout.LeftEyeCentre], truth[LandmarkLayout.RightEyeCentre]);
+        double eyes = LandmarkLayout.EyeDistance(truth);
         return LandmarkLayout.Distance(points[LandmarkLayout.NoseTip], truth[LandmarkLayout.NoseTip]) < 0.5 * eyes;
     }
 

@@ -16,7 +16,7 @@ public static class HandPainter
     public static void Paint(Mat canvas, Point2d[] slots, HandSpot spot, double cover, double skinGrey, RNG rng)
     {
         if (spot == HandSpot.None || cover <= 0) return;
-        double eyes = LandmarkLayout.Distance(slots[LandmarkLayout.LeftEyeCentre], slots[LandmarkLayout.RightEyeCentre]);
+        double eyes = LandmarkLayout.EyeDistance(slots);
         var target = spot switch
         {
             HandSpot.LeftEye => slots[LandmarkLayout.LeftEyeCentre],

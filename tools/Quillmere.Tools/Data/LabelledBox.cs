@@ -11,7 +11,7 @@ public static class LabelledBox
     {
         double cx = slots.Average(p => p.X), cy = slots.Average(p => p.Y);
         if (cx < box.X || cx > box.X + box.Width || cy < box.Y || cy > box.Y + box.Height) return false;
-        double eyes = LandmarkLayout.Distance(slots[LandmarkLayout.LeftEyeCentre], slots[LandmarkLayout.RightEyeCentre]);
+        double eyes = LandmarkLayout.EyeDistance(slots);
         double share = eyes / box.Width;
         return share > 0.25 && share < 0.65;
     }

@@ -56,7 +56,7 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
             for (int k = 0; k < 4; k++) tracker.track(gray, tracking);
             var rested = tracker.getPoints()[0];
             double five = Error(rested, truth);
-            double eyes = EyeDistance(truth);
+            double eyes = LandmarkLayout.EyeDistance(truth);
             var startErrors = seeded.Select((p, i) => LandmarkLayout.Distance(p, truth[i]) / eyes).ToArray();
             var slotErrors = rested.Select((p, i) => LandmarkLayout.Distance(p, truth[i]) / eyes).ToArray();
 
@@ -217,11 +217,9 @@ public sealed class FaceEvaluation(FacePipeline pipeline, FaceTrackerParams sett
     {
         double sum = 0;
         for (int i = 0; i < truth.Count; i++) sum += LandmarkLayout.Distance(points[i], truth[i]);
-        return sum / truth.Count / EyeDistance(truth);
+        return sum / truth.Count / LandmarkLayout.EyeDistance(truth);
     }
 
-    private static double EyeDistance(IReadOnlyList<Point2d> s) =>
-        LandmarkLayout.Distance(s[LandmarkLayout.LeftEyeCentre], s[LandmarkLayout.RightEyeCentre]);
 
     private static Point2d UpDirection(Point2d[] s)
     {

@@ -40,7 +40,7 @@ public sealed record GestureRun(IReadOnlyList<int> Fires, IReadOnlyList<int> See
     // The tracked nose within an eye distance of the player's true nose.
     private static bool OnThePlayer(Point2d[] points, Point2d[] truth)
     {
-        double eyes = LandmarkLayout.Distance(truth[LandmarkLayout.LeftEyeCentre], truth[LandmarkLayout.RightEyeCentre]);
+        double eyes = LandmarkLayout.EyeDistance(truth);
         return LandmarkLayout.Distance(points[LandmarkLayout.NoseTip], truth[LandmarkLayout.NoseTip]) < eyes;
     }
 }

@@ -43,7 +43,7 @@ public sealed record LongRunGesture(double IdealChange, double TrackedChange, do
         double trackedRise = (Rise(MeanOf(calibration, LandmarkLayout.LeftBrow), raised[LandmarkLayout.LeftBrow], up)
                               + Rise(MeanOf(calibration, LandmarkLayout.RightBrow), raised[LandmarkLayout.RightBrow], up)) / 2;
         var last = restFrames[^1];
-        double eyes = LandmarkLayout.Distance(truth[LandmarkLayout.LeftEyeCentre], truth[LandmarkLayout.RightEyeCentre]);
+        double eyes = LandmarkLayout.EyeDistance(truth);
         double browError = Enumerable.Range(15, 12).Average(s => LandmarkLayout.Distance(last[s], truth[s])) / eyes;
         return new LongRunGesture(
             GestureRatio.MeanChange(idealRest, idealNow),
